@@ -10,6 +10,9 @@ public sealed class GameObject : Object
     private bool _activeSelf = true;
     internal Scene? _scene;
 
+    /// <summary>Set while the object's destruction runs, so hooks can tell.</summary>
+    internal bool IsDestroying { get; set; }
+
     /// <summary>Creates an active object at the top of the current scene, with a Transform.</summary>
     public GameObject(string name = "New Game Object") : this(name, rect: false) { }
 

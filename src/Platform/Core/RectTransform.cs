@@ -56,6 +56,12 @@ public class RectTransform : Transform
         return anchorRef + _anchoredPosition;
     }
 
+    internal void CopyRectFrom(RectTransform o)
+    {
+        _anchorMin = o._anchorMin; _anchorMax = o._anchorMax; _pivot = o._pivot;
+        _anchoredPosition = o._anchoredPosition; _sizeDelta = o._sizeDelta;
+    }
+
     internal override void MoveStateTo(Transform target)
     {
         base.MoveStateTo(target);

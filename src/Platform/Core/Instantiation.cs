@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>
+/// Deep copy of a template tree, as the editor's templates are copied: names, flags, transforms and
+/// child order, every component with its serialized fields (public fields and [SerializeField] private
+/// ones, base classes included), references into the template pointed at the copies, references out of
+/// it kept, [Serializable] records, lists and arrays copied by value, bound event calls re-bound.
+/// Runtime state ([NonSerialized] fields, code-subscribed listeners, running routines) is not copied.
+/// </summary>
+internal static class Instantiation
+{
+    private const int MAX_DEPTH = 10;
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> s_plans = new();
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : Object
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot copy '{original.name}': it was destroyed.", nameof(original));
+        switch (original)
+        {
+            case GameObject go:
+                return (T)(Object)CopyTree(go, parent, worldPositionStays, out _);
+            case Component c:
+                var copyRoot = CopyTree(c.gameObject, parent, worldPositionStays, out var map);
+                _ = copyRoot;
+                return (T)map[c];
+            default:
+                return (T)CopyAsset(original);
+        }
+    }
+
+    /// <summary>Copies an asset (material, record holder): fields copied, a fresh instance id.</summary>
+    private static Object CopyAsset(Object original)
+    {
+        if (original is ICopyableAsset copyable) return copyable.CopyAsset();
+        var copy = (Object)CreateInstance(original.GetType());
+        var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance) { [original] = copy };
+        CopyFields(original, copy, map);
+        copy.name = original.name + "(Clone)";
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<Object, Object> map)
+    {
+        var host = GameHost.Current;
+        map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+
+        var root = CopyNode(original, null, map, pairs);
+        root.name = original.name + "(Clone)";
+
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+
+        // Place the copy, then let it come alive as a whole.
+        var rt = root.transform;
+        if (parent is not null)
+        {
+            var scene = root.RootSceneField;
+            scene?.RemoveRoot(root);
+            root._scene = null;
+            if (worldPositionStays)
+            {
+                var p = original.transform.position;
+                var r = original.transform.rotation;
+                parent.AddChildRaw(rt);
+                rt.rotation = r;
+                rt.position = p;
+            }
+            else parent.AddChildRaw(rt);
+        }
+        root.SetActiveSelfRaw(original.activeSelf);
+        host.MarkStructureChanged();
+        if (root.activeInHierarchy) Lifecycle.Activate(root);
+        return root;
+    }
+
+    private static GameObject CopyNode(GameObject from, Transform? parentCopy, Dictionary<Object, Object> map, List<(Component, Component)> pairs)
+    {
+        var isRect = from.transform is RectTransform;
+        var to = isRect ? new GameObject(from.name, typeof(RectTransform)) : new GameObject(from.name);
+        // Stays inactive while it is being filled; the root's real flag is set at the end.
+        to.SetActiveSelfRaw(parentCopy is null ? false : from.activeSelf);
+        to.tag = from.tag;
+        to.layer = from.layer;
+        map[from] = to;
+        var ft = from.transform;
+        var tt = to.transform;
+        map[ft] = tt;
+        tt.SetLocalRaw(ft.localPosition, ft.localRotation, ft.localScale);
+        if (ft is RectTransform frt && tt is RectTransform trt) trt.CopyRectFrom(frt);
+        if (parentCopy is not null)
+        {
+            to.SetRootScene(null);
+            parentCopy.AddChildRaw(tt);
+        }
+        foreach (var c in from.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var cc = (Component)CreateInstance(c.GetType());
+            to.AddComponentInstance(cc, runLifecycle: false);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (var child in ft.Children.ToArray())
+        {
+            if (child.IsDestroyed) continue;
+            CopyNode(child.gameObject, tt, map, pairs);
+        }
+        return to;
+    }
+
+    private static object CreateInstance(Type t)
+    {
+        try { return Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (MissingMethodException) { return RuntimeHelpers.GetUninitializedObject(t); }
+    }
+
+    internal static void CopyFields(object from, object to, Dictionary<Object, Object> map, int depth = 0)
+    {
+        foreach (var plan in PlanFor(from.GetType()))
+        {
+            var value = plan.Field.GetValue(from);
+            if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
+            var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
+            if (!skip) plan.Field.SetValue(to, copied);
+        }
+    }
+
+    private static object? CopyValue(object? value, ValueKind kind, Dictionary<Object, Object> map, int depth, out bool skip)
+    {
+        skip = false;
+        if (value is null) return null;
+        if (depth > MAX_DEPTH) { skip = true; return null; }
+        switch (value)
+        {
+            case Object o:
+                return map.TryGetValue(o, out var m) ? m : o;
+            case string:
+                return value;
+        }
+        var t = value.GetType();
+        var k = KindOf(t);
+        switch (k)
+        {
+            case ValueKind.Plain:
+                return value;
+            case ValueKind.Array:
+            {
+                var a = (Array)value;
+                var elem = t.GetElementType()!;
+                var ek = KindOf(elem);
+                var copy = Array.CreateInstance(elem, a.Length);
+                for (var i = 0; i < a.Length; i++)
+                {
+                    var v = a.GetValue(i);
+                    copy.SetValue(ek == ValueKind.Plain ? v : CopyValue(v, ek, map, depth + 1, out _), i);
+                }
+                return copy;
+            }
+            case ValueKind.List:
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+                var elem = t.GetGenericArguments()[0];
+                var ek = KindOf(elem);
+                foreach (var v in list) copy.Add(ek == ValueKind.Plain ? v : CopyValue(v, ek, map, depth + 1, out _));
+                return copy;
+            }
+            case ValueKind.Record:
+            {
+                var copy = t.IsValueType ? value : CreateInstance(t);
+                // A boxed struct is already a copy; its reference fields still need remapping.
+                if (t.IsValueType) copy = RuntimeHelpers.GetUninitializedObject(t);
+                CopyFields(value, copy, map, depth);
+                return copy;
+            }
+            default:
+                skip = true;
+                return null;
+        }
+    }
+
+    internal static FieldPlan[] PlanFor(Type t) => s_plans.GetOrAdd(t, BuildPlan);
+
+    private static FieldPlan[] BuildPlan(Type type)
+    {
+        var list = new List<FieldPlan>();
+        for (var t = type; t is not null && t != typeof(Object) && t != typeof(object) && t != typeof(Component) && t != typeof(Transform) && t != typeof(RectTransform); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsSerialized(f)) continue;
+                var kind = KindOf(f.FieldType);
+                if (kind == ValueKind.Skip) continue;
+                list.Add(new FieldPlan(f, kind));
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>The fields the editor would save: public or [SerializeField], not [NonSerialized], not readonly, not const.</summary>
+    internal static bool IsSerialized(FieldInfo f)
+    {
+        if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) return false;
+        if (!f.IsPublic && f.GetCustomAttribute<SerializeField>() is null) return false;
+        if (typeof(Delegate).IsAssignableFrom(f.FieldType)) return false;
+        return true;
+    }
+
+    internal static ValueKind KindOf(Type t) => s_kinds.GetOrAdd(t, ComputeKind);
+
+    private static ValueKind ComputeKind(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return ValueKind.Plain;
+        if (typeof(Delegate).IsAssignableFrom(t) || t.IsPointer) return ValueKind.Skip;
+        if (typeof(Object).IsAssignableFrom(t)) return ValueKind.Reference;
+        if (t.IsArray) return t.GetArrayRank() == 1 ? ValueKind.Array : ValueKind.Skip;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (t.IsValueType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return KindOf(t.GetGenericArguments()[0]) == ValueKind.Plain ? ValueKind.Plain : ValueKind.Skip;
+            var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            return fields.All(f => { var k = KindOf(f.FieldType); return k == ValueKind.Plain; }) ? ValueKind.Plain : ValueKind.Record;
+        }
+        if (t == typeof(object) || t.IsInterface || t.IsAbstract) return ValueKind.Dynamic;
+        if (t.GetCustomAttribute<SerializableAttribute>() is not null) return ValueKind.Record;
+        return ValueKind.Skip;
+    }
+
+    internal enum ValueKind { Plain, Reference, Array, List, Record, Dynamic, Skip }
+
+    internal readonly record struct FieldPlan(FieldInfo Field, ValueKind Kind);
+}
+
+/// <summary>Assets that know how to copy themselves (a material copies its property tables).</summary>
+public interface ICopyableAsset
+{
+    Object CopyAsset();
+}
