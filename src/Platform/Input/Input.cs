@@ -42,6 +42,9 @@ public static class InputSystem
         if (host.TryGetService<PointerRouter>(out var r)) return r!;
         var router = new PointerRouter();
         host.SetService(router);
+        var colliders = new ColliderPointerLayer(host);
+        host.SetService(colliders);
+        router.AddLayer(colliders);
         State(host);
         return router;
     }
