@@ -84,6 +84,8 @@ internal sealed class JsonRecordPlan
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsElement(t.GetGenericArguments()[0]) ? JsonKind.List : JsonKind.Skip;
         if (t.IsAbstract || t.IsInterface || t.IsPointer || t.IsGenericTypeDefinition || typeof(Delegate).IsAssignableFrom(t)) return JsonKind.Skip;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>)) return JsonKind.Skip;
+        // Framework types such as dictionaries carry [Serializable] for other serializers; they are not records.
+        if (t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal))) return JsonKind.Skip;
         if (t.IsDefined(typeof(SerializableAttribute), false)) return JsonKind.Record;
         return JsonKind.Skip;
     }
