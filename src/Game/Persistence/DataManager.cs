@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Reflection;
+using System.Text;
+using System.Text.Json;
 
 namespace Database;
 
@@ -189,7 +192,7 @@ public class DataManager : MonoBehaviour
         foreach (var path in paths)
         {
             if (!File.Exists(path)) continue;
-            var lines = new List<string>(File.ReadAllLines(path));
+            var lines = ReadLines(path);
             keyStringsForFileDict.TryAdd(path, lines);
         }
 
@@ -208,6 +211,14 @@ public class DataManager : MonoBehaviour
             }
         }
         _loaded = true;
+    }
+
+    private static List<string> ReadLines(string path)
+    {
+        var lines = new List<string>(1024);
+        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, new FileStreamOptions { BufferSize = 64 * 1024 });
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines;
     }
 
     private static List<string> ReadFileList()
@@ -239,6 +250,7 @@ public class DataManager : MonoBehaviour
     {
         problem = null;
         if (string.IsNullOrWhiteSpace(line)) { problem = "empty line"; return null; }
+        if (TryParsePlainLine(line, out var plain)) return plain;
         try
         {
             var kv = JsonUtility.FromJson<KeyValue>(line);
@@ -248,6 +260,62 @@ public class DataManager : MonoBehaviour
         {
             problem = ex.Message;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The common line, an object of plain values, read straight from its bytes (loading 20000 keys must
+    /// stay well under a frame budget of start-up). Anything else goes to the record serializer, which
+    /// reads it by the same rules or says what is wrong with it.
+    /// </summary>
+    private static bool TryParsePlainLine(string line, out KeyValue? kv)
+    {
+        kv = null;
+        var max = Encoding.UTF8.GetMaxByteCount(line.Length);
+        byte[]? rented = null;
+        var buffer = max <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(line, buffer);
+            var r = new Utf8JsonReader(buffer[..n]);
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return false;
+            string key = string.Empty, value = string.Empty;
+            while (r.Read())
+            {
+                if (r.TokenType == JsonTokenType.EndObject)
+                {
+                    if (r.Read()) return false;
+                    kv = new KeyValue { key = key, value = value };
+                    return true;
+                }
+                if (r.TokenType != JsonTokenType.PropertyName) return false;
+                var field = r.ValueTextEquals("key"u8) ? 1 : r.ValueTextEquals("value"u8) ? 2 : 0;
+                if (!r.Read()) return false;
+                string text;
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.String: text = field == 0 ? string.Empty : r.GetString()!; break;
+                    case JsonTokenType.Null: text = string.Empty; break;
+                    case JsonTokenType.Number:
+                    case JsonTokenType.True:
+                    case JsonTokenType.False: text = Encoding.UTF8.GetString(r.ValueSpan); break;
+                    default:
+                        if (field != 0) return false;
+                        r.Skip();
+                        continue;
+                }
+                if (field == 1) key = text;
+                else if (field == 2) value = text;
+            }
+            return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

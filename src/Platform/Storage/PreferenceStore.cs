@@ -85,9 +85,9 @@ public sealed class PreferenceStore : IDisposable
             var mode = Scalar(c, "PRAGMA journal_mode = WAL;") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new PreferenceStoreDamagedException($"the database refused WAL mode ({mode})");
-            // In WAL mode a commit survives a crash of the process as soon as it returns; NORMAL skips
-            // the disk flush per commit, which only matters for a power cut (the file stays consistent).
-            Exec(c, "PRAGMA synchronous = NORMAL;");
+            // In WAL mode a commit survives a crash of the process as soon as it returns; FULL also
+            // flushes the log to the disk at each commit, so a power cut loses no finished set either.
+            Exec(c, "PRAGMA synchronous = FULL;");
             var check = Scalar(c, "PRAGMA quick_check;") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new PreferenceStoreDamagedException($"the integrity check reported: {check}");
