@@ -1,3 +1,5 @@
+using Database;
+
 /// <summary>
 /// The global lock store: answers whether an item is locked for the player (every item reads as
 /// unlocked) and wraps catalogue items so that their lock comes from here, not from the catalogue.

@@ -7,14 +7,14 @@ internal static class TestAssets
 {
     public static T Add<T>(T asset) where T : Object
     {
-        Resources.Register(asset.name, asset);
+        Resources.Register(asset, asset.name);
         return asset;
     }
 
     public static T Add<T>(string name, T asset) where T : Object
     {
         asset.name = name;
-        Resources.Register(name, asset);
+        Resources.Register(asset, name);
         return asset;
     }
 }
