@@ -26,6 +26,25 @@ public sealed class GameObject : Object
         }
     }
 
+    private GameObject(string name, bool rect, bool register)
+    {
+        this.name = name;
+        var host = GameHost.Current;
+        transform = rect ? new RectTransform() : new Transform();
+        transform.Attach(this);
+        _components.Add(transform);
+        _activeSelf = false;
+        if (register)
+        {
+            _scene = host.SceneForNewObjects;
+            _scene.AddRoot(this);
+        }
+        host.MarkStructureChanged();
+    }
+
+    /// <summary>An inactive object for template copies; only the copy's root joins a scene.</summary>
+    internal static GameObject CreateDetached(string name, bool rect, bool asRoot) => new(name, rect, asRoot);
+
     private GameObject(string name, bool rect)
     {
         this.name = name;

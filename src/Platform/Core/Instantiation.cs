@@ -15,6 +15,7 @@ namespace Platform;
 internal static class Instantiation
 {
     private const int MAX_DEPTH = 10;
+
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> s_plans = new();
     private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
 
@@ -49,8 +50,8 @@ internal static class Instantiation
     private static GameObject CopyTree(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<Object, Object> map)
     {
         var host = GameHost.Current;
-        map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        map = new Dictionary<Object, Object>(256, ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>(128);
 
         var root = CopyNode(original, null, map, pairs);
         root.name = original.name + "(Clone)";
@@ -82,8 +83,7 @@ internal static class Instantiation
 
     private static GameObject CopyNode(GameObject from, Transform? parentCopy, Dictionary<Object, Object> map, List<(Component, Component)> pairs)
     {
-        var isRect = from.transform is RectTransform;
-        var to = isRect ? new GameObject(from.name, typeof(RectTransform)) : new GameObject(from.name);
+        var to = GameObject.CreateDetached(from.name, from.transform is RectTransform, parentCopy is null);
         // Stays inactive while it is being filled; the root's real flag is set at the end.
         to.SetActiveSelfRaw(parentCopy is null ? false : from.activeSelf);
         to.tag = from.tag;
@@ -94,11 +94,7 @@ internal static class Instantiation
         map[ft] = tt;
         tt.SetLocalRaw(ft.localPosition, ft.localRotation, ft.localScale);
         if (ft is RectTransform frt && tt is RectTransform trt) trt.CopyRectFrom(frt);
-        if (parentCopy is not null)
-        {
-            to.SetRootScene(null);
-            parentCopy.AddChildRaw(tt);
-        }
+        parentCopy?.AddChildRaw(tt);
         foreach (var c in from.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
@@ -107,30 +103,93 @@ internal static class Instantiation
             map[c] = cc;
             pairs.Add((c, cc));
         }
-        foreach (var child in ft.Children.ToArray())
+        var children = ft.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.IsDestroyed) continue;
-            CopyNode(child.gameObject, tt, map, pairs);
+            if (children[i].IsDestroyed) continue;
+            CopyNode(children[i].gameObject, tt, map, pairs);
         }
         return to;
     }
 
-    private static object CreateInstance(Type t)
+    private static readonly ConcurrentDictionary<Type, Func<object>> s_factories = new();
+
+    private static object CreateInstance(Type t) => s_factories.GetOrAdd(t, BuildFactory)();
+
+    /// <summary>A compiled constructor call (field initialisers run, as for a fresh component); types without one start blank.</summary>
+    private static Func<object> BuildFactory(Type t)
     {
-        try { return Activator.CreateInstance(t, nonPublic: true)!; }
-        catch (MissingMethodException) { return RuntimeHelpers.GetUninitializedObject(t); }
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is null || t.IsAbstract) return () => RuntimeHelpers.GetUninitializedObject(t);
+        return System.Linq.Expressions.Expression.Lambda<Func<object>>(
+            System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor), typeof(object))).Compile();
     }
 
     internal static void CopyFields(object from, object to, Dictionary<Object, Object> map, int depth = 0)
     {
-        foreach (var plan in PlanFor(from.GetType()))
+        var type = from.GetType();
+        if (type.IsValueType)
         {
-            var value = plan.Field.GetValue(from);
-            if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
-            var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
-            if (!skip) plan.Field.SetValue(to, copied);
+            // Boxed structs: reflection keeps the writes on the box.
+            foreach (var plan in PlanFor(type))
+            {
+                var value = plan.Field.GetValue(from);
+                if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
+                var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
+                if (!skip) plan.Field.SetValue(to, copied);
+            }
+            return;
+        }
+        var copier = CopierFor(type);
+        copier.Plain?.Invoke(from, to);
+        foreach (var f in copier.Complex)
+        {
+            var copied = CopyValue(f.Get(from), f.Kind, map, depth + 1, out var skip);
+            if (!skip) f.Set(to, copied);
         }
     }
+
+    private static readonly ConcurrentDictionary<Type, TypeCopier> s_copiers = new();
+
+    private static TypeCopier CopierFor(Type t) => s_copiers.GetOrAdd(t, BuildCopier);
+
+    /// <summary>Compiles, once per type, one delegate that copies every plain field and typed accessors for the rest.</summary>
+    private static TypeCopier BuildCopier(Type t)
+    {
+        var plans = PlanFor(t);
+        var from = System.Linq.Expressions.Expression.Parameter(typeof(object), "from");
+        var to = System.Linq.Expressions.Expression.Parameter(typeof(object), "to");
+        var tf = System.Linq.Expressions.Expression.Convert(from, t);
+        var tt = System.Linq.Expressions.Expression.Convert(to, t);
+        var assigns = new List<System.Linq.Expressions.Expression>();
+        var complex = new List<ComplexField>();
+        foreach (var p in plans)
+        {
+            if (p.Kind == ValueKind.Plain)
+            {
+                assigns.Add(System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(tt, p.Field),
+                    System.Linq.Expressions.Expression.Field(tf, p.Field)));
+                continue;
+            }
+            var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var v = System.Linq.Expressions.Expression.Parameter(typeof(object), "v");
+            var get = System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(
+                System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, t), p.Field), typeof(object)), o).Compile();
+            var set = System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(
+                System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, t), p.Field),
+                    System.Linq.Expressions.Expression.Convert(v, p.Field.FieldType)), o, v).Compile();
+            complex.Add(new ComplexField(get, set, p.Kind));
+        }
+        Action<object, object>? plain = assigns.Count == 0 ? null
+            : System.Linq.Expressions.Expression.Lambda<Action<object, object>>(System.Linq.Expressions.Expression.Block(assigns), from, to).Compile();
+        return new TypeCopier(plain, complex.ToArray());
+    }
+
+    private sealed record TypeCopier(Action<object, object>? Plain, ComplexField[] Complex);
+
+    private sealed record ComplexField(Func<object, object?> Get, Action<object, object?> Set, ValueKind Kind);
 
     private static object? CopyValue(object? value, ValueKind kind, Dictionary<Object, Object> map, int depth, out bool skip)
     {
@@ -166,9 +225,8 @@ internal static class Instantiation
             case ValueKind.List:
             {
                 var list = (IList)value;
-                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-                var elem = t.GetGenericArguments()[0];
-                var ek = KindOf(elem);
+                var copy = (IList)Activator.CreateInstance(t)!;
+                var ek = ElementKindOf(t);
                 foreach (var v in list) copy.Add(ek == ValueKind.Plain ? v : CopyValue(v, ek, map, depth + 1, out _));
                 return copy;
             }
@@ -185,6 +243,10 @@ internal static class Instantiation
                 return null;
         }
     }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_elementKinds = new();
+
+    private static ValueKind ElementKindOf(Type listType) => s_elementKinds.GetOrAdd(listType, lt => KindOf(lt.GetGenericArguments()[0]));
 
     internal static FieldPlan[] PlanFor(Type t) => s_plans.GetOrAdd(t, BuildPlan);
 

@@ -72,8 +72,79 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>Called after an anchor, pivot, position or size change.</summary>
-    protected virtual void OnRectChanged() { }
+    /// <summary>Called after an anchor, pivot, position or size change; tells the interface to lay out again.</summary>
+    protected virtual void OnRectChanged() => UI.UiSystem.MarkLayoutDirty();
+
+    protected override void OnParentChanged() => UI.UiSystem.MarkLayoutDirty();
+
+    protected override void OnChildrenReordered() => UI.UiSystem.MarkLayoutDirty();
+
+    /// <summary>Scale of a root element in screen pixels per unit (set by its canvas from the scaler).</summary>
+    internal float RootScale { get; set; } = 1f;
+
+    /// <summary>Scale from this element's units to screen pixels, including every parent's local scale.</summary>
+    public Vector2 WorldScale
+    {
+        get
+        {
+            var s = new Vector2(localScale.X, localScale.Y);
+            return parent is RectTransform p ? p.WorldScale * s : s * RootScale;
+        }
+    }
+
+    /// <summary>
+    /// Where the pivot sits on screen, in pixels from the bottom left. The local position is an extra
+    /// offset on top of the anchored position (animations and tweens move panels with it).
+    /// </summary>
+    public Vector2 WorldPivot
+    {
+        get
+        {
+            var lp = new Vector2(localPosition.X, localPosition.Y);
+            if (parent is RectTransform p) return p.WorldPivot + (LocalPivotOffset() + lp) * p.WorldScale;
+            var ps = RootSize;
+            var anchorRef = new Vector2(
+                (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X) * ps.X,
+                (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y) * ps.Y);
+            return (anchorRef + _anchoredPosition + lp) * RootScale;
+        }
+    }
+
+    /// <summary>The element's rectangle on screen in pixels (origin bottom left, y up).</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var r = rect;
+            var s = WorldScale;
+            var p = WorldPivot;
+            return ScreenRect(r, p, s);
+        }
+    }
+
+    internal static Rect ScreenRect(Rect r, Vector2 pivot, Vector2 scale)
+    {
+        var x0 = pivot.X + r.x * scale.X; var x1 = pivot.X + r.xMax * scale.X;
+        var y0 = pivot.Y + r.y * scale.Y; var y1 = pivot.Y + r.yMax * scale.Y;
+        return new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+    }
+
+    /// <summary>Fills four corners (bottom left, top left, top right, bottom right) in screen pixels.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners is not { Length: >= 4 }) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        var r = WorldRect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0); corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0); corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    /// <summary>Converts a screen point (pixels, bottom left) to this element's local space (pivot at the origin).</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        var s = WorldScale;
+        var p = WorldPivot;
+        return new Vector2(s.X == 0 ? 0 : (screen.X - p.X) / s.X, s.Y == 0 ? 0 : (screen.Y - p.Y) / s.Y);
+    }
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
 }

@@ -35,7 +35,6 @@ public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
     public Color color = Color.white;
-    public string sortingLayerName = "Default";
     public bool flipX;
     public bool flipY;
 

@@ -95,4 +95,7 @@ public abstract class Renderer : Component
     public abstract Bounds bounds { get; }
 
     public int sortingOrder { get; set; }
+
+    /// <summary>The sorting layer sprites and sorted meshes are drawn in.</summary>
+    public string sortingLayerName = "Default";
 }

@@ -1,0 +1,128 @@
+/// <summary>
+/// Keeps the coin balance (in the preference store under "Coins"), raises the change events, unlocks
+/// items, and hands out the editor-made defaults other parts of the game need. The first one created
+/// is kept across scene changes; later copies remove their own scene object.
+/// </summary>
+public class ResourceManager : MonoBehaviour
+{
+    public const string COINS_KEY = "Coins";
+
+    private sealed class RunState
+    {
+        public ResourceManager? Instance;
+        public Action<IItem>? ItemUnlocked;
+        public Action<int>? CoinsChanged;
+    }
+
+    private static readonly RunStatic<RunState> s_state = new(() => new RunState());
+
+    [SerializeField] private Database.SavePartFactory[] _savePartFactories = [];
+    [SerializeField] private PropertyAndTextureGroupAsset? _defaultPropertyAndTextureGroupAsset;
+    [SerializeField] private ColorPropertyGroup? _defaultColorPropertyGroup;
+    [SerializeField] private ColorSwatchGroup? _colorSwatchGroup;
+    [SerializeField] private Sprite? _defautItemSprite;
+
+    /// <summary>Raised with the item just unlocked.</summary>
+    public static event Action<IItem>? ItemUnlocked
+    {
+        add => s_state.Value.ItemUnlocked += value;
+        remove => s_state.Value.ItemUnlocked -= value;
+    }
+
+    /// <summary>Raised with the new balance whenever it is written.</summary>
+    public static event Action<int>? CoinsChanged
+    {
+        add => s_state.Value.CoinsChanged += value;
+        remove => s_state.Value.CoinsChanged -= value;
+    }
+
+    /// <summary>The kept instance, or none.</summary>
+    public static ResourceManager? Instance
+    {
+        get => s_state.Value.Instance is { IsDestroyed: false } i ? i : null;
+        private set => s_state.Value.Instance = value;
+    }
+
+    /// <summary>Editor set-up: the save part factories and the default catalogues.</summary>
+    public void SetUp(Database.SavePartFactory[]? savePartFactories, PropertyAndTextureGroupAsset? defaultTextures,
+        ColorPropertyGroup? defaultColors, ColorSwatchGroup? defaultSwatches, Sprite? defaultItemSprite = null)
+    {
+        _savePartFactories = savePartFactories ?? [];
+        _defaultPropertyAndTextureGroupAsset = defaultTextures;
+        _defaultColorPropertyGroup = defaultColors;
+        _colorSwatchGroup = defaultSwatches;
+        _defautItemSprite = defaultItemSprite;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is null)
+        {
+            Instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+        else if (!ReferenceEquals(Instance, this))
+        {
+            Destroy(gameObject);
+        }
+    }
+
+    public static Sprite? DefaultItemSprite => Instance?._defautItemSprite;
+
+    /// <summary>The factories asked for save parts of every captured object; none without a resource manager.</summary>
+    public static Database.SavePartFactory[] SavePartFactories => Instance?._savePartFactories ?? [];
+
+    public static IColorItem[]? DefaultColorSwatches => Instance?._colorSwatchGroup?.Colors;
+
+    public static PropertyAndColorGroup[]? DefaultPropertyAndColorGroups => Instance?._defaultColorPropertyGroup?.propertyAndColorGroups;
+
+    public static PropertyAndTextureGroup? DefaultPropertyAndTextureGroup => Instance?._defaultPropertyAndTextureGroupAsset?.propertyAndTextureGroup;
+
+    /// <summary>The balance: the stored one, or the settings' free points at start when none is stored.</summary>
+    public static int Coins
+    {
+        get => PlayerPrefs.HasKey(COINS_KEY) ? PlayerPrefs.GetInt(COINS_KEY) : GameSettings.Default?.FreePointsAtStart ?? 0;
+        set
+        {
+            PlayerPrefs.SetInt(COINS_KEY, value);
+            s_state.Value.CoinsChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Whether the balance covers a locked item's price; asking for an unlocked item is an error.</summary>
+    public static bool IsAbleToUnLockItem(IItem item)
+    {
+        if (!item.Locked) throw new InvalidOperationException($"The item '{item.Id}' is not locked.");
+        return Coins >= item.LockDetails.Coins;
+    }
+
+    /// <summary>
+    /// Unlocks a locked item, paying its price unless <paramref name="withoutCoins"/>; false (and no change)
+    /// when the balance is too small.
+    /// </summary>
+    public static bool UnlockTheItem(IItem item, bool withoutCoins)
+    {
+        if (!item.Locked) throw new InvalidOperationException($"The item '{item.Id}' is not locked.");
+        if (!withoutCoins)
+        {
+            var price = item.LockDetails.Coins;
+            var coins = Coins;
+            if (coins < price) return false;
+            Coins = coins - price;
+        }
+        GlobalHandler.SetItemLocked(item, false);
+        s_state.Value.ItemUnlocked?.Invoke(item);
+        return true;
+    }
+
+    /// <summary>A sprite by name, or the sprite of that name among the sprites of an atlas; none when not found.</summary>
+    public static Sprite? GetSprite(string spriteName, string? atlasName)
+    {
+        if (string.IsNullOrEmpty(atlasName)) return Resources.Load<Sprite>(spriteName);
+        foreach (var sprite in Resources.LoadAll<Sprite>(atlasName))
+            if (sprite.name == spriteName) return sprite;
+        return null;
+    }
+
+    public static Texture2D? GetTexture(string textureName) => Resources.Load<Texture2D>(textureName);
+}

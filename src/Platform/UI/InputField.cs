@@ -1,0 +1,227 @@
+namespace Platform.UI;
+
+/// <summary>The system clipboard as the game sees it; the desktop installs one, headless runs keep text in memory.</summary>
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that lives only as long as the run.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = string.Empty;
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? string.Empty;
+}
+
+/// <summary>
+/// A one-line text entry. Clicking it gives it the keyboard (and sets <see cref="InputState.TextFocus"/>
+/// so game shortcuts stay quiet); typed characters go in at the caret, backspace and delete remove,
+/// arrows, Home and End move the caret, Ctrl+V pastes from the <see cref="IClipboard"/> service. The
+/// text never grows past <see cref="characterLimit"/> (0: no limit). Return or Escape, or a click
+/// elsewhere, ends the edit and raises <see cref="onEndEdit"/>. What the player types is shown as
+/// plain text: markup in it is never interpreted.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    [SerializeField] private string _text = string.Empty;
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public int characterLimit;
+    public float caretBlinkRate = 0.85f;
+    public int caretWidth = 2;
+    public Color caretColor = new(0.95f, 0.95f, 0.95f, 1);
+    public GameEvent<string> onValueChanged = new();
+    public GameEvent<string> onEndEdit = new();
+
+    [NonSerialized] private bool _focused;
+    [NonSerialized] private int _caret;
+    [NonSerialized] private float _blink;
+    [NonSerialized] private Image? _caretImage;
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    public bool isFocused => _focused;
+
+    public int caretPosition
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= string.Empty;
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (_text == value) { Show(); return; }
+        _text = value;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        Show();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (textComponent is not null) textComponent.supportRichText = false;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_focused) DeactivateInputField();
+        base.OnDisable();
+    }
+
+    private void Show()
+    {
+        if (textComponent is not null)
+        {
+            textComponent.supportRichText = false;
+            textComponent.text = _text;
+        }
+        if (placeholder is not null) placeholder.enabled = _text.Length == 0 && !_focused;
+        PlaceCaret();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != 0) return;
+        ActivateInputField();
+    }
+
+    public void OnSelect() => ActivateInputField();
+
+    public void OnDeselect() { if (_focused) DeactivateInputField(); }
+
+    /// <summary>Gives the field the keyboard with the caret at the end.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsActive() || !IsInteractable() || _focused) return;
+        _focused = true;
+        _caret = _text.Length;
+        _blink = 0;
+        InputSystem.State(GameHost.Current).TextFocus = this;
+        var es = EventSystem.current;
+        if (es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
+        Show();
+    }
+
+    /// <summary>Ends the edit: the keyboard is released and <see cref="onEndEdit"/> hears the text.</summary>
+    public void DeactivateInputField()
+    {
+        if (!_focused) return;
+        _focused = false;
+        var input = InputSystem.State(GameHost.Current);
+        if (input.TextFocus == this) input.TextFocus = null;
+        var es = EventSystem.current;
+        if (es.currentSelectedGameObject == gameObject) es.SetSelectedGameObject(null);
+        Show();
+        onEndEdit.Invoke(_text);
+    }
+
+    /// <summary>Inserts the clipboard's text at the caret (line breaks become spaces).</summary>
+    public void Paste()
+    {
+        var host = GameHost.Current;
+        if (!host.TryGetService<IClipboard>(out var clip) || clip is null) { clip = new MemoryClipboard(); host.SetService(clip); }
+        Insert(clip.GetText().Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' '));
+    }
+
+    private void Insert(string s)
+    {
+        if (s.Length == 0) return;
+        var room = characterLimit > 0 ? characterLimit - _text.Length : int.MaxValue;
+        if (room <= 0) return;
+        if (s.Length > room) s = s[..room];
+        var caret = _caret;
+        _caret = caret + s.Length;
+        SetText(_text.Insert(caret, s), true);
+    }
+
+    private void Backspace()
+    {
+        if (_caret == 0) return;
+        var caret = _caret;
+        _caret = caret - 1;
+        SetText(_text.Remove(caret - 1, 1), true);
+    }
+
+    private void DeleteForward()
+    {
+        if (_caret >= _text.Length) return;
+        SetText(_text.Remove(_caret, 1), true);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_focused) { if (_caretImage is not null) _caretImage.enabled = false; return; }
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        var typed = Input.inputString;
+        var backspaceTyped = false;
+        foreach (var ch in typed)
+        {
+            switch (ch)
+            {
+                case '\b': Backspace(); backspaceTyped = true; break;
+                case '\n' or '\r': DeactivateInputField(); return;
+                case (char)27: DeactivateInputField(); return;
+                default:
+                    if (!char.IsControl(ch)) Insert(ch.ToString());
+                    break;
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace) && !backspaceTyped) Backspace();
+        if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) caretPosition = _caret - 1;
+        if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = _caret + 1;
+        if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;
+        if (Input.GetKeyDown(KeyCode.End)) caretPosition = _text.Length;
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (ctrl && Input.GetKeyDown(KeyCode.V)) Paste();
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
+        _blink += Time.unscaledDeltaTime;
+        PlaceCaret();
+    }
+
+    private void PlaceCaret()
+    {
+        if (textComponent is null) return;
+        if (!_focused) { if (_caretImage is not null) _caretImage.enabled = false; return; }
+        if (_caretImage is null || _caretImage.IsDestroyed)
+        {
+            var go = new GameObject("Caret", typeof(RectTransform));
+            go.transform.SetParent(textComponent.transform, false);
+            _caretImage = go.AddComponent<Image>();
+            _caretImage.raycastTarget = false;
+        }
+        _caretImage.color = caretColor;
+        var period = caretBlinkRate > 0 ? 1f / caretBlinkRate : 0;
+        _caretImage.enabled = period <= 0 || (_blink % period) < period * 0.5f;
+        var m = UiSystem.Measurer;
+        var size = textComponent.fontSize;
+        var full = m.MeasureWidth(_text, size, textComponent.FontName);
+        var prefix = m.MeasureWidth(_text[.._caret], size, textComponent.FontName);
+        var tr = textComponent.rectTransform.rect;
+        var h = (int)textComponent.alignment % 3;
+        var start = h switch { 0 => 0f, 1 => (tr.width - full) / 2, _ => tr.width - full };
+        var rt = _caretImage.rectTransform;
+        rt.anchorMin = new Vector2(0, 0.5f); rt.anchorMax = new Vector2(0, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.sizeDelta = new Vector2(caretWidth, size * 1.2f);
+        rt.anchoredPosition = new Vector2(start + prefix, 0);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Platform.UI;
+
+/// <summary>
+/// Turns the interface's bottom-left, y-up pixel rects into the draw list's top-left, y-down ones.
+/// </summary>
+internal sealed class UiDrawContext
+{
+    public DrawList List = null!;
+    public float ScreenHeight;
+    /// <summary>Pixels per canvas unit of the canvas being drawn.</summary>
+    public float Scale = 1f;
+
+    public Rect ToTopLeft(Rect r) => new(r.x, ScreenHeight - r.yMax, r.width, r.height);
+
+    public void Quad(Rect screen, Color c, Texture2D? tex, Rect uv)
+    {
+        if (screen.width <= 0 || screen.height <= 0) return;
+        List.Quad(ToTopLeft(screen), c, tex, uv, 0f);
+    }
+
+    public void Text(string text, float x, float topY, float size, Color c, string font)
+        => List.Text(text, new Vector2(x, ScreenHeight - topY), size, c, font);
+}

@@ -1,0 +1,60 @@
+namespace Platform.Tests.Storage;
+
+public class AtomicFileTests
+{
+    [Fact]
+    public void A_write_that_fails_part_way_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("data.txt");
+        var old = Enumerable.Range(0, 500).Select(i => "old line " + i).ToList();
+        AtomicFile.WriteAllLines(path, old);
+
+        var fresh = Enumerable.Range(0, 500).Select(i => "new line " + i).ToList();
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllLines(path, fresh, wrap: s => new FailingStream(s, 2000)));
+
+        Assert.Equal(old, File.ReadAllLines(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(temp.Path));
+    }
+
+    [Fact]
+    public void Stale_temporary_files_are_recognised_and_removed()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(".data_0_file.json.1a2b3c4d.tmp"), "half");
+        File.WriteAllText(temp.File(".other.txt.1a2b3c4d.tmp"), "half");
+        File.WriteAllText(temp.File("data_0_file.json"), "whole");
+        Assert.Equal(1, AtomicFile.DeleteStaleTemporaries(temp.Path, n => n.StartsWith("data_", StringComparison.Ordinal)));
+        Assert.Equal(new[] { ".other.txt.1a2b3c4d.tmp", "data_0_file.json" }, Directory.GetFiles(temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+}
+
+/// <summary>Passes bytes through until a budget is spent, then fails as a full disk would.</summary>
+public sealed class FailingStream(Stream inner, long budget) : Stream
+{
+    private long _left = budget;
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        if (buffer.Length > _left)
+        {
+            inner.Write(buffer[..(int)_left]);
+            _left = 0;
+            throw new IOException("No space left on device");
+        }
+        _left -= buffer.Length;
+        inner.Write(buffer);
+    }
+
+    public override void Flush() => inner.Flush();
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
