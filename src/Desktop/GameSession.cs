@@ -43,9 +43,21 @@ internal static class GameSession
             Clock = o.Date is { } d ? new ShiftedClock(d) : null,
             IsEditor = o.Editor,
             EchoLogToConsole = true,
-            DataDirectory = o.DataDir ?? NullIfEmpty(Environment.GetEnvironmentVariable("RIFLEWORKS_DATA_DIR")),
+            // The data folder resolves --data-dir, then RIFLEWORKS_DATA_DIR, then the XDG default.
+            DataDirectory = NullIfEmpty(o.DataDir),
             ScreenSize = new Vector2(o.Width, o.Height),
         });
+        try { DataFolderLock.AcquireForCurrentHost(); }
+        catch (DataFolderInUseException ex)
+        {
+            error.WriteLine(ex.Message);
+            return Program.EXIT_STARTUP_FAILED;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot start: the data folder cannot be used ({ex.Message}). Choose another with --data-dir.");
+            return Program.EXIT_STARTUP_FAILED;
+        }
         var flags = host.Service<LaunchFlags>();
         flags.Ads = o.Ads;
         flags.Mute = o.Mute;

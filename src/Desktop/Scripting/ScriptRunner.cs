@@ -264,7 +264,7 @@ internal sealed class ScriptRunner
         var collider = go.GetComponent<Collider>() ?? go.GetComponentInChildren<Collider>()
             ?? throw new ScriptFailure($"'{name}' has no collider to click");
         if (!collider.isHittable) throw new ScriptFailure($"the collider of '{name}' is disabled");
-        var layer = _host.Service<ColliderPointerLayer>();
+        var layer = InputSystem.ColliderLayer(_host);
         Vector2? point = null;
         foreach (var cam in Camera.allCameras.Where(c => c.targetTexture is null).Reverse())
         {

@@ -271,6 +271,70 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>One mesh of the bare loop, with its material already read.</summary>
+    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints);
+
+    /// <summary>
+    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes the screen's
+    /// cameras see now, with the same shader, textures and tints, and no engine work at all.
+    /// Returns each frame's time in milliseconds.
+    /// </summary>
+    public double[] TimeBareLoop(int frames, int warmup)
+    {
+        var cam = Camera.allCameras.LastOrDefault(c => c.targetTexture is null);
+        var draws = new List<BareDraw>();
+        foreach (var r in Renderer.AllLive(_host))
+        {
+            if (r is not MeshRenderer mr || !mr.isVisible) continue;
+            var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
+            var m = mr.DrawMaterials.Count > 0 ? mr.DrawMaterials[0] : null;
+            var main = m?.GetTexture("_MainTex");
+            var mask = m?.GetTexture("_DetailTex1");
+            var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
+                : new[] { "_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint" }.Select(p => { var c = Tint(m, p); return new Vector4(c.r, c.g, c.b, c.a); }).ToArray();
+            draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
+                main is null ? _gpu.White : _gpu.Texture(main),
+                GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints));
+        }
+        var proj = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.projectionMatrix);
+        var view = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.worldToCameraMatrix);
+        var background = cam is null ? Raylib_cs.Color.Black : GpuCache.ToColor(cam.backgroundColor);
+        if (cam is not null) SetFrameUniforms(cam);
+        var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
+        var times = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        for (var f = -warmup; f < frames; f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(proj);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(view);
+            Rlgl.DisableBackfaceCulling();
+            var maps = _material.Maps;
+            foreach (var d in draws)
+            {
+                maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
+                maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
+                for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
+                Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+            }
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
     public void Dispose()
     {
         Raylib.UnloadTexture(_spark);

@@ -27,7 +27,6 @@ internal sealed unsafe class SoundPlayer : IDisposable
         if (!_ready)
         {
             host.Log.Write(LogLevel.Warning, "No sound device could be opened: the game plays silently.");
-            Raylib.CloseAudioDevice();
             return;
         }
         _log.Played += Play;

@@ -48,4 +48,12 @@ public static class InputSystem
         State(host);
         return router;
     }
+
+    /// <summary>The pointer layer of the 3D colliders of a run (installed with the router).</summary>
+    public static ColliderPointerLayer ColliderLayer(GameHost host)
+    {
+        Router(host);
+        host.TryGetService<ColliderPointerLayer>(out var layer);
+        return layer!;
+    }
 }
