@@ -1,7 +1,7 @@
 namespace Content.TestRange;
 
 /// <summary>Textures and sounds of the test range, made in code.</summary>
-internal static class RangeAssets
+public static class RangeAssets
 {
     public const string CLICK_SOUND = "range-click";
 

@@ -27,6 +27,11 @@ public sealed class RangeTarget : MonoBehaviour, IColliderDownHandler, ICollider
         Debug.Log($"Range target hit ({_hits})");
     }
 
+    /// <summary>Written when the game closes, so a closed window can be told from a killed one.</summary>
+    public const string CLOSED_LOG = "Range closed after";
+
+    protected override void OnApplicationQuit() => Debug.Log($"{CLOSED_LOG} {_hits} hit(s)");
+
     protected override void Update()
     {
         // A slow turn shows the lighting and that presses follow the turned box.

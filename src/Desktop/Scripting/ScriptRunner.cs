@@ -196,9 +196,7 @@ internal sealed class ScriptRunner
             if (Now >= until)
             {
                 if (all.Count > 0) throw new ScriptFailure($"\"{label}\" is on screen but does not take clicks");
-                throw new ScriptFailure(_host.TryGetService<IScreenQuery>(out _)
-                    ? $"no visible button or tile reads \"{label}\""
-                    : $"no visible button or tile reads \"{label}\" (no interface toolkit is installed to find buttons)");
+                throw new ScriptFailure($"no visible button or tile reads \"{label}\"");
             }
             yield return null;
         }

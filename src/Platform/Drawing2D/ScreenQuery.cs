@@ -8,8 +8,9 @@ namespace Platform;
 public readonly record struct ScreenElement(string Label, string Path, Rect ScreenRect, bool Interactable);
 
 /// <summary>
-/// What is on screen, for the script runner and end-to-end tests. The interface toolkit installs one
-/// (<c>host.SetService&lt;IScreenQuery&gt;(...)</c>); without it only the texts of the draw list are known.
+/// What is on screen, for the script runner and end-to-end tests. By default the interface's own
+/// elements and the draw list's texts (<see cref="InterfaceScreenQuery"/>); a host can install another
+/// with <c>host.SetService&lt;IScreenQuery&gt;(...)</c>.
 /// Results describe the last completed frame and only elements that are visible: active, inside the
 /// screen and not hidden by a clip or a transparent group.
 /// </summary>
@@ -25,23 +26,15 @@ public interface IScreenQuery
     IReadOnlyList<string> VisibleTexts();
 }
 
-/// <summary>
-/// The screen query used when no interface toolkit has installed one: it knows the texts of the draw
-/// list and no elements.
-/// </summary>
-public sealed class DrawListScreenQuery(DrawList list) : IScreenQuery
-{
-    public IReadOnlyList<ScreenElement> FindByLabel(string label) => [];
-
-    public ScreenElement? FindByPath(string path) => null;
-
-    public IReadOnlyList<string> VisibleTexts() => list.Texts.ToList();
-}
-
 /// <summary>Finds the screen query of a run.</summary>
 public static class ScreenQuery
 {
-    /// <summary>The installed query, or one over the run's draw list.</summary>
-    public static IScreenQuery Of(GameHost host) =>
-        host.TryGetService<IScreenQuery>(out var q) && q is not null ? q : new DrawListScreenQuery(DrawList.Of(host));
+    /// <summary>The installed query, or one over the run's interface and draw list.</summary>
+    public static IScreenQuery Of(GameHost host)
+    {
+        if (host.TryGetService<IScreenQuery>(out var q) && q is not null) return q;
+        q = new InterfaceScreenQuery(host);
+        host.SetService(q);
+        return q;
+    }
 }
