@@ -1,0 +1,94 @@
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Desktop.Tests.Scripting;
+
+/// <summary>The script runner against a real interface on a test host: finding by label, clicking, typing, failing.</summary>
+public class ScriptRunnerTests
+{
+    private sealed class Menu
+    {
+        public required Button Play, Shop;
+        public required InputField Name;
+        public required Image Cover;
+        public int PlayClicks;
+    }
+
+    private static Menu BuildMenu()
+    {
+        var canvas = UiFactory.Canvas("Menu");
+        var play = UiFactory.Button(canvas.transform, "PlayButton", "Play", Color.gray, Color.white);
+        play.rectTransform.anchoredPosition = new Vector2(0, 100);
+        play.rectTransform.sizeDelta = new Vector2(200, 60);
+        var shop = UiFactory.Button(canvas.transform, "ShopButton", "<color=#ffcc00>Shop</color>", Color.gray, Color.white);
+        shop.rectTransform.anchoredPosition = new Vector2(0, -100);
+        shop.rectTransform.sizeDelta = new Vector2(200, 60);
+        var name = UiFactory.InputField(canvas.transform, "NameField", "Your name", Color.white, Color.black, Color.gray);
+        name.rectTransform.anchoredPosition = new Vector2(0, 0);
+        name.rectTransform.sizeDelta = new Vector2(300, 50);
+        // An overlay that covers the shop button when shown.
+        var cover = UiFactory.Image(canvas.transform, "Cover", new Color(0, 0, 0, 0.5f));
+        cover.rectTransform.anchoredPosition = new Vector2(0, -100);
+        cover.rectTransform.sizeDelta = new Vector2(400, 100);
+        cover.gameObject.SetActive(false);
+        var menu = new Menu { Play = play, Shop = shop, Name = name, Cover = cover };
+        play.onClick.AddListener(() => menu.PlayClicks++);
+        return menu;
+    }
+
+    [Fact]
+    public void Click_finds_the_button_by_its_label_and_presses_it_once()
+    {
+        using var game = new TestGame();
+        var menu = BuildMenu();
+        var player = new ScriptPlayer();
+        Assert.Equal(0, player.Play(game, "frames 1\nclick \"Play\"\nclick \"Shop\"\nexpect-text \"Your name\""));
+        Assert.Equal(1, menu.PlayClicks);
+    }
+
+    [Fact]
+    public void Typing_goes_to_the_field_that_was_clicked()
+    {
+        using var game = new TestGame();
+        var menu = BuildMenu();
+        var player = new ScriptPlayer();
+        Assert.Equal(0, player.Play(game, "frames 1\nclick-path Menu/NameField\ntype \"Ada\"\nwait-text \"Ada\" 1"));
+        Assert.Equal("Ada", menu.Name.text);
+    }
+
+    [Fact]
+    public void A_disabled_or_covered_button_is_not_interactable_and_cannot_be_clicked()
+    {
+        using var game = new TestGame();
+        var menu = BuildMenu();
+        menu.Play.interactable = false;
+        menu.Cover.gameObject.SetActive(true);
+        var player = new ScriptPlayer();
+        Assert.Equal(0, player.Play(game, "frames 1\nexpect-interactable \"Play\" false\nexpect-interactable \"Shop\" false\nexpect-interactable \"Your name\" true"));
+
+        using var again = new TestGame();
+        var menu2 = BuildMenu();
+        menu2.Play.interactable = false;
+        var failing = new ScriptPlayer();
+        Assert.Equal(Program.EXIT_SCRIPT_FAILED, failing.Play(again, "frames 1\nclick \"Play\""));
+        Assert.Contains("does not take clicks", failing.Errors.ToString());
+        Assert.Equal(0, menu2.PlayClicks);
+    }
+
+    [Fact]
+    public void A_failed_step_reports_its_line_the_reason_and_the_texts_on_screen()
+    {
+        using var game = new TestGame();
+        BuildMenu();
+        var player = new ScriptPlayer();
+        var code = player.Play(game, "frames 1\n\n# waits one second at 60 frames per second\nwait-text \"Settings\" 1\nquit");
+        Assert.Equal(Program.EXIT_SCRIPT_FAILED, code);
+        var err = player.Errors.ToString();
+        Assert.Contains("line 4: wait-text \"Settings\" 1", err);
+        Assert.Contains("no text \"Settings\" appeared within 1 s", err);
+        Assert.Contains("\"Play\"", err);
+        Assert.Contains("\"Shop\"", err);
+        // The wait took one second of game time, not one frame.
+        Assert.InRange(game.Host.Time.frameCount, 60, 63);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>
+/// A virtual X screen of 1280×720 for the window tests: an Xvfb started for this test run (and stopped
+/// after it), or the display the tests were started on when there is no Xvfb.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    public const string MISSING = "needs a display or Xvfb: install the xvfb package (apt-get install -y xvfb)";
+
+    private readonly Process? _xvfb;
+
+    public VirtualScreen()
+    {
+        if (FindOnPath("Xvfb") is { } xvfb)
+        {
+            for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    _xvfb = p;
+                    Display = $":{n}";
+                    return;
+                }
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+        }
+        Display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("The window tests " + MISSING);
+    }
+
+    /// <summary>The value of DISPLAY for the game and for xdotool.</summary>
+    public string Display { get; }
+
+    /// <summary>True when a screen can be had: Xvfb is installed or a display is set.</summary>
+    public static bool Available => FindOnPath("Xvfb") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? FindOnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Path.Combine(dir, tool);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public Dictionary<string, string?> EnvironmentFor(string dataDir) => new()
+    {
+        ["DISPLAY"] = Display,
+        ["WAYLAND_DISPLAY"] = null,
+        ["RIFLEWORKS_DATA_DIR"] = dataDir,
+    };
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        try { if (!_xvfb.HasExited) _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition(NAME)]
+public sealed class WindowCollection : ICollectionFixture<VirtualScreen>
+{
+    public const string NAME = "window";
+}
+
+/// <summary>A test that opens real windows; skipped, naming the package to install, when no screen can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(params string[] tools)
+    {
+        if (!VirtualScreen.Available) { Skip = "This window test " + VirtualScreen.MISSING; return; }
+        foreach (var t in tools)
+            if (VirtualScreen.FindOnPath(t) is null) { Skip = $"This window test needs {t}: install the {t} package (apt-get install -y {t})"; return; }
+    }
+}

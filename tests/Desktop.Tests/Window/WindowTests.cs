@@ -1,0 +1,109 @@
+using Raylib_cs;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>The real desktop host in a window on a virtual screen: drawing, screenshots, scripts, the pointer, closing.</summary>
+[Collection(WindowCollection.NAME)]
+public class WindowTests(VirtualScreen screen)
+{
+    private static Raylib_cs.Color[] ReadPixels(string png, params (int X, int Y)[] points)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            return points.Select(p => Raylib.GetImageColor(image, p.X, p.Y)).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static int DistinctColours(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 8)
+                for (var x = 0; x < image.Width; x += 8)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            return seen.Count;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void The_start_up_scene_opens_a_window_draws_the_title_and_writes_the_last_frame()
+    {
+        using var dir = new TempFolder();
+        var shot = dir.File("start.png");
+        var run = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--mute"], screen.EnvironmentFor(dir.File("data")));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // A plain background with the game's name in light letters: more than one colour, and a light one.
+        Assert.True(DistinctColours(shot) > 4, "the screenshot is blank");
+        var image = Raylib.LoadImage(shot);
+        var light = 0;
+        for (var x = 400; x < 880; x += 2)
+        {
+            var c = Raylib.GetImageColor(image, x, 325);
+            if (c.R > 150 && c.G > 150) light++;
+        }
+        Raylib.UnloadImage(image);
+        Assert.True(light > 10, "the title is not drawn across the middle of the screen");
+    }
+
+    [WindowFact]
+    public void A_script_clicks_the_range_target_and_the_screenshot_shows_all_four_camouflage_tints()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT);
+        var run = GameProcess.Run(
+            ["--scene", "test-range", "--script", dir.File("click.txt"), "--screenshot-dir", dir.Path, "--mute", "--seed", "3"],
+            screen.EnvironmentFor(dir.File("data")));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var pixels = ReadPixels(dir.File("range.png"), RangeLayout.PanelBands());
+        var tints = pixels.Select(c => RangeLayout.NearestTint(c.R, c.G, c.B)).ToArray();
+        Assert.True(tints.Order().SequenceEqual([0, 1, 2, 3]),
+            $"the panel's bands show tints [{string.Join(", ", tints)}] from pixels {string.Join(" ", pixels.Select(c => $"({c.R},{c.G},{c.B})"))}");
+    }
+
+    [WindowFact("xdotool")]
+    public void The_real_pointer_presses_the_collider_and_closing_the_window_quits_cleanly()
+    {
+        using var dir = new TempFolder();
+        var (x, y) = RangeLayout.Target();
+        using var game = GameProcess.Start(["--scene", "test-range", "--mute"], screen.EnvironmentFor(dir.File("data")));
+        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
+        // Let the scene draw a few frames before touching it.
+        Thread.Sleep(500);
+        X11.XDoTool(screen.Display, "mousemove", "--window", window, $"{x}", $"{y}");
+        Thread.Sleep(200);
+        // Press and release apart, so the game sees them on separate frames.
+        X11.XDoTool(screen.Display, "mousedown", "--window", window, "1");
+        Thread.Sleep(150);
+        X11.XDoTool(screen.Display, "mouseup", "--window", window, "1");
+        Assert.True(game.WaitForOutput("Range target pressed", TimeSpan.FromSeconds(10)), "the collider did not see the press:\n" + game.OutputSoFar);
+        Assert.True(game.WaitForOutput("Range target hit (1)", TimeSpan.FromSeconds(10)), "the release over the collider did not count as a click:\n" + game.OutputSoFar);
+
+        X11.RequestClose(screen.Display, window);
+        var run = game.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Range closed after 1 hit(s)", run.Output);
+    }
+
+    [WindowFact]
+    public void A_shader_that_does_not_compile_stops_the_start_with_the_compilers_log()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("bad.fs"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(undefinedThing, 1.0); }\n");
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env["RIFLEWORKS_FRAGMENT_SHADER"] = dir.File("bad.fs");
+        var run = GameProcess.Run(["--frames", "5", "--mute"], env);
+        Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
+        Assert.Contains("the lit shader failed to compile", run.Errors);
+        Assert.Contains("undefinedThing", run.Errors);
+    }
+}
