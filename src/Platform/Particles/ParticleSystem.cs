@@ -71,6 +71,7 @@ public sealed class ParticleSystem : MonoBehaviour
     [NonSerialized] private float _emitDebt;
     [NonSerialized] private int _nextBurst;
     [NonSerialized] private bool _registered;
+    [NonSerialized] private bool _awakePending;
 
     /// <summary>Emitting, or stopped emitting with particles still alive after a one-shot cycle.</summary>
     public bool isPlaying => _playing && (_emitting || _particles.Count > 0);
@@ -90,7 +91,9 @@ public sealed class ParticleSystem : MonoBehaviour
             ParticleWorld.Of(GameHost.Current).Add(this);
             _registered = true;
         }
-        if (playOnAwake && !_playing) Play(false);
+        // Read at the first simulation, not here: code that adds a system and then sets its fields in
+        // the same frame (as a scene builder does) gets the settings it made, as an editor-made one would.
+        _awakePending = true;
     }
 
     /// <summary>Starts a cycle from its beginning (bursts at 0 s fire in this frame's simulation), on this system and its children.</summary>
@@ -177,6 +180,11 @@ public sealed class ParticleSystem : MonoBehaviour
     /// <summary>Advances emission and the particles by <paramref name="dt"/> seconds.</summary>
     internal void Simulate(float dt, System.Random rng)
     {
+        if (_awakePending)
+        {
+            _awakePending = false;
+            if (playOnAwake && !_playing) Play(false);
+        }
         var g = new Vector3(0, -GRAVITY * gravityModifier, 0);
         for (var i = _particles.Count - 1; i >= 0; i--)
         {

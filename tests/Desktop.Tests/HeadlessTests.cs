@@ -1,0 +1,115 @@
+using Content.TestRange;
+
+namespace Desktop.Tests;
+
+/// <summary>The game without a window: the same scenes and scripts, and the command line's answers.</summary>
+public class HeadlessTests
+{
+    private static (int Code, string Out, string Err) RunInProcess(LaunchOptions o)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = GameSession.Run(o, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void The_range_script_passes_headless_with_the_burst_the_sound_and_the_hit()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT);
+        var (code, output, error) = RunInProcess(new LaunchOptions
+        {
+            Headless = true, Scene = TestRangeScene.NAME, Script = dir.File("click.txt"), DataDir = dir.File("data"), Seed = 3,
+        });
+        Assert.True(code == 0, output + error);
+        Assert.Contains("screenshot range.png: not taken, there is no window (headless)", output);
+    }
+
+    [Fact]
+    public void A_failing_script_exits_1_naming_the_line_the_reason_and_the_texts_on_screen()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("miss.txt"), "frames 2\nexpect-sound range-click\n");
+        var (code, _, error) = RunInProcess(new LaunchOptions
+        {
+            Headless = true, Scene = TestRangeScene.NAME, Script = dir.File("miss.txt"), DataDir = dir.File("data"),
+        });
+        Assert.Equal(Program.EXIT_SCRIPT_FAILED, code);
+        Assert.Contains("Script failed at line 2: expect-sound range-click", error);
+        Assert.Contains("played 0 time(s)", error);
+        Assert.Contains("\"Test range\"", error);
+        Assert.Contains("\"Hits: 0\"", error);
+    }
+
+    [Fact]
+    public void Frames_ends_the_run_after_that_many_frames_and_runs_every_quit_hook()
+    {
+        using var dir = new TempFolder();
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Frames = 7, DataDir = dir.File("data") });
+            Assert.True(code == 0, error);
+        }
+        finally { Console.SetOut(stdout); }
+        Assert.Contains("Range closed after 0 hit(s)", captured.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits()
+    {
+        using var dir = new TempFolder();
+        using var held = DataFolderLock.Acquire(dir.File("data"));
+        var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Frames = 1, DataDir = dir.File("data") });
+        Assert.Equal(Program.EXIT_STARTUP_FAILED, code);
+        Assert.Contains("already running", error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "12x9000000" }, "--size")]
+    [InlineData(new[] { "--date", "2026-13-40" }, "--date")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--ads", "sometimes" }, "sometimes")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, "Unknown scene 'nowhere'")]
+    public void A_bad_command_line_gives_one_clear_message_and_status_2(string[] args, string mentions)
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run([.. args, "--data-dir", dir.File("data")]);
+        Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
+        Assert.Contains(mentions, run.Errors);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = GameProcess.Run(["--help"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var option in new[] { "--data-dir", "--scene", "--editor", "--ads", "--seed", "--date", "--size", "--mute", "--headless",
+                     "--frames", "--screenshot", "--script", "--screenshot-dir", "--bench-frames" })
+            Assert.Contains(option, run.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_does_not_open_and_the_message_names_xvfb_run_and_headless()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(["--frames", "3", "--data-dir", dir.File("data")], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
+        Assert.Contains("xvfb-run", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("Rifleworks.Platform")]
+    [InlineData("Rifleworks.Game")]
+    [InlineData("Rifleworks.Content")]
+    public void Only_the_desktop_host_references_raylib(string assembly)
+    {
+        var refs = System.Reflection.Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name ?? "");
+        Assert.DoesNotContain(refs, n => n.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(typeof(GameSession).Assembly.GetReferencedAssemblies(), a => a.Name == "Raylib-cs");
+    }
+}
