@@ -16,11 +16,11 @@ public static class TestRangeScene
     public const string SPARKS = "Sparks";
     public const string PANEL = "PaintedPanel";
 
-    public static void Build(Scene scene) => BuildRange(extraMeshes: 0);
+    public static void Build(Scene scene) => BuildRange(scene, bench: false);
 
-    public static void BuildBench(Scene scene) => BuildRange(extraMeshes: -1);
+    public static void BuildBench(Scene scene) => BuildRange(scene, bench: true);
 
-    private static void BuildRange(int extraMeshes)
+    private static void BuildRange(Scene scene, bool bench)
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
         var cam = camGo.AddComponent<Camera>();
@@ -107,10 +107,8 @@ public static class TestRangeScene
         rt.clickSound = RangeAssets.ClickSound(11);
         rt.label = hits;
 
-        if (extraMeshes != 0) AddBenchRows(BENCH_MESHES - CountMeshes());
+        if (bench) AddBenchRows(BENCH_MESHES - scene.GetRootGameObjects().Count(g => g.GetComponent<MeshRenderer>() is not null));
     }
-
-    private static int CountMeshes() => Object.FindObjectsOfType<MeshRenderer>().Length;
 
     private static void AddBenchRows(int count)
     {

@@ -154,32 +154,39 @@ internal sealed class DesktopWindow : IFrontEnd
     /// <summary>
     /// Steps the game for <paramref name="frames"/> frames after a short warm-up and prints the median
     /// frame time; with <paramref name="baseline"/>, also times a bare loop that draws the same meshes
-    /// with the same shader and materials, in the same run, and prints the ratio.
+    /// with the same shader and materials into the same views, in the same run, and prints the ratio.
+    /// The two are timed in alternating blocks, so a busy machine slows both alike.
     /// </summary>
     public int RunBenchmark(int frames, bool baseline, TextWriter output)
     {
         const int WARMUP = 30;
+        const int BLOCK = 50;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         var dt = 1f / 60f;
         for (var i = 0; i < WARMUP && !_host.QuitRequested; i++) { BeforeFrame(); _host.Step(dt); }
-        if (FirstFrameMs is { } first)
-            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start to first frame: {first:F0} ms"));
-        var times = new double[frames];
+        if (FirstFrameMs is { } first) output.WriteLine(string.Create(inv, $"start to first frame: {first:F0} ms"));
+        var host = new List<double>(frames);
+        var bare = new List<double>(frames);
         var sw = new Stopwatch();
-        for (var i = 0; i < frames && !_host.QuitRequested; i++)
+        while (host.Count < frames && !_host.QuitRequested)
         {
-            sw.Restart();
-            BeforeFrame();
-            _host.Step(dt);
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            var n = Math.Min(BLOCK, frames - host.Count);
+            for (var i = 0; i < n && !_host.QuitRequested; i++)
+            {
+                sw.Restart();
+                BeforeFrame();
+                _host.Step(dt);
+                host.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            if (baseline) bare.AddRange(_scene.TimeBareLoop(n, warmup: 2));
         }
-        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls}");
-        output.WriteLine(BenchFigures.Describe("host frame", times));
+        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
+        output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         if (baseline)
         {
-            var bare = _scene.TimeBareLoop(frames, WARMUP);
-            output.WriteLine(BenchFigures.Describe("bare loop frame", bare));
-            var ratio = BenchFigures.Median(times) / Math.Max(1e-6, BenchFigures.Median(bare));
-            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"host / bare loop: {ratio:F2}"));
+            output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
+            var ratio = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bare.ToArray()));
+            output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
         }
         _host.Quit(0);
         return 0;

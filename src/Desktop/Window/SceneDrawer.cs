@@ -38,6 +38,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Visible mesh renderers now, each counted once however many cameras draw it.</summary>
+    public int MeshCount => Renderer.AllLive(_host).Count(r => r is MeshRenderer && r.isVisible);
+
     /// <summary>Draws all cameras; returns false when no camera drew to the screen (it is then cleared black).</summary>
     public bool DrawCameras()
     {
@@ -272,16 +275,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints);
+    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer);
+
+    /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
+    private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
 
     /// <summary>
-    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes the screen's
-    /// cameras see now, with the same shader, textures and tints, and no engine work at all.
+    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes every camera sees
+    /// now, into the same targets, with the same shader, textures and tints, and no engine work at all.
     /// Returns each frame's time in milliseconds.
     /// </summary>
     public double[] TimeBareLoop(int frames, int warmup)
     {
-        var cam = Camera.allCameras.LastOrDefault(c => c.targetTexture is null);
         var draws = new List<BareDraw>();
         foreach (var r in Renderer.AllLive(_host))
         {
@@ -296,12 +301,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
-                mask is null ? _gpu.Black : _gpu.Texture(mask), tints));
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer));
         }
-        var proj = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.projectionMatrix);
-        var view = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.worldToCameraMatrix);
-        var background = cam is null ? Raylib_cs.Color.Black : GpuCache.ToColor(cam.backgroundColor);
-        if (cam is not null) SetFrameUniforms(cam);
+        var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
+            .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
+                GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
+            .ToArray();
         var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
@@ -309,26 +314,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(proj);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(view);
-            Rlgl.DisableBackfaceCulling();
-            var maps = _material.Maps;
-            foreach (var d in draws)
+            foreach (var v in views)
             {
-                maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
-                maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
-                for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
-                Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+                if (v.Target is { } target) Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(v.Background);
+                SetFrameUniforms(v.Camera);
+                Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                Rlgl.MultMatrixf(v.Projection);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                Rlgl.MultMatrixf(v.View);
+                Rlgl.DisableBackfaceCulling();
+                var maps = _material.Maps;
+                foreach (var d in draws)
+                {
+                    if (!v.Camera.Draws(d.Layer)) continue;
+                    maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
+                    maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                    maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
+                    for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
+                    Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+                }
+                Rlgl.EnableBackfaceCulling();
+                Raylib.EndMode3D();
+                if (v.Target is not null) Raylib.EndTextureMode();
             }
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
         }
