@@ -158,3 +158,45 @@ public class SoundTests
         }
     }
 }
+
+public class GameSoundsTests
+{
+    [Fact]
+    public void Start_up_registers_every_sound_as_a_clip_once_per_run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rw-clips-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            using (var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 1 }))
+            {
+                var clips = GameSounds.LoadAll();
+                Assert.Equal(Enum.GetValues<GameSound>().Length, clips.Count);
+                Assert.Same(clips, GameSounds.LoadAll());
+                foreach (var (sound, clip) in clips)
+                {
+                    Assert.Same(clip, Resources.Load<AudioClip>(GameSounds.PathOf(sound)));
+                    Assert.Equal(SoundSynth.SAMPLE_RATE, clip.frequency);
+                    Assert.Equal(1, clip.channels);
+                    var data = new float[clip.samples];
+                    clip.GetData(data, 0);
+                    Assert.Equal(SoundSynth.Make(sound), data);
+                }
+                Assert.Equal(clips.Count, Directory.GetFiles(SoundCache.InDataFolder().Folder, "*.wav").Length);
+            }
+            // The next start reads the cached files: the clips match the synthesis to sixteen bits.
+            using (var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 1 }))
+            {
+                var shot = GameSounds.Clip(GameSound.Shot);
+                var data = new float[shot.samples];
+                shot.GetData(data, 0);
+                var made = SoundSynth.Make(GameSound.Shot);
+                Assert.Equal(made.Length, data.Length);
+                Assert.All(Enumerable.Range(0, made.Length), i => Assert.InRange(data[i] - made[i], -1f / 32000, 1f / 32000));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
