@@ -1,3 +1,4 @@
+using Content.Chooser;
 using Content.TestRange;
 
 namespace Content.Boot;
@@ -13,5 +14,6 @@ public static class GameContent
         host.Scenes.Register(StartupScene.NAME, StartupScene.Build);
         host.Scenes.Register(TestRangeScene.NAME, TestRangeScene.Build);
         host.Scenes.Register(TestRangeScene.BENCH_NAME, TestRangeScene.BuildBench);
+        ChooserContent.Register(host);
     }
 }
