@@ -15,9 +15,9 @@ public static class GunPreviewScene
     {
         var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
         var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = ChooserStyle.Background;
+        cam.backgroundColor = ChooserStyle.Stage;
         cam.fieldOfView = 32f;
-        camGo.transform.position = new Vector3(0, 0.18f, -1.9f);
+        camGo.transform.position = new Vector3(0, 0.12f, -1.3f);
         camGo.transform.LookAt(new Vector3(0, 0.02f, 0));
 
         var sun = new GameObject("Key Light").AddComponent<Light>();
