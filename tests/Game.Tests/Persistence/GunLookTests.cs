@@ -178,7 +178,18 @@ public class GunLookTests
         { "a colour as text", """{"name":"Ar15-Bad","isEnabled":true,"children":[{"name":"Body","isEnabled":false}],"materialSaveParts":[{"materialName":"DesertTan","propertyAndColors":[{"name":"_CamoRedTint","color":"red"}]}]}""" },
         { "a list as the root", "[]" },
         { "null", "null" },
+        { "a stub that leads back to itself", """{"name":"Ar15-Bad","isEnabled":true,"children":[{"refKey":"k"}],"otherSaves":[{"key":"k","objectJson":{"name":"Body","isEnabled":false,"children":[{"refKey":"k"}]}}]}""" },
+        { "a chain of stubs deeper than any gun", StubChain(600) },
     };
+
+    // Every entry holds a stub naming the next one: deep as a tree, shallow as text.
+    private static string StubChain(int length)
+    {
+        var entries = Enumerable.Range(0, length).Select(i =>
+            "{\"key\":\"k" + i + "\",\"objectJson\":{\"name\":\"Body\",\"isEnabled\":false,\"children\":["
+            + (i + 1 < length ? "{\"refKey\":\"k" + (i + 1) + "\"}" : "") + "]}}");
+        return "{\"name\":\"Ar15-Bad\",\"isEnabled\":true,\"children\":[{\"refKey\":\"k0\"}],\"otherSaves\":[" + string.Join(",", entries) + "]}";
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
