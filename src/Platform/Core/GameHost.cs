@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Platform;
 
 /// <summary>Settings a host is created with.</summary>
-public sealed class GameHostOptions
+public sealed record GameHostOptions
 {
     /// <summary>Seed of <see cref="Random"/>; null seeds from the clock.</summary>
     public int? Seed { get; init; }
