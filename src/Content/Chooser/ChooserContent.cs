@@ -1,15 +1,17 @@
+using Content.Boot;
+
 namespace Content.Chooser;
 
-/// <summary>Registers the chooser's scenes with a host.</summary>
-public static class ChooserContent
+/// <summary>The chooser's scenes.</summary>
+public sealed class ChooserContent : ISceneSource
 {
     /// <summary>
     /// Adds "AR 15 or 308" and, unless a building scene is registered already, the gun preview under the
-    /// name "BuildingScene" (so register the real building scene first once it exists).
+    /// name "BuildingScene" (the real building scene's group, registered first, takes the name).
     /// </summary>
-    public static void Register(GameHost host)
+    public void Register(SceneRegistry scenes)
     {
-        host.Scenes.Register(ChooserScene.NAME, ChooserScene.Build);
-        if (!host.Scenes.Contains(GunPreviewScene.NAME)) host.Scenes.Register(GunPreviewScene.NAME, GunPreviewScene.Build);
+        scenes.Register(ChooserScene.NAME, ChooserScene.Build);
+        if (!scenes.Contains(GunPreviewScene.NAME)) scenes.Register(GunPreviewScene.NAME, GunPreviewScene.Build);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ChooserSceneTests : IDisposable
     {
         var game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        ChooserContent.Register(game.Host);
+        new ChooserContent().Register(game.Host.Scenes);
         SceneManager.LoadScene(ChooserScene.NAME);
         game.StepFrames(2);
         return game;
