@@ -23,7 +23,7 @@ internal struct UiNode
 /// <see cref="DrawList"/> and the pointer layer that takes presses before the 3D colliders
 /// (<see cref="Priority"/> 0). Installed on first use by a canvas.
 /// </summary>
-public sealed class UiSystem : IPointerLayer
+public sealed partial class UiSystem : IPointerLayer
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
