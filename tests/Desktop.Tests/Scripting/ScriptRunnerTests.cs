@@ -91,4 +91,37 @@ public class ScriptRunnerTests
         // The wait took one second of game time, not one frame.
         Assert.InRange(game.Host.Time.frameCount, 60, 63);
     }
+
+    private sealed class KeyWatcher : MonoBehaviour
+    {
+        public readonly List<KeyCode> Down = new();
+        public bool HeldOnRelease;
+
+        protected override void Update()
+        {
+            foreach (var k in new[] { KeyCode.Escape, KeyCode.R, KeyCode.Return })
+                if (Input.GetKeyDown(k)) Down.Add(k);
+            if (Input.GetKeyUp(KeyCode.Escape)) HeldOnRelease = Input.GetKey(KeyCode.Escape);
+        }
+    }
+
+    [Fact]
+    public void Keys_are_pressed_and_released_on_separate_frames_and_a_drag_moves_the_slider()
+    {
+        using var game = new TestGame();
+        var canvas = UiFactory.Canvas("Settings");
+        var volume = UiFactory.Slider(canvas.transform, "Volume", Color.gray, Color.white, Color.white);
+        volume.rectTransform.sizeDelta = new Vector2(400, 30);
+        volume.value = 0.5f;
+        var keys = new GameObject("Keys").AddComponent<KeyWatcher>();
+        var player = new ScriptPlayer();
+
+        var code = player.Play(game, "frames 1\nkey Back\nkey r\nkey Enter\ndrag Settings/Volume 100 0 0.25\n");
+
+        Assert.True(code == 0, player.Errors.ToString());
+        Assert.Equal([KeyCode.Escape, KeyCode.R, KeyCode.Return], keys.Down);
+        Assert.False(keys.HeldOnRelease);
+        // 100 pixels to the right along a 400-pixel track, from its middle.
+        Assert.InRange(volume.value, 0.7f, 0.8f);
+    }
 }
