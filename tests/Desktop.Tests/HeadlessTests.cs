@@ -102,6 +102,23 @@ public class HeadlessTests
         Assert.Contains("--headless", run.Errors);
     }
 
+    [Fact]
+    public void A_missing_font_names_the_file()
+    {
+        using var dir = new TempFolder();
+        var ex = Assert.Throws<StartupException>(() => Desktop.Window.FontSet.Load(dir.Path));
+        Assert.Contains(Path.Combine(dir.Path, "fonts", "DejaVuSans.ttf"), ex.Message);
+    }
+
+    [Fact]
+    public void The_shipped_fonts_and_their_licence_are_next_to_the_game()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        foreach (var f in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+            Assert.True(File.Exists(Path.Combine(fonts, f)), $"{f} is not shipped");
+        Assert.Contains("Bitstream Vera", File.ReadAllText(Path.Combine(fonts, "LICENSE-DejaVu.txt")));
+    }
+
     [Theory]
     [InlineData("Rifleworks.Platform")]
     [InlineData("Rifleworks.Game")]

@@ -13,6 +13,20 @@ internal static unsafe class RaylibLog
     private static LogBook? s_log;
     private static readonly List<string> s_recent = new();
     private static readonly object s_gate = new();
+    private static int s_held;
+
+    /// <summary>While the returned scope lasts, messages are only kept (for <see cref="TakeRecent"/>), not logged.</summary>
+    public static IDisposable Hold()
+    {
+        Interlocked.Increment(ref s_held);
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        private int _done;
+        public void Dispose() { if (Interlocked.Exchange(ref _done, 1) == 0) Interlocked.Decrement(ref s_held); }
+    }
 
     public static void Install(LogBook log)
     {
@@ -44,7 +58,7 @@ internal static unsafe class RaylibLog
                 if (s_recent.Count > 200) s_recent.RemoveAt(0);
             }
             var lv = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level >= (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
-            s_log?.Write(lv, "Raylib: " + text);
+            if (Volatile.Read(ref s_held) == 0) s_log?.Write(lv, "Raylib: " + text);
         }
         catch
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -22,17 +24,43 @@ internal sealed unsafe class SoundPlayer : IDisposable
             host.Log.Write(LogLevel.Info, "Sound is off (--mute).");
             return;
         }
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        QuietAlsa();
+        List<string> said;
+        using (RaylibLog.Hold())
+        {
+            RaylibLog.TakeRecent();
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+            said = RaylibLog.TakeRecent();
+        }
         if (!_ready)
         {
-            host.Log.Write(LogLevel.Warning, "No sound device could be opened: the game plays silently.");
+            var why = said.FirstOrDefault(l => l.Contains("AUDIO", StringComparison.Ordinal));
+            host.Log.Write(LogLevel.Warning, "No sound device could be opened" + (why is null ? "" : $" ({why.Trim()})") + ": the game plays silently.");
             return;
         }
         _log.Played += Play;
     }
 
     public bool Ready => _ready;
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    /// <summary>
+    /// The sound library prints its own complaints (a dozen lines when there is no sound card) straight
+    /// to the terminal; the game says it once in its log instead.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
 
     private void Play(AudioPlay play)
     {

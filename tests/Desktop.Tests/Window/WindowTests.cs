@@ -70,6 +70,22 @@ public class WindowTests(VirtualScreen screen)
             $"the panel's bands show tints [{string.Join(", ", tints)}] from pixels {string.Join(" ", pixels.Select(c => $"({c.R},{c.G},{c.B})"))}");
     }
 
+    [WindowFact]
+    public void With_a_sound_device_the_clicks_play_through_it_and_the_game_ends_cleanly()
+    {
+        using var dir = new TempFolder();
+        // A null sound device: the real playback path runs without a sound card.
+        var home = Directory.CreateDirectory(dir.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT.Replace("quit", "click-object Target\nexpect-sound range-click 2\nframes 20\nquit"));
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env["HOME"] = home;
+        var run = GameProcess.Run(["--scene", "test-range", "--script", dir.File("click.txt"), "--screenshot-dir", dir.Path], env);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("No sound device", run.Output + run.Errors);
+        Assert.Contains("Range closed after 2 hit(s)", run.Output);
+    }
+
     [WindowFact("xdotool")]
     public void The_real_pointer_presses_the_collider_and_closing_the_window_quits_cleanly()
     {
