@@ -33,6 +33,8 @@ internal sealed class DesktopWindow : IFrontEnd
         _output = output;
         CheckDisplay();
         RaylibLog.Install(host.Log);
+        // The fonts are rasterized while the window opens.
+        var fonts = FontSet.BeginLoad(AssetsFolder());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
@@ -46,7 +48,7 @@ internal sealed class DesktopWindow : IFrontEnd
         try
         {
             _lit = LitShader.Load();
-            try { _fonts = FontSet.Load(AssetsFolder()); }
+            try { _fonts = fonts.Finish(); }
             catch { _lit.Dispose(); throw; }
         }
         catch

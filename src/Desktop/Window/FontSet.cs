@@ -33,27 +33,86 @@ internal sealed unsafe class FontSet : IDisposable
 
     public static string FontsFolder(string assetsDir) => Path.Combine(assetsDir, "fonts");
 
-    public static FontSet Load(string assetsDir)
+    /// <summary>Space around each glyph in the atlas, as Raylib's own loader leaves it.</summary>
+    public const int PADDING = 4;
+
+    /// <summary>Loads both fonts now (needs the window's graphics context).</summary>
+    public static FontSet Load(string assetsDir) => BeginLoad(assetsDir).Finish();
+
+    /// <summary>
+    /// Starts turning both fonts into glyph atlases on worker threads, which needs no graphics context,
+    /// so it can run while the window opens; <see cref="FontLoad.Finish"/> uploads them. A missing file
+    /// is reported at once.
+    /// </summary>
+    public static FontLoad BeginLoad(string assetsDir)
     {
-        var regular = LoadOne(Path.Combine(FontsFolder(assetsDir), REGULAR_FILE));
-        Font bold;
-        try { bold = LoadOne(Path.Combine(FontsFolder(assetsDir), BOLD_FILE)); }
-        catch { Raylib.UnloadFont(regular); throw; }
-        return new FontSet(regular, bold);
+        var regular = Path.Combine(FontsFolder(assetsDir), REGULAR_FILE);
+        var bold = Path.Combine(FontsFolder(assetsDir), BOLD_FILE);
+        foreach (var f in new[] { regular, bold })
+            if (!File.Exists(f)) throw new StartupException($"Cannot start: the font file {f} is missing.");
+        return new FontLoad(Task.Run(() => Rasterize(regular)), Task.Run(() => Rasterize(bold)));
     }
 
-    private static Font LoadOne(string path)
+    /// <summary>A font's glyphs and atlas picture, made off the main thread and not yet on the graphics card.</summary>
+    internal sealed record Rasterized(string Path, nint Glyphs, nint Recs, Image Atlas, int Count);
+
+    private static Rasterized Rasterize(string path)
     {
-        if (!File.Exists(path)) throw new StartupException($"Cannot start: the font file {path} is missing.");
+        var bytes = File.ReadAllBytes(path);
         var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, LOAD_SIZE, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
-            throw new StartupException($"Cannot start: the font file {path} could not be loaded (not a usable TrueType font).");
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = cps)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, LOAD_SIZE, codepoints, cps.Length, FontType.Default);
+            if (glyphs is null)
+                throw new StartupException($"Cannot start: the font file {path} could not be loaded (not a usable TrueType font).");
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LOAD_SIZE, PADDING, 0);
+            // Smaller copies for text drawn below the loaded size, made here rather than by the driver.
+            Raylib.ImageMipmaps(&atlas);
+            return new Rasterized(path, (nint)glyphs, (nint)recs, atlas, cps.Length);
+        }
+    }
+
+    /// <summary>Fonts being prepared by <see cref="BeginLoad"/>.</summary>
+    internal sealed class FontLoad(Task<Rasterized> regular, Task<Rasterized> bold)
+    {
+        /// <summary>Waits for both and uploads them; throws the start-up problem of either.</summary>
+        public FontSet Finish()
+        {
+            try { Task.WaitAll(regular, bold); }
+            catch (AggregateException ex)
+            {
+                foreach (var t in new[] { regular, bold })
+                    if (t.IsCompletedSuccessfully) Free(t.Result);
+                var first = ex.InnerExceptions[0];
+                throw first as StartupException ?? new StartupException($"Cannot start: a font could not be loaded ({first.Message}).");
+            }
+            return new FontSet(Upload(regular.Result), Upload(bold.Result));
+        }
+
+        private static void Free(Rasterized r)
+        {
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
+            Raylib.MemFree((void*)r.Recs);
+        }
+
+        private static Font Upload(Rasterized r)
+        {
+            var tex = Raylib.LoadTextureFromImage(r.Atlas);
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            return new Font
+            {
+                BaseSize = LOAD_SIZE,
+                GlyphCount = r.Count,
+                GlyphPadding = PADDING,
+                Texture = tex,
+                Recs = (Rectangle*)r.Recs,
+                Glyphs = (GlyphInfo*)r.Glyphs,
+            };
+        }
     }
 
     public Font Pick(string? name) => name is not null && name.Contains("bold", StringComparison.OrdinalIgnoreCase) ? Bold : Regular;
