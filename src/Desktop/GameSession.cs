@@ -47,7 +47,12 @@ internal static class GameSession
             DataDirectory = NullIfEmpty(o.DataDir),
             ScreenSize = new Vector2(o.Width, o.Height),
         });
-        try { DataFolderLock.AcquireForCurrentHost(); }
+        try
+        {
+            DataFolderLock.AcquireForCurrentHost();
+            // Only the game that owns the folder writes its log there; the file closes with the host.
+            host.SetService(LogFile.AttachTo(host));
+        }
         catch (DataFolderInUseException ex)
         {
             error.WriteLine(ex.Message);

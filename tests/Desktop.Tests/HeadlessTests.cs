@@ -43,19 +43,13 @@ public class HeadlessTests
     }
 
     [Fact]
-    public void Frames_ends_the_run_after_that_many_frames_and_runs_every_quit_hook()
+    public void Frames_ends_the_run_after_that_many_frames_and_runs_every_quit_hook_into_the_log_file()
     {
         using var dir = new TempFolder();
-        var stdout = Console.Out;
-        var captured = new StringWriter();
-        Console.SetOut(captured);
-        try
-        {
-            var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Frames = 7, DataDir = dir.File("data") });
-            Assert.True(code == 0, error);
-        }
-        finally { Console.SetOut(stdout); }
-        Assert.Contains("Range closed after 0 hit(s)", captured.ToString());
+        var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Frames = 7, DataDir = dir.File("data") });
+        Assert.True(code == 0, error);
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), LogFile.FILE_NAME));
+        Assert.Contains("Range closed after 0 hit(s)", log);
     }
 
     [Fact]
