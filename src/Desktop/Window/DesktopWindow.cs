@@ -105,13 +105,18 @@ internal sealed class DesktopWindow : IFrontEnd
         _input.Feed((int)_host.ScreenSize.Y);
     }
 
-    private static void ToggleFullScreen()
+    private (int W, int H) _windowedSize;
+
+    /// <summary>F11: full screen at the monitor's size, and back to the window's size before it.</summary>
+    private void ToggleFullScreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedSize.W, _windowedSize.H);
             return;
         }
+        _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();

@@ -122,4 +122,37 @@ public class WindowTests(VirtualScreen screen)
         Assert.Contains("the lit shader failed to compile", run.Errors);
         Assert.Contains("undefinedThing", run.Errors);
     }
+
+    [WindowFact("xdotool")]
+    public void F11_fills_the_screen_and_a_second_F11_gives_the_window_its_size_back()
+    {
+        using var dir = new TempFolder();
+        using var game = GameProcess.Start(["--size", "800x600", "--mute"], screen.EnvironmentFor(dir.File("data")));
+        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
+        string Size()
+        {
+            var geometry = X11.XDoTool(screen.Display, "getwindowgeometry", window);
+            return geometry.Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();
+        }
+        void PressF11()
+        {
+            X11.XDoTool(screen.Display, "keydown", "--window", window, "F11");
+            Thread.Sleep(100);
+            X11.XDoTool(screen.Display, "keyup", "--window", window, "F11");
+        }
+        // The window changes a frame or two after the key; waits are bounded.
+        void WaitForSize(string expected)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (Size() != expected && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            Assert.Equal(expected, Size());
+        }
+        WaitForSize("800x600");
+        PressF11();
+        WaitForSize("1280x720");
+        PressF11();
+        WaitForSize("800x600");
+        X11.RequestClose(screen.Display, window);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)).ExitCode);
+    }
 }
