@@ -27,6 +27,26 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void Dump_writes_the_scene_tree_with_particles_sounds_and_texts_as_json()
+    {
+        using var dir = new TempFolder();
+        var dump = dir.File("tree.json");
+        File.WriteAllText(dir.File("dump.txt"), $"frames 2\nclick-object Target\ndump \"{dump}\"\n");
+        var (code, output, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Script = dir.File("dump.txt"), DataDir = dir.File("data") });
+        Assert.True(code == 0, output + error);
+
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal(TestRangeScene.NAME, root.GetProperty("activeScene").GetString());
+        var objects = root.GetProperty("scenes")[0].GetProperty("objects").EnumerateArray().ToList();
+        var sparks = objects.Single(o => o.GetProperty("name").GetString() == TestRangeScene.SPARKS);
+        var system = sparks.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "ParticleSystem");
+        Assert.True(system.GetProperty("particleCount").GetInt32() > 0);
+        Assert.Equal("range-click", root.GetProperty("sounds")[0].GetProperty("clip").GetString());
+        Assert.Contains("Hits: 1", root.GetProperty("texts").EnumerateArray().Select(t => t.GetString()));
+    }
+
+    [Fact]
     public void A_failing_script_exits_1_naming_the_line_the_reason_and_the_texts_on_screen()
     {
         using var dir = new TempFolder();
