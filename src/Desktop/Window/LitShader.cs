@@ -62,7 +62,7 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
             vec3 lit = ambient;
-            vec3 spec = vec3(0.0);
+            vec3 specular = vec3(0.0);
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lightCount) break;
@@ -82,10 +82,10 @@ internal sealed class LitShader : IDisposable
                 if (nd > 0.0)
                 {
                     vec3 h = normalize(l + v);
-                    spec += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 32.0) * 0.2 * att;
+                    specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 32.0) * 0.2 * att;
                 }
             }
-            finalColor = vec4(albedo.rgb * lit + spec, albedo.a);
+            finalColor = vec4(albedo.rgb * lit + specular, albedo.a);
         }
         """;
 
