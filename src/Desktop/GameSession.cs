@@ -16,6 +16,9 @@ internal interface IFrontEnd : IScriptScreen, IDisposable
 
     /// <summary>Length of the next frame in seconds.</summary>
     float FrameTime { get; }
+
+    /// <summary>Writes the frame presented last to a PNG, after the loop has ended.</summary>
+    void CaptureLastFrame(string path);
 }
 
 /// <summary>One run of the game from the command line: host, content, front end, script and loop.</summary>
@@ -105,21 +108,28 @@ internal static class GameSession
     private static int Loop(GameHost host, IFrontEnd front, ScriptRunner? runner, LaunchOptions o, TextWriter output)
     {
         var frames = 0;
+        var shotAsked = false;
         runner?.Tick();
         while (!host.QuitRequested)
         {
             front.BeforeFrame();
             if (host.QuitRequested) break;
             var last = o.Frames is int n && frames + 1 >= n;
-            if (last && o.Screenshot is { } shot)
+            if (last && o.Screenshot is { } shot && front.HasWindow)
             {
-                if (front.HasWindow) front.RequestScreenshot(Path.GetFullPath(shot));
-                else output.WriteLine($"--screenshot {shot}: not taken, there is no window (headless)");
+                front.RequestScreenshot(Path.GetFullPath(shot));
+                shotAsked = true;
             }
             host.Step(front.FrameTime);
             frames++;
             runner?.Tick();
             if (last && !host.QuitRequested) host.Quit(0);
+        }
+        if (o.Screenshot is { } file && !shotAsked)
+        {
+            // The game ended another way (the window closed, a script or the game quit): the last frame shown is the one wanted.
+            if (!front.HasWindow) output.WriteLine($"--screenshot {file}: not taken, there is no window (headless)");
+            else if (frames > 0) front.CaptureLastFrame(Path.GetFullPath(file));
         }
         return host.ExitCode;
     }
@@ -148,6 +158,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public float FrameTime => GameSession.HEADLESS_DT;
     public void BeforeFrame() { }
     public void RequestScreenshot(string path) { }
+    public void CaptureLastFrame(string path) { }
     public void Dispose() { }
 }
 

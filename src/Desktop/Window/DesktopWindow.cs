@@ -124,6 +124,12 @@ internal sealed class DesktopWindow : IFrontEnd
 
     public void RequestScreenshot(string path) => _screenshots.Add(path);
 
+    public void CaptureLastFrame(string path)
+    {
+        _screenshots.Add(path);
+        WriteScreenshots();
+    }
+
     /// <summary>Draws and presents the frame; runs at the end of the host's Draw phase.</summary>
     private void Present()
     {

@@ -91,7 +91,8 @@ public class WindowTests(VirtualScreen screen)
     {
         using var dir = new TempFolder();
         var (x, y) = RangeLayout.Target();
-        using var game = GameProcess.Start(["--scene", "test-range", "--mute"], screen.EnvironmentFor(dir.File("data")));
+        var shot = dir.File("closed.png");
+        using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
         var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
         // Let the scene draw a few frames before touching it.
         Thread.Sleep(500);
@@ -108,6 +109,8 @@ public class WindowTests(VirtualScreen screen)
         var run = game.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Range closed after 1 hit(s)", run.Output);
+        // Without --frames the screenshot is the last frame shown before the window closed.
+        Assert.True(DistinctColours(shot) > 20, "the screenshot taken at closing is blank");
     }
 
     [WindowFact]
