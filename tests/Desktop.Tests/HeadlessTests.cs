@@ -117,6 +117,16 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void Date_moves_the_game_to_that_day_and_the_time_of_day_runs_on()
+    {
+        var clock = new ShiftedClock(new DateTime(2031, 2, 28, 17, 0, 0));
+        var now = clock.Now;
+        Assert.Equal(new DateTime(2031, 2, 28), now.Date);
+        // The clock time of the given date is ignored: the real time of day goes on.
+        Assert.InRange((now.TimeOfDay - DateTime.Now.TimeOfDay).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
     public void A_missing_font_names_the_file()
     {
         using var dir = new TempFolder();

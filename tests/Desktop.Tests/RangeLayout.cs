@@ -12,6 +12,7 @@ internal static class RangeLayout
 {
     public const string CLICK_SCRIPT = """
         frames 3
+        expect-scene test-range
         expect-text "Hits: 0"
         click-object Target
         expect-particles Sparks 20

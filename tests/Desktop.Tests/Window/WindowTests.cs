@@ -158,4 +158,33 @@ public class WindowTests(VirtualScreen screen)
         X11.RequestClose(screen.Display, window);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)).ExitCode);
     }
+
+    [WindowFact("xdotool")]
+    public void A_resized_window_lays_the_frame_out_at_its_new_size()
+    {
+        using var dir = new TempFolder();
+        var shot = dir.File("resized.png");
+        using var game = GameProcess.Start(["--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
+        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
+        X11.XDoTool(screen.Display, "windowsize", "--sync", window, "960", "540");
+        // A few frames at the new size before closing.
+        Thread.Sleep(500);
+        X11.RequestClose(screen.Display, window);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)).ExitCode);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((960, 540), (image.Width, image.Height));
+            // The title stays centred: light letters across the middle of the smaller frame.
+            var light = 0;
+            for (var x = 300; x < 660; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, 244);
+                if (c.R > 150 && c.G > 150) light++;
+            }
+            Assert.True(light > 10, "the title is not drawn across the middle of the resized frame");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
 }
