@@ -21,7 +21,8 @@ internal sealed class ScriptParseException(int line, string message) : Exception
 
 /// <summary>
 /// The line language that plays the game as a player would. One command per line; blank lines and
-/// lines starting with '#' are skipped; texts with spaces go in double quotes (\" and \\ inside them).
+/// lines starting with '#' are skipped, and a '#' outside quotes starts a comment; texts with spaces
+/// go in double quotes (\" and \\ inside them).
 /// </summary>
 internal sealed class Script
 {
@@ -134,6 +135,8 @@ internal sealed class Script
                 tokens.Add(new Token(sb.ToString(), true));
                 continue;
             }
+            // A '#' outside quotes starts a comment that runs to the end of the line.
+            if (line[i] == '#') break;
             var start = i;
             while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
             tokens.Add(new Token(line[start..i], false));

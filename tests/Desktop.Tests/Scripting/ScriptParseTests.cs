@@ -22,9 +22,9 @@ public class ScriptParseTests
     [Fact]
     public void Quoted_texts_keep_spaces_and_escapes_and_lines_keep_their_numbers()
     {
-        var s = Script.Parse("# start\r\nclick \"Say \\\"hi\\\" \\\\ now\"\n\n  drag List/Content 0 -120 0.5  \nquit");
+        var s = Script.Parse("# start\r\nclick \"Say \\\"hi\\\" #1 \\\\ now\"   # the greeting\n\n  drag List/Content 0 -120 0.5  \nquit");
         Assert.Collection(s.Commands,
-            c => { Assert.Equal((2, "click"), (c.Line, c.Name)); Assert.Equal("Say \"hi\" \\ now", c.Arg(0)); },
+            c => { Assert.Equal((2, "click"), (c.Line, c.Name)); Assert.Equal("Say \"hi\" #1 \\ now", c.Arg(0)); Assert.Single(c.Args); },
             c => { Assert.Equal(4, c.Line); Assert.Equal(["List/Content", "0", "-120", "0.5"], c.Args); },
             c => Assert.Equal("quit", c.Name));
     }
