@@ -35,7 +35,8 @@ internal sealed class DesktopWindow : IFrontEnd
         RaylibLog.Install(host.Log);
         // The fonts are rasterized while the window opens.
         var fonts = FontSet.BeginLoad(AssetsFolder());
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A player's game keeps to the display's refresh; a benchmark runs as fast as it can.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.BenchFrames is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
         {
@@ -43,7 +44,6 @@ internal sealed class DesktopWindow : IFrontEnd
             throw new StartupException("Cannot start: the window could not be opened." + (why.Length > 0 ? Environment.NewLine + why : "") +
                 Environment.NewLine + NoDisplayHint);
         }
-        // The game steps at the window's pace; without a display's sync the loop is capped by the work it does.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
