@@ -19,7 +19,10 @@ internal static class RangeLayout
         expect-sound range-click 1
         expect-log "Range target pressed"
         expect-text "Hits: 1"
+        expect-interactable "Reset" true
         screenshot range
+        click "Reset"
+        wait-text "Hits: 0" 1
         quit
         """;
 

@@ -27,6 +27,14 @@ public sealed class RangeTarget : MonoBehaviour, IColliderDownHandler, ICollider
         Debug.Log($"Range target hit ({_hits})");
     }
 
+    /// <summary>Clears the count (the range's Reset button).</summary>
+    public void ResetHits()
+    {
+        _hits = 0;
+        if (label is not null) label.text = "Hits: 0";
+        Debug.Log("Range hits cleared");
+    }
+
     /// <summary>Written when the game closes, so a closed window can be told from a killed one.</summary>
     public const string CLOSED_LOG = "Range closed after";
 

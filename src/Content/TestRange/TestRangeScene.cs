@@ -1,3 +1,4 @@
+using Platform.UI;
 using Content.Boot;
 
 namespace Content.TestRange;
@@ -106,8 +107,37 @@ public static class TestRangeScene
         rt.sparks = sparks;
         rt.clickSound = RangeAssets.ClickSound(11);
         rt.label = hits;
+        BuildHud(rt);
 
         if (bench) AddBenchRows(BENCH_MESHES - scene.GetRootGameObjects().Count(g => g.GetComponent<MeshRenderer>() is not null));
+    }
+
+    public const string RESET_LABEL = "Reset";
+    public const string GAUGE = "Gauge";
+    /// <summary>The gauge's bar: wider than the gauge, whose mask cuts it at the gauge's right edge.</summary>
+    public static readonly Color GaugeColor = new(1f, 0f, 1f, 1f);
+    /// <summary>Where the gauge sits on a 1280×720 screen, in pixels from the top left.</summary>
+    public static readonly Rect GaugeRect = new(40, 40, 200, 24);
+
+    /// <summary>An interface over the range: a button that clears the hits, and a masked gauge.</summary>
+    private static void BuildHud(RangeTarget target)
+    {
+        var canvas = UiFactory.Canvas("Hud");
+        var reset = UiFactory.Button(canvas.transform, "ResetButton", RESET_LABEL, new Color(0.25f, 0.27f, 0.3f, 1f), Color.white, 22);
+        var rt = reset.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
+        rt.anchoredPosition = new Vector2(-40, 30);
+        rt.sizeDelta = new Vector2(140, 48);
+        reset.onClick.AddListener(target.ResetHits);
+
+        var gauge = UiFactory.Element(canvas.transform, GAUGE, new Vector2(0, 1), new Vector2(GaugeRect.x, -GaugeRect.y), new Vector2(GaugeRect.width, GaugeRect.height));
+        gauge.gameObject.AddComponent<RectMask2D>();
+        var bar = UiFactory.Image(gauge, "Bar", GaugeColor);
+        bar.raycastTarget = false;
+        var br = bar.rectTransform;
+        br.anchorMin = br.anchorMax = br.pivot = new Vector2(0, 0.5f);
+        br.anchoredPosition = Vector2.Zero;
+        br.sizeDelta = new Vector2(GaugeRect.width * 2, GaugeRect.height);
     }
 
     private static void AddBenchRows(int count)

@@ -56,7 +56,7 @@ public class WindowTests(VirtualScreen screen)
     }
 
     [WindowFact]
-    public void A_script_clicks_the_range_target_and_the_screenshot_shows_all_four_camouflage_tints()
+    public void A_script_clicks_the_target_and_the_reset_button_and_the_screenshot_shows_the_four_tints_and_the_masked_gauge()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT);
@@ -64,10 +64,17 @@ public class WindowTests(VirtualScreen screen)
             ["--scene", "test-range", "--script", dir.File("click.txt"), "--screenshot-dir", dir.Path, "--mute", "--seed", "3"],
             screen.EnvironmentFor(dir.File("data")));
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Range hits cleared", run.Output);
         var pixels = ReadPixels(dir.File("range.png"), RangeLayout.PanelBands());
         var tints = pixels.Select(c => RangeLayout.NearestTint(c.R, c.G, c.B)).ToArray();
         Assert.True(tints.Order().SequenceEqual([0, 1, 2, 3]),
             $"the panel's bands show tints [{string.Join(", ", tints)}] from pixels {string.Join(" ", pixels.Select(c => $"({c.R},{c.G},{c.B})"))}");
+
+        // The interface is drawn over the range, and the gauge's mask cuts its bar at the gauge's edge.
+        var g = Content.TestRange.TestRangeScene.GaugeRect;
+        var (inside, outside) = (ReadPixels(dir.File("range.png"), ((int)(g.xMax - 20), (int)g.center.Y))[0], ReadPixels(dir.File("range.png"), ((int)(g.xMax + 20), (int)g.center.Y))[0]);
+        Assert.True(inside is { R: > 230, G: < 30, B: > 230 }, $"the gauge's bar is not drawn inside the gauge: ({inside.R},{inside.G},{inside.B})");
+        Assert.False(outside is { R: > 200, G: < 60, B: > 200 }, $"the gauge's bar is drawn past the mask: ({outside.R},{outside.G},{outside.B})");
     }
 
     [WindowFact]
@@ -83,7 +90,7 @@ public class WindowTests(VirtualScreen screen)
         var run = GameProcess.Run(["--scene", "test-range", "--script", dir.File("click.txt"), "--screenshot-dir", dir.Path], env);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("No sound device", run.Output + run.Errors);
-        Assert.Contains("Range closed after 2 hit(s)", run.Output);
+        Assert.Contains("Range closed after 1 hit(s)", run.Output); // the script clears the hits once
     }
 
     [WindowFact("xdotool")]
