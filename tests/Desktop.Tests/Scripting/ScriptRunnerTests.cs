@@ -124,4 +124,38 @@ public class ScriptRunnerTests
         // 100 pixels to the right along a 400-pixel track, from its middle.
         Assert.InRange(volume.value, 0.7f, 0.8f);
     }
+
+    private sealed class Trigger : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public float DownAt = -1, UpAt = -1;
+        public void OnPointerDown(PointerEventData eventData) => DownAt = Time.time;
+        public void OnPointerUp(PointerEventData eventData) => UpAt = Time.time;
+    }
+
+    [Fact]
+    public void Hold_keeps_the_press_for_its_seconds_and_wait_scene_follows_a_scene_change()
+    {
+        using var game = new TestGame();
+        game.Host.Scenes.Register("Menu", _ =>
+        {
+            var canvas = UiFactory.Canvas("Menu");
+            var fire = UiFactory.Button(canvas.transform, "Fire", "Fire", Color.gray, Color.white);
+            fire.rectTransform.sizeDelta = new Vector2(200, 60);
+            fire.gameObject.AddComponent<Trigger>();
+            var go = UiFactory.Button(canvas.transform, "Go", "Go to range", Color.gray, Color.white);
+            go.rectTransform.anchoredPosition = new Vector2(0, -120);
+            go.rectTransform.sizeDelta = new Vector2(200, 60);
+            go.onClick.AddListener(() => SceneManager.LoadSceneAsync("Range"));
+        });
+        game.Host.Scenes.Register("Range", _ => new GameObject("Floor"));
+        SceneManager.LoadScene("Menu");
+        game.Step();
+        var trigger = Object.FindObjectOfType<Trigger>()!;
+        var player = new ScriptPlayer();
+
+        var code = player.Play(game, "hold \"Fire\" 0.5\nexpect-scene Menu\nclick \"Go to range\"\nwait-scene Range 2\nexpect-scene Range\n");
+
+        Assert.True(code == 0, player.Errors.ToString());
+        Assert.InRange(trigger.UpAt - trigger.DownAt, 0.5f - 1e-3f, 0.5f + 1f / 60f + 1e-3f);
+    }
 }
