@@ -7,7 +7,7 @@ namespace Content.Guns;
 internal static class HandguardShapes
 {
     public const float QUAD_LENGTH = 0.26f;
-    public const float MLOK_LENGTH = 0.285f;
+    public const float SLOTTED_LENGTH = 0.285f;
     public const float CLASSIC_LENGTH = 0.178f;
 
     public static float QuadRadius(RifleFrame f) => f.W(0.0245f);
@@ -53,11 +53,11 @@ internal static class HandguardShapes
     }
 
     /// <summary>A slim free-float handguard: octagonal, rail on top only. The dark slots are a separate mesh.</summary>
-    public static (MeshBuilder body, MeshBuilder slots) Mlok(RifleFrame f)
+    public static (MeshBuilder body, MeshBuilder slots) Slotted(RifleFrame f)
     {
         var b = new MeshBuilder();
         var x0 = f.HandguardStart;
-        var len = MLOK_LENGTH * f.HandguardScale;
+        var len = SLOTTED_LENGTH * f.HandguardScale;
         var r = f.W(0.0215f);
         b.Lathe([new(x0, r * 0.85f), new(x0 + 0.006f, r), new(x0 + len - 0.006f, r), new(x0 + len, r * 0.88f)], 8, startDeg: 22.5f);
         var apothem = r * MathF.Cos(MathF.PI / 8);

@@ -31,10 +31,12 @@ public sealed class RifleModel
     /// <summary>Named objects the template wires up: "Trigger", "MuzzleMount", barrels' "MuzzlePoint"s ...</summary>
     public Dictionary<string, GameObject> Named { get; } = new();
 
-    public GameObject Build()
+    /// <summary>Builds the rifle under <paramref name="parent"/> (at the top of the scene when none).</summary>
+    public GameObject Build(Transform? parent = null)
     {
         var f = _f;
         Root = new GameObject(f.Id);
+        if (parent is not null) Root.transform.SetParent(parent, false);
         var receiver = Child(Root, "Receiver");
         var upper = Part(receiver, "UpperReceiver", "upper", () => ReceiverShapes.Upper(f), "AnodizedBlack");
         Named["UpperReceiver"] = upper;
@@ -67,7 +69,7 @@ public sealed class RifleModel
         var comp = Part(muzzles, "Compensator", "comp", () => BarrelShapes.Compensator(f).body, "NitrideBlack");
         Part(comp, "Ports", "compPorts", () => BarrelShapes.Compensator(f).ports, "DetailBlack");
         FlashPoint(comp, 0.050f);
-        var can = Part(muzzles, "Silencer", "silencer", () => BarrelShapes.Silencer(f), "CerakoteTungsten");
+        var can = Part(muzzles, "Silencer", "silencer", () => BarrelShapes.Silencer(f), "CeramicTungsten");
         FlashPoint(can, f.Id == "Ar308" ? 0.185f : 0.165f);
         ActivateFirst(muzzles);
 
@@ -79,8 +81,8 @@ public sealed class RifleModel
         Part(covers, "LadderCovers", "ladder", () => HandguardShapes.RailCovers(f, panels: false), "PolymerBlack");
         Part(covers, "PanelCovers", "panels", () => HandguardShapes.RailCovers(f, panels: true), "PolymerBlack");
         ActivateFirst(covers);
-        var mlok = Part(handguards, "MlokSlim", "mlok", () => HandguardShapes.Mlok(f).body, "AnodizedBlack");
-        Part(mlok, "Slots", "mlokSlots", () => HandguardShapes.Mlok(f).slots, "DetailBlack");
+        var slotted = Part(handguards, "SlimSlotted", "slotted", () => HandguardShapes.Slotted(f).body, "AnodizedBlack");
+        Part(slotted, "Slots", "slottedSlots", () => HandguardShapes.Slotted(f).slots, "DetailBlack");
         Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Classic(f), "PolymerBlack");
         ActivateFirst(handguards);
 

@@ -43,7 +43,7 @@ internal static class Shapes
         }
     }
 
-    /// <summary>Rounded slots (M-LOK style) along a face, as dark inserts lying on the plane y = 0.</summary>
+    /// <summary>Rounded slots along a face, as dark inserts lying on the plane y = 0.</summary>
     public static void Slots(MeshBuilder b, float x0, float x1, float slotLength, float gap, float width, Matrix4x4 place)
     {
         var count = Math.Max(1, (int)MathF.Floor((x1 - x0 + gap) / (slotLength + gap)));

@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+
+namespace Content.Art;
+
+/// <summary>The pattern families the mask generator knows.</summary>
+public enum CamoStyle
+{
+    /// <summary>All black: only the black tint shows, the look of a plain finish.</summary>
+    Plain,
+    Woodland,
+    Desert,
+    Urban,
+    TigerStripe,
+    Digital,
+    Snow,
+    Splinter,
+    Spots,
+    Jungle,
+    Brushstroke,
+    Marsh,
+}
+
+/// <summary>
+/// Camouflage masks made from seeded, tileable noise: red, green, blue and black areas that the paint
+/// shader fills with the four camouflage tints. A mask depends only on its style, seed, scale and size,
+/// so it is made once per process and every later request copies the cached pixels.
+/// </summary>
+public static class CamoMasks
+{
+    private static readonly Color K = new(0, 0, 0, 1);
+    private static readonly Color R = new(1, 0, 0, 1);
+    private static readonly Color G = new(0, 1, 0, 1);
+    private static readonly Color B = new(0, 0, 1, 1);
+
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Color[]> s_cache = new();
+
+    /// <summary>How many masks were generated (not served from the cache) in this process.</summary>
+    public static int Generated => s_generated;
+    private static int s_generated;
+
+    /// <summary>A new texture holding the mask; the pixels come from the cache after the first call.</summary>
+    public static Texture2D Create(string name, CamoStyle style, int seed, float scale, int size)
+    {
+        var pixels = Pixels(style, seed, scale, size);
+        var tex = new Texture2D(size, size) { name = name };
+        pixels.CopyTo(tex.PixelSpan);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The cached pixels of a mask (row 0 at the bottom). Do not change them.</summary>
+    public static Color[] Pixels(CamoStyle style, int seed, float scale, int size) =>
+        s_cache.GetOrAdd((style, seed, scale, size), key =>
+        {
+            Interlocked.Increment(ref s_generated);
+            return Generate(key.Item1, key.Item2, key.Item3, key.Item4);
+        });
+
+    private static Color[] Generate(CamoStyle style, int seed, float scale, int size)
+    {
+        var px = new Color[size * size];
+        var n1 = new TileNoise(seed, Math.Max(1, (int)MathF.Round(scale)));
+        var n2 = new TileNoise(seed * 7919 + 13, Math.Max(1, (int)MathF.Round(scale * 2)));
+        var n3 = new TileNoise(seed * 104729 + 29, Math.Max(1, (int)MathF.Round(scale * 1.5f)));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                px[y * size + x] = style switch
+                {
+                    CamoStyle.Plain => K,
+                    CamoStyle.Woodland => Layers(n1.Fbm(u, v, 4), n2.Fbm(u, v, 3), n3.Fbm(u, v, 4), 0.50f, 0.56f, 0.62f),
+                    CamoStyle.Desert => Desert(n1.Fbm(u, v, 3), n2.Fbm(u, v, 3)),
+                    CamoStyle.Urban => Layers(n1.Fbm(u, v, 2), n2.Fbm(u, v, 2), n3.Fbm(u, v, 3), 0.47f, 0.53f, 0.60f),
+                    CamoStyle.TigerStripe => Tiger(u, v, n1, n2, scale),
+                    CamoStyle.Digital => Digital(u, v, n1, n2, n3, size),
+                    CamoStyle.Snow => Snow(n1.Fbm(u, v, 4), n2.Fbm(u, v, 3)),
+                    CamoStyle.Splinter => Splinter(u, v, n1, n2, scale),
+                    CamoStyle.Spots => Spots(u, v, n1, n2, n3, size),
+                    CamoStyle.Jungle => Layers(n1.Fbm(u, v, 5), n2.Fbm(u, v, 5), n3.Fbm(u, v, 5), 0.46f, 0.52f, 0.58f),
+                    CamoStyle.Brushstroke => Brush(u, v, n1, n2),
+                    CamoStyle.Marsh => Marsh(u, v, n1, n2, n3),
+                    _ => K,
+                };
+            }
+        }
+        return px;
+    }
+
+    /// <summary>Three overlaid blob layers: green blobs over red ground, black blobs on top of both.</summary>
+    private static Color Layers(float a, float b, float c, float ta, float tb, float tc)
+    {
+        if (c > tc) return K;
+        if (b > tb) return G;
+        if (a > ta) return B;
+        return R;
+    }
+
+    private static Color Desert(float a, float b) => a > 0.60f ? G : b > 0.58f ? R : B;
+
+    private static Color Snow(float a, float b) => a > 0.66f ? K : b > 0.64f ? G : B;
+
+    private static Color Tiger(float u, float v, TileNoise n1, TileNoise n2, float scale)
+    {
+        // Stripes run along the gun (u) and wobble across it.
+        var wobble = n1.Fbm(u, v, 3) * 2.2f;
+        var stripes = MathF.Sin((v * MathF.Round(scale * 1.5f) + wobble) * MathF.PI * 2f);
+        if (stripes > 0.55f) return K;
+        if (stripes < -0.7f && n2.Fbm(u, v, 2) > 0.5f) return G;
+        return n2.Fbm(u, v, 3) > 0.52f ? R : B;
+    }
+
+    private static Color Digital(float u, float v, TileNoise n1, TileNoise n2, TileNoise n3, int size)
+    {
+        // Square pixels: sample the noise at the centre of each block.
+        var blocks = Math.Max(8, size / 8);
+        var bu = (MathF.Floor(u * blocks) + 0.5f) / blocks;
+        var bv = (MathF.Floor(v * blocks) + 0.5f) / blocks;
+        return Layers(n1.Fbm(bu, bv, 4), n2.Fbm(bu, bv, 4), n3.Fbm(bu, bv, 4), 0.49f, 0.55f, 0.60f);
+    }
+
+    private static Color Splinter(float u, float v, TileNoise n1, TileNoise n2, float scale)
+    {
+        // Hard-edged polygons: quantise a rotated coordinate and pick a tint per cell.
+        var cells = MathF.Max(2f, MathF.Round(scale));
+        var a = u + v * 0.5f + n1.Fbm(u, v, 2) * 0.18f;
+        var b = v - u * 0.25f + n2.Fbm(u, v, 2) * 0.18f;
+        var ca = (int)MathF.Floor(a * cells);
+        var cb = (int)MathF.Floor(b * cells * 1.3f);
+        var h = Hash(ca * 92821 + cb * 68917 + (int)(cells * 31)) % 7;
+        return h switch { 0 or 1 or 2 => B, 3 or 4 => R, 5 => G, _ => K };
+    }
+
+    private static Color Spots(float u, float v, TileNoise n1, TileNoise n2, TileNoise n3, int size)
+    {
+        // Small dapples of all four tints over a red ground.
+        var a = n1.Fbm(u * 1f, v * 1f, 2);
+        var d = n3.Fbm(u, v, 5);
+        if (d > 0.66f) return K;
+        if (d < 0.34f) return G;
+        return a > 0.55f ? B : R;
+    }
+
+    private static Color Brush(float u, float v, TileNoise n1, TileNoise n2)
+    {
+        // Long strokes along the gun: stretch the noise lengthways by sampling its v more finely.
+        var a = n1.Fbm(u, v * 2f - MathF.Floor(v * 2f), 3);
+        var b = n2.Fbm(u, v, 2);
+        if (a > 0.60f) return K;
+        if (a < 0.38f) return b > 0.5f ? G : R;
+        return B;
+    }
+
+    private static Color Marsh(float u, float v, TileNoise n1, TileNoise n2, TileNoise n3)
+    {
+        var a = n1.Fbm(u, v, 3);
+        var reeds = MathF.Sin((u * 24f + n2.Fbm(u, v, 2) * 4f) * MathF.PI * 2f);
+        if (reeds > 0.82f && a > 0.45f) return K;
+        if (a > 0.56f) return G;
+        return n3.Fbm(u, v, 3) > 0.5f ? R : B;
+    }
+
+    private static int Hash(int x)
+    {
+        unchecked
+        {
+            var h = (uint)x;
+            h ^= h >> 16; h *= 0x7feb352d; h ^= h >> 15; h *= 0x846ca68b; h ^= h >> 16;
+            return (int)(h & 0x7fffffff);
+        }
+    }
+
+    /// <summary>Value noise on a lattice that wraps at 1, so a mask tiles without seams.</summary>
+    private readonly struct TileNoise
+    {
+        private readonly float[] _lattice;
+        private readonly int _period;
+
+        public TileNoise(int seed, int period)
+        {
+            _period = period;
+            // Up to five octaves double the period each time.
+            var max = period << 5;
+            _lattice = new float[max * max];
+            var rng = new System.Random(seed);
+            for (var i = 0; i < _lattice.Length; i++) _lattice[i] = (float)rng.NextDouble();
+        }
+
+        private float At(int x, int y, int period)
+        {
+            x = ((x % period) + period) % period;
+            y = ((y % period) + period) % period;
+            return _lattice[y * (_period << 5) + x];
+        }
+
+        private float Value(float u, float v, int period)
+        {
+            var x = u * period; var y = v * period;
+            var x0 = (int)MathF.Floor(x); var y0 = (int)MathF.Floor(y);
+            var fx = Smooth(x - x0); var fy = Smooth(y - y0);
+            var a = At(x0, y0, period) + (At(x0 + 1, y0, period) - At(x0, y0, period)) * fx;
+            var b = At(x0, y0 + 1, period) + (At(x0 + 1, y0 + 1, period) - At(x0, y0 + 1, period)) * fx;
+            return a + (b - a) * fy;
+        }
+
+        private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+        /// <summary>Octaves of value noise, normalised to about 0..1.</summary>
+        public float Fbm(float u, float v, int octaves)
+        {
+            float sum = 0, amp = 1, total = 0;
+            var period = _period;
+            for (var o = 0; o < octaves && o < 5; o++)
+            {
+                sum += Value(u, v, period) * amp;
+                total += amp;
+                amp *= 0.5f;
+                period *= 2;
+            }
+            return sum / total;
+        }
+    }
+}
