@@ -23,9 +23,6 @@ public static class GalleryScene
 
     public const float TILE_WIDTH = 168, TILE_HEIGHT = 150, TILE_SPACING = 18;
 
-    /// <summary>Adds the gallery to a run's scenes.</summary>
-    public static int Register(GameHost host) => host.Scenes.Register(NAME, Build);
-
     public static void Build(Scene scene)
     {
         if (SharedUIManager.Instance is null || SharedUIManager.Instance.IsDestroyed) SharedInterface.Build();
@@ -119,7 +116,7 @@ public static class GalleryScene
         {
             var row = Button(content, "Save" + i, "");
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 54;
-            var text = row.GetComponentInChildren<Text>()!;
+            var text = row.GetComponentInChildren<Text>(true)!;
             text.text = names[i];
             text.alignment = TextAnchor.MiddleLeft;
             text.rectTransform.sizeDelta = new Vector2(-32, 0);

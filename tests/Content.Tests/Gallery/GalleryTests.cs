@@ -10,10 +10,10 @@ public class GalleryTests
     private static TestGame Open()
     {
         var game = new TestGame();
-        GalleryScene.Register(game.Host);
+        new GalleryScenes().Register(game.Host.Scenes);
         SceneManager.LoadScene(GalleryScene.NAME);
         game.StepFrames(30);
-        Assert.Empty(game.Errors);
+        Assert.True(game.Errors.Count == 0, string.Join("\n", game.Host.Log.Entries.Select(e => e.Text)));
         return game;
     }
 
@@ -71,9 +71,9 @@ public class GalleryTests
         game.Key(KeyCode.Return);
         game.Label("Name: Desert Fox");
         Assert.False(game.Label("LOCKED").Interactable);
-        game.ClickLabel("Red Dot");
+        game.ClickLabel("Vertical Grip");
         game.StepUntil(() => !Scroller().isAutoPositioning, 300);
-        game.Label("Selected: Red Dot");
+        game.Label("Selected: Vertical Grip");
     }
 
     [Fact]
