@@ -71,12 +71,19 @@ public static class GalleryScene
         var locked = Button(p, "Locked", "LOCKED");
         locked.rectTransform.Place(206, 58, 170, 52);
         locked.interactable = false;
+        locked.GetComponentInChildren<Text>(true)!.color = Muted;
         equip.onClick.AddPersistentListener(c, nameof(GalleryController.OnEquip));
 
         var toggle = UiFactory.Toggle(p, "Sound", "Sound effects", Control, Accent, TextColor, BODY);
         toggle.rectTransform.Place(20, 130, 360, 36);
-        ((Image)toggle.targetGraphic!).Round(Control);
-        ((Image)toggle.graphic!).Round(Accent);
+        var box = (Image)toggle.targetGraphic!;
+        box.Round(Control);
+        box.rectTransform.sizeDelta = new Vector2(30, 30);
+        // A check mark glyph reads better than a filled square.
+        Object.DestroyImmediate(toggle.graphic!.gameObject);
+        var check = Label(box.transform, "Checkmark", "✓", 24, Accent, TextAnchor.MiddleCenter, bold: true);
+        check.rectTransform.Stretch();
+        toggle.graphic = check;
         toggle.isOn = true;
 
         Label(p, "VolumeLabel", "Volume", BODY, TextColor).rectTransform.Place(20, 182, 200, 28);
@@ -84,6 +91,9 @@ public static class GalleryScene
         value.rectTransform.Place(260, 182, 120, 28);
         var slider = UiFactory.Slider(p, "Volume", Control, Accent, TextColor);
         slider.rectTransform.Place(20, 216, 360, 30);
+        var knob = (Image)slider.targetGraphic!;
+        knob.Round(TextColor);
+        knob.rectTransform.sizeDelta = new Vector2(26, 26);
         slider.value = 0.7f;
         c.volume = slider; c.volumeValue = value;
 

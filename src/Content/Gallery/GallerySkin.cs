@@ -95,7 +95,7 @@ internal static class GallerySkin
             normalColor = Color.white,
             highlightedColor = new Color(1.18f, 1.18f, 1.18f, 1),
             pressedColor = new Color(0.72f, 0.72f, 0.72f, 1),
-            disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.55f),
+            disabledColor = new Color(0.75f, 0.75f, 0.75f, 0.6f),
             colorMultiplier = 1,
             fadeDuration = 0.08f,
         };

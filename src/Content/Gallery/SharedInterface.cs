@@ -21,18 +21,18 @@ public static class SharedInterface
         backdrop.rectTransform.Stretch();
         backdrop.gameObject.AddComponent<CanvasGroup>();
         var edge = UiFactory.Image(backdrop.transform, "Card", GallerySkin.PanelEdge).Round(GallerySkin.PanelEdge);
-        edge.rectTransform.sizeDelta = new Vector2(580, 300);
+        edge.rectTransform.sizeDelta = new Vector2(580, 272);
         var card = UiFactory.Image(edge.transform, "Body", GallerySkin.PanelColor).Round(GallerySkin.PanelColor);
         card.rectTransform.Stretch(2);
-        var stripe = UiFactory.Image(card.transform, "Stripe", GallerySkin.Accent).Round(GallerySkin.Accent);
+        var stripe = UiFactory.Image(card.transform, "Stripe", GallerySkin.Accent);
         stripe.rectTransform.Place(24, 22, 6, 34);
         var title = GallerySkin.Label(card.transform, "Title", "", 26, GallerySkin.TextColor, bold: true);
         title.rectTransform.Place(44, 20, 500, 38);
         var message = GallerySkin.Label(card.transform, "Message", "", GallerySkin.BODY, GallerySkin.Muted, TextAnchor.UpperLeft);
-        message.rectTransform.Place(44, 80, 500, 110);
+        message.rectTransform.Place(44, 76, 500, 84);
         message.lineSpacing = 1.1f;
         // The buttons sit in a right-aligned row, so a notice's lone OK takes the place of the last one.
-        var row = UiFactory.Element(card.transform, "Buttons").Place(44, 214, 508, 58);
+        var row = UiFactory.Element(card.transform, "Buttons").Place(44, 184, 508, 58);
         var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         group.childAlignment = TextAnchor.MiddleRight;
         group.childForceExpandWidth = false;
