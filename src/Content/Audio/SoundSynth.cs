@@ -9,7 +9,7 @@ public static class SoundSynth
     public const int SAMPLE_RATE = 44100;
 
     /// <summary>Changes whenever any sound below changes, so cached files of older sounds are not reused.</summary>
-    public const int VERSION = 1;
+    public const int VERSION = 2;
 
     public static float[] Make(GameSound sound) => sound switch
     {
@@ -57,7 +57,7 @@ public static class SoundSynth
     private static float[] SilencedShot()
     {
         const int r = SAMPLE_RATE;
-        var b = Buffer(0.45f);
+        var b = Buffer(0.3f);
         var n = new Dsp.Noise(21);
         var lp1 = new Dsp.LowPass(520f, r);
         var lp2 = new Dsp.LowPass(520f, r);

@@ -105,6 +105,33 @@ public class GunLookTests
         Assert.Equal("BluedSteel (Instance)", restored.Receiver.sharedMaterial.name);
     }
 
+    [Fact]
+    public void A_partial_save_refreshes_only_the_given_objects_in_the_tree_and_writes_it()
+    {
+        using var setup = new Setup();
+        var gun = setup.Live("Ar15-Partial");
+        var tree = gun.State.SaveSceneObject!;
+        gun.StockA.gameObject.SetActive(false);
+        gun.StockB.gameObject.SetActive(true);
+        gun.Receiver.material!.SetColor(GunFixture.TINT_RED, new Color(0, 0, 1));
+        var grip = GunFixture.Child(gun.Root, "NewGrip"); // not in the tree: skipped
+
+        gun.State.OnStateChanged([gun.StockB.gameObject, gun.Receiver.gameObject, grip], null);
+
+        Assert.Same(tree, gun.State.SaveSceneObject);
+        var read = SaveAndRestore.GetSaveSceneObject("Ar15-Partial")!;
+        var stocks = read.childs[0].childs[0].childs;
+        Assert.Equal([("StockA", true), ("StockB", true)], stocks.Select(n => (n.name, n.isEnabled)));
+        var part = Assert.IsType<MaterialSavePart>(Assert.Single(read.childs[0].childs[1].saveParts));
+        Assert.Equal(new Color(0, 0, 1), part.propertyAndColors.Single(c => c.name == GunFixture.TINT_RED).color);
+        Assert.DoesNotContain("NewGrip", Stored("Ar15-Partial"));
+
+        // A renderer left without a material has nothing to save: its part is dropped.
+        gun.Receiver.sharedMaterial = null;
+        gun.State.OnStateChanged([gun.Receiver.gameObject], null);
+        Assert.Empty(SaveAndRestore.GetSaveSceneObject("Ar15-Partial")!.childs[0].childs[1].saveParts);
+    }
+
     // Written by hand from the format's field table: stock B instead of A, the receiver in desert tan
     // with blue and red tints and the second camo.
     private const string HAND_WRITTEN = """
@@ -178,7 +205,18 @@ public class GunLookTests
         { "a colour as text", """{"name":"Ar15-Bad","isEnabled":true,"children":[{"name":"Body","isEnabled":false}],"materialSaveParts":[{"materialName":"DesertTan","propertyAndColors":[{"name":"_CamoRedTint","color":"red"}]}]}""" },
         { "a list as the root", "[]" },
         { "null", "null" },
+        { "a stub that leads back to itself", """{"name":"Ar15-Bad","isEnabled":true,"children":[{"refKey":"k"}],"otherSaves":[{"key":"k","objectJson":{"name":"Body","isEnabled":false,"children":[{"refKey":"k"}]}}]}""" },
+        { "a chain of stubs deeper than any gun", StubChain(600) },
     };
+
+    // Every entry holds a stub naming the next one: deep as a tree, shallow as text.
+    private static string StubChain(int length)
+    {
+        var entries = Enumerable.Range(0, length).Select(i =>
+            "{\"key\":\"k" + i + "\",\"objectJson\":{\"name\":\"Body\",\"isEnabled\":false,\"children\":["
+            + (i + 1 < length ? "{\"refKey\":\"k" + (i + 1) + "\"}" : "") + "]}}");
+        return "{\"name\":\"Ar15-Bad\",\"isEnabled\":true,\"children\":[{\"refKey\":\"k0\"}],\"otherSaves\":[" + string.Join(",", entries) + "]}";
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
