@@ -135,6 +135,9 @@ public class VisibleLabelTests
         Assert.Null(ui.FindLabels("RIFLEWORKS").Single().Target);
         Assert.Equal("Canvas/Save/Text", s.Path);
         Assert.Equal("SAVE", ui.FindByPath("Canvas/Save")!.Value.Text);
+        Assert.Equal("Canvas/Save/Text", ui.FindByPath("Save/Text")!.Value.Path);
+        Assert.Null(ui.FindByPath("ave/Text"));
+        Assert.Null(ui.FindByPath("Canvas/View/Viewport/Content/Hidden"));
 
         // A modal backdrop over everything: the label is still seen but no longer takes clicks.
         var modal = UiFactory.Image(canvas.transform, "Modal", new Color(0, 0, 0, 0.5f));
