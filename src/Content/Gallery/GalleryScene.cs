@@ -57,10 +57,26 @@ public static class GalleryScene
         lr.sizeDelta = new Vector2(0, 2);
         Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
         Label(bar.transform, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
-        var cash = Label(bar.transform, "Cash", "CASH: <color=#f29c1f>1500</color>", 22, TextColor, TextAnchor.MiddleRight, bold: true);
-        var cr = cash.rectTransform;
-        cr.anchorMin = cr.anchorMax = cr.pivot = Vector2.One;
-        cr.anchoredPosition = new Vector2(-28, -14); cr.sizeDelta = new Vector2(300, 44);
+        // The wallet hugs the right edge: a coin, then the balance, sized to the text.
+        var wallet = UiFactory.Element(bar.transform, "Wallet");
+        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
+        wallet.anchoredPosition = new Vector2(-28, -14);
+        wallet.sizeDelta = new Vector2(200, 44);
+        var row = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleRight;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        row.childControlHeight = false;
+        row.spacing = 10;
+        wallet.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var coin = UiFactory.Element(wallet, "Coin").gameObject.AddComponent<RawImage>();
+        coin.texture = Coin;
+        coin.raycastTarget = false;
+        coin.rectTransform.sizeDelta = new Vector2(28, 28);
+        coin.gameObject.AddComponent<LayoutElement>().preferredWidth = 28;
+        var cash = Label(wallet, "Cash", "CASH: <color=#f29c1f>1500</color>", 22, TextColor, TextAnchor.MiddleRight, bold: true);
+        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
+        cash.rectTransform.sizeDelta = new Vector2(0, 44);
     }
 
     private static void Controls(Transform root, GalleryController c)

@@ -52,6 +52,33 @@ internal static class GallerySkin
         }
     }
 
+    private static readonly RunStatic<Texture2D?> s_coin = new(() => null);
+
+    /// <summary>A gold coin with a rim and a soft edge, drawn once per run (48 px).</summary>
+    public static Texture2D Coin
+    {
+        get
+        {
+            if (s_coin.Value is { } c) return c;
+            const int n = 48;
+            var tex = new Texture2D(n, n) { name = "ui-coin" };
+            var px = tex.PixelSpan;
+            var gold = Hex(0xf2b233); var rim = Hex(0xb87a14); var shine = Hex(0xffe08a);
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                {
+                    var dx = x + 0.5f - n / 2f; var dy = y + 0.5f - n / 2f;
+                    var d = MathF.Sqrt(dx * dx + dy * dy);
+                    var r = n / 2f - 1;
+                    var col = d > r - 4 ? rim : d < r - 9 && dx - dy < -6 ? shine : gold;
+                    px[y * n + x] = col.WithAlpha(Mathf.Clamp01(r - d + 0.5f));
+                }
+            tex.Apply();
+            s_coin.Value = tex;
+            return tex;
+        }
+    }
+
     /// <summary>Makes an image a rounded, sliced box of a colour.</summary>
     public static Image Round(this Image img, Color color)
     {
