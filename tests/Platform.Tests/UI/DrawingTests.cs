@@ -49,9 +49,10 @@ public class DrawingTests
         {
             var w = m.MeasureWidth(lines[i].Text!.TrimEnd(), 20);
             Assert.True(w <= 200.5f, $"'{lines[i].Text}' is {w} wide");
-            if (i > 0) Assert.Equal(lines[i - 1].Rect.y + m.LineHeight(20), lines[i].Rect.y, 2);
+            if (i > 0) Assert.InRange(lines[i].Rect.y - lines[i - 1].Rect.y, m.LineHeight(20) - 1, m.LineHeight(20) + 1);
             var slack = 200 - m.MeasureWidth(lines[i].Text!, 20);
-            Assert.Equal(left + slack * side, lines[i].Rect.x, 1);
+            Assert.InRange(lines[i].Rect.x, left + slack * side - 0.5f, left + slack * side + 0.5f);
+            Assert.Equal(MathF.Round(lines[i].Rect.x), lines[i].Rect.x);
         }
         Assert.Equal(260f, lines[0].Rect.y, 1);
     }
