@@ -79,6 +79,7 @@ internal sealed class RifleTemplateWiring
         gun.SetUpEffects(m.Named["LoadedBullet"], m.Named["LoadedBulletHead"], m.Named["MagazineBullet"]);
         gun.EarlierList.Add(state);
         gun.LaterList.Add(builder);
+        RifleFiringParts.Wire(m, gun, f);
     }
 
     /// <summary>A part-object builder on a category; each child is an alternative with the extras given.</summary>

@@ -26,6 +26,12 @@ public class Gun : SceneBehaviour
     [SerializeField] protected GameObject? loadedBulletEffectHead;
     [SerializeField] private string _gunId = string.Empty;
     [SerializeField] private GameObject? _magBullet;
+    [SerializeField] protected Animation? anim;
+    [SerializeField] protected AnimationClip? fireClip;
+    [SerializeField] protected AnimationClip? reloadClip;
+    [SerializeField] protected AnimationClip? loadClip;
+    [SerializeField] protected Trigger? trigger;
+    [SerializeField] protected ShootDetailsProvider? shootDetailsProvider;
 
     private bool _loaded;
 
@@ -46,6 +52,24 @@ public class Gun : SceneBehaviour
         this.loadedBulletEffectHead = loadedBulletEffectHead;
         _magBullet = magBullet;
     }
+
+    /// <summary>Editor set-up: the clip player and its firing, magazine-change and slide clips, the trigger part and the muzzle details.</summary>
+    public void SetUpFiring(Animation? anim, AnimationClip? fireClip, AnimationClip? reloadClip, AnimationClip? loadClip, Trigger? trigger, ShootDetailsProvider? shootDetailsProvider)
+    {
+        this.anim = anim;
+        this.fireClip = fireClip;
+        this.reloadClip = reloadClip;
+        this.loadClip = loadClip;
+        this.trigger = trigger;
+        this.shootDetailsProvider = shootDetailsProvider;
+    }
+
+    public Trigger? Trigger => trigger;
+
+    /// <summary>Where the muzzle flash belongs for the parts fitted now (nothing behind a silencer).</summary>
+    protected Transform? FirePoint => shootDetailsProvider?.MuzzleFlashPoint;
+
+    protected bool isSilencer => shootDetailsProvider?.isSilencer ?? false;
 
     /// <summary>The catalogue id of the template; the catalogue stamps it on every lookup.</summary>
     public string GunId { get => _gunId; set => _gunId = value ?? string.Empty; }
