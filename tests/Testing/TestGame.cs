@@ -11,8 +11,18 @@ public sealed class TestGame : IDisposable
     public TestGame(GameHostOptions? options = null, float dt = DEFAULT_DT)
     {
         Dt = dt;
-        Host = new GameHost(options ?? new GameHostOptions { Seed = 1234 });
+        options ??= new GameHostOptions { Seed = 1234 };
+        if (options.DataDirectory is null)
+        {
+            // A test never touches the player's own data folder: without a folder of its own it gets
+            // a fresh temporary one, removed with the game.
+            _ownFolder = Path.Combine(Path.GetTempPath(), "rw-test-" + Guid.NewGuid().ToString("N")[..12]);
+            options = options with { DataDirectory = _ownFolder };
+        }
+        Host = new GameHost(options);
     }
+
+    private readonly string? _ownFolder;
 
     public GameHost Host { get; }
 
@@ -51,5 +61,12 @@ public sealed class TestGame : IDisposable
     /// <summary>Error lines logged so far.</summary>
     public IReadOnlyList<string> Errors => Host.Log.Errors.ToList();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownFolder is null) return;
+        try { Directory.Delete(_ownFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

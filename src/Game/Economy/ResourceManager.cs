@@ -21,6 +21,8 @@ public class ResourceManager : MonoBehaviour
     [SerializeField] private ColorPropertyGroup? _defaultColorPropertyGroup;
     [SerializeField] private ColorSwatchGroup? _colorSwatchGroup;
     [SerializeField] private Sprite? _defautItemSprite;
+    [SerializeField] private Game.Ui.ConfirmPopUpData? _confirmPopUpData;
+    [SerializeField] private Game.Ui.ConfirmPopUpData? _noAds;
 
     /// <summary>Raised with the item just unlocked.</summary>
     public static event Action<IItem>? ItemUnlocked
@@ -53,6 +55,19 @@ public class ResourceManager : MonoBehaviour
         _colorSwatchGroup = defaultSwatches;
         _defautItemSprite = defaultItemSprite;
     }
+
+    /// <summary>Editor set-up: the texts of the default confirmation and of the no-ads notice.</summary>
+    public void SetDialogs(Game.Ui.ConfirmPopUpData? defaultConfirm, Game.Ui.ConfirmPopUpData? noAds)
+    {
+        _confirmPopUpData = defaultConfirm;
+        _noAds = noAds;
+    }
+
+    /// <summary>Texts of the default confirmation; null without a resource manager.</summary>
+    public static Game.Ui.ConfirmPopUpData? DefaultConfirmPopup => Instance?._confirmPopUpData;
+
+    /// <summary>Texts shown when no rewarded video is available; null without a resource manager.</summary>
+    public static Game.Ui.ConfirmPopUpData? NoAdsData => Instance?._noAds;
 
     protected override void Awake()
     {

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
@@ -422,31 +421,11 @@ public class DataManager : MonoBehaviour
         public List<string> filePtahs = new();
     }
 
-    /// <summary>Default probes of the engine's input for the diagnostic key, found by name so the store does not depend on the input model.</summary>
+    /// <summary>Default probes of the engine's input for the diagnostic key.</summary>
     private static class DiagnosticInput
     {
-        public static Func<bool> KeyRDefault()
-        {
-            var input = typeof(GameHost).Assembly.GetType("Platform.Input");
-            var m = input?.GetMethods(BindingFlags.Public | BindingFlags.Static)
-                .FirstOrDefault(x => x.Name == "GetKeyDown" && x.GetParameters() is [{ } p] && (p.ParameterType == typeof(string) || p.ParameterType.IsEnum));
-            if (m is null) return static () => false;
-            var pt = m.GetParameters()[0].ParameterType;
-            object arg = pt == typeof(string) ? "r" : Enum.TryParse(pt, "R", out var r) ? r! : null!;
-            if (arg is null) return static () => false;
-            return () => GameHost.TryCurrent is not null && m.Invoke(null, new[] { arg }) is true;
-        }
+        public static Func<bool> KeyRDefault() => static () => GameHost.TryCurrent is not null && Input.GetKeyDown(KeyCode.R);
 
-        public static Func<bool> TextFocusDefault()
-        {
-            foreach (var (typeName, member) in new[] { ("Platform.Input", "textFieldFocused"), ("Platform.Input", "isTextInputFocused"), ("Platform.EventSystem", "textFieldFocused"), ("Platform.UI.InputField", "anyFocused") })
-            {
-                var t = typeof(GameHost).Assembly.GetType(typeName);
-                var p = t?.GetProperty(member, BindingFlags.Public | BindingFlags.Static);
-                if (p?.PropertyType == typeof(bool)) return () => GameHost.TryCurrent is null || p.GetValue(null) is true;
-            }
-            // Unknown: count as focused, so the key never writes while the player may be typing.
-            return static () => true;
-        }
+        public static Func<bool> TextFocusDefault() => static () => GameHost.TryCurrent is null || Input.textFieldFocused;
     }
 }

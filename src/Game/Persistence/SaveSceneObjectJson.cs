@@ -75,21 +75,32 @@ public sealed class SaveSceneObjectJson
 
     /// <summary>
     /// Turns a document node back into a tree (parent links not set). A stub is replaced by the root's
-    /// "otherSaves" entry of its key; a missing entry is an error.
+    /// "otherSaves" entry of its key; a missing entry, a reference that leads back to itself, or a tree
+    /// deeper than any gun is an <see cref="InvalidDataException"/>.
     /// </summary>
-    public SaveSceneObject GetSaveSceneObject(SaveSceneObjectJson? root)
+    public SaveSceneObject GetSaveSceneObject(SaveSceneObjectJson? root) => ToTree(root, new HashSet<string>(), 0);
+
+    private SaveSceneObject ToTree(SaveSceneObjectJson? root, HashSet<string> resolving, int depth)
     {
+        // Stubs can chain without nesting the text, so the depth is bounded here as well as in the reader.
+        if (depth > MAX_READ_DEPTH) throw new InvalidDataException($"The saved state nests deeper than {MAX_READ_DEPTH} levels.");
         if (!string.IsNullOrEmpty(refKey))
         {
             if (root is null) throw new InvalidDataException($"The reference '{refKey}' cannot be resolved without the document's root.");
+            if (!resolving.Add(refKey)) throw new InvalidDataException($"The reference '{refKey}' leads back to itself.");
             foreach (var entry in root.otherSaves)
-                if (entry.key == refKey && entry.objectJson is not null) return entry.objectJson.GetSaveSceneObject(root);
+            {
+                if (entry.key != refKey || entry.objectJson is null) continue;
+                var resolved = entry.objectJson.ToTree(root, resolving, depth);
+                resolving.Remove(refKey);
+                return resolved;
+            }
             throw new InvalidDataException($"The reference '{refKey}' has no entry in the document's otherSaves.");
         }
         var node = new SaveSceneObject { name = name ?? string.Empty, isEnabled = isEnabled };
         foreach (var s in spriteSaveParts) node.saveParts.Add(s);
         foreach (var m in materialSaveParts) node.saveParts.Add(m);
-        foreach (var child in children) node.childs.Add(child.GetSaveSceneObject(root ?? this));
+        foreach (var child in children) node.childs.Add(child.ToTree(root ?? this, resolving, depth + 1));
         return node;
     }
 

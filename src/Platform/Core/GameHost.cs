@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Platform;
 
 /// <summary>Settings a host is created with.</summary>
-public sealed class GameHostOptions
+public sealed record GameHostOptions
 {
     /// <summary>Seed of <see cref="Random"/>; null seeds from the clock.</summary>
     public int? Seed { get; init; }
@@ -140,13 +140,18 @@ public sealed class GameHost : IDisposable
     {
         _phaseActions.Add((phase, order, action));
         _phaseActions.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        _phaseSnapshot = null;
     }
+
+    private (FramePhase Phase, int Order, Action Action)[]? _phaseSnapshot;
 
     private void RunPhase(FramePhase phase)
     {
-        for (var i = 0; i < _phaseActions.Count; i++)
+        // A hook added while a phase runs (a service installed on first use) joins from the next
+        // phase run on; it never shifts the running list, which would run another hook twice.
+        var actions = _phaseSnapshot ??= _phaseActions.ToArray();
+        foreach (var p in actions)
         {
-            var p = _phaseActions[i];
             if (p.Phase != phase) continue;
             try { p.Action(); }
             catch (Exception ex) { Debug.LogException(ex); }

@@ -23,10 +23,32 @@ public struct DrawCommand
 /// <summary>
 /// The interface's drawing of one frame, rebuilt each frame by the UI before the desktop draws it
 /// over the 3D views. Headless runs build it too, so tests can see what would be on screen.
+/// The run's list (<see cref="Of"/>) is emptied at the start of every frame; canvases and scene code
+/// add to it during the frame (canvases in the Draw phase), and the desktop draws it at the end of
+/// the Draw phase, after every other Draw action. It then stays readable until the next frame starts.
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>Order within the Draw phase at which the desktop draws; canvases fill the list before it.</summary>
+    public const int PRESENT_ORDER = 10_000;
+
     private readonly List<DrawCommand> _commands = new();
+    private bool _installed;
+
+    /// <summary>The draw list of a run, emptied at the start of each of its frames.</summary>
+    public static DrawList Of(GameHost host)
+    {
+        var list = host.Service<DrawList>();
+        if (!list._installed)
+        {
+            list._installed = true;
+            host.OnFrame(FramePhase.Input, list.Clear, order: -2000);
+        }
+        return list;
+    }
+
+    /// <summary>The draw list of the current run.</summary>
+    public static DrawList Current => Of(GameHost.Current);
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 

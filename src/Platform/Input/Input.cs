@@ -42,7 +42,18 @@ public static class InputSystem
         if (host.TryGetService<PointerRouter>(out var r)) return r!;
         var router = new PointerRouter();
         host.SetService(router);
+        var colliders = new ColliderPointerLayer(host);
+        host.SetService(colliders);
+        router.AddLayer(colliders);
         State(host);
         return router;
+    }
+
+    /// <summary>The pointer layer of the 3D colliders of a run (installed with the router).</summary>
+    public static ColliderPointerLayer ColliderLayer(GameHost host)
+    {
+        Router(host);
+        host.TryGetService<ColliderPointerLayer>(out var layer);
+        return layer!;
     }
 }

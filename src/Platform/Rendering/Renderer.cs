@@ -12,6 +12,15 @@ public abstract class Renderer : Component
 
     public bool enabled { get => _enabled; set => _enabled = value; }
 
+    internal override void Attach(GameObject go)
+    {
+        base.Attach(go);
+        LiveSet<Renderer>.Of(GameHost.Current).Add(this);
+    }
+
+    /// <summary>Every live renderer of the current run, in creation order (for drawing).</summary>
+    internal static IReadOnlyList<Renderer> AllLive(GameHost host) => LiveSet<Renderer>.Of(host).Live();
+
     /// <summary>Drawn when enabled and its object is active.</summary>
     public bool isVisible => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 

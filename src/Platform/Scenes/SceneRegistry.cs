@@ -21,7 +21,15 @@ public sealed class SceneRegistry
     }
 
     /// <summary>Adds a scene whose builder runs in one step.</summary>
-    public int Register(string name, Action<Scene> builder) => Register(name, s => { builder(s); return []; });
+    public int Register(string name, Action<Scene> builder) => Register(name, s => BuildOnce(builder, s));
+
+    // An iterator, so the builder runs when the load builds the scene (its objects then belong to it),
+    // not when the load is asked for.
+    private static IEnumerable<float> BuildOnce(Action<Scene> builder, Scene scene)
+    {
+        builder(scene);
+        yield break;
+    }
 
     public bool Contains(string name) => _entries.Exists(e => e.Name == name);
 

@@ -139,7 +139,9 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         // Wheel up moves the content down the list (as a page would).
         delta.Y *= -1;
         if (vertical && !horizontal) { if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X; delta.X = 0; }
-        if (horizontal && !vertical) { if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y; delta.Y = 0; }
+        // A sideways strip turns the wheel into sideways motion: turning it down (towards the player)
+        // moves on to later items, as it does down a list.
+        if (horizontal && !vertical) { if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y; delta.Y = 0; }
         var position = content.anchoredPosition + delta * scrollSensitivity;
         if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
         SetContentAnchoredPosition(position);

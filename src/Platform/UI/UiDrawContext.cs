@@ -10,7 +10,9 @@ internal sealed class UiDrawContext
     /// <summary>Pixels per canvas unit of the canvas being drawn.</summary>
     public float Scale = 1f;
 
-    public Rect ToTopLeft(Rect r) => new(r.x, ScreenHeight - r.yMax, r.width, r.height);
+    public Rect ToTopLeft(Rect r) => ToTopLeft(r, ScreenHeight);
+
+    public static Rect ToTopLeft(Rect r, float screenHeight) => new(r.x, screenHeight - r.yMax, r.width, r.height);
 
     public void Quad(Rect screen, Color c, Texture2D? tex, Rect uv)
     {

@@ -81,6 +81,8 @@ public static class UiFactory
         mark.rectTransform.Stretch(6);
         mark.raycastTarget = false;
         var t = Text(root, "Label", label, fontSize, labelColor, TextAnchor.MiddleLeft);
+        // The label takes the pointer too, so clicking the words flips the toggle.
+        t.raycastTarget = true;
         t.rectTransform.Stretch();
         t.rectTransform.anchoredPosition = new Vector2(20, 0);
         t.rectTransform.sizeDelta = new Vector2(-40, 0);

@@ -23,7 +23,7 @@ internal struct UiNode
 /// <see cref="DrawList"/> and the pointer layer that takes presses before the 3D colliders
 /// (<see cref="Priority"/> 0). Installed on first use by a canvas.
 /// </summary>
-public sealed class UiSystem : IPointerLayer
+public sealed partial class UiSystem : IPointerLayer
 {
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
@@ -308,8 +308,8 @@ public sealed class UiSystem : IPointerLayer
     /// <summary>Fills the draw list with every canvas, bottom canvas first; runs before the desktop draws.</summary>
     private void Draw()
     {
-        var list = _host.Service<DrawList>();
-        list.Clear();
+        // The list is emptied when the frame starts; scene code may already have added to it this frame.
+        var list = DrawList.Of(_host);
         var nodes = Prepare();
         _ctx.List = list;
         _ctx.ScreenHeight = _host.ScreenSize.Y;

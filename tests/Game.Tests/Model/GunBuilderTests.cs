@@ -1,3 +1,4 @@
+using Game.Tests.Persistence;
 using Rifleworks.Testing;
 
 namespace Game.Tests.Model;
@@ -110,7 +111,8 @@ public class GunBuilderTests
     [Fact]
     public void The_gun_builds_through_its_ordered_set_up_and_saves_builder_then_look()
     {
-        using var game = new TestGame();
+        using var store = new StoreFolder();
+        var game = store.Game;
         var shared = GunFixture.MakeShared();
         var gun = GunFixture.Build(shared).Initialise(game);
         Assert.Same(gun.Gun, gun.Builder.gun);

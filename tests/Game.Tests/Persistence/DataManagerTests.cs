@@ -141,12 +141,18 @@ public class DataManagerTests
         if (adds) Assert.Equal(100, DataManager.GetInt("key_2", 0));
     }
 
-    [Fact]
-    public void Without_a_way_to_tell_text_focus_the_diagnostic_key_stays_off()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_diagnostic_key_reads_the_real_keyboard_and_text_focus(bool typing, bool adds)
     {
         using var store = new StoreFolder(editor: true);
-        DataManager.RKeyPressed = () => true;
-        Assert.True(DataManager.TextFieldFocused() || typeof(GameHost).Assembly.GetType("Platform.Input") is not null);
+        DataManager.SetString("x", "1");
+        var input = InputSystem.State(store.Game.Host);
+        if (typing) input.TextFocus = new object();
+        input.PressKey(KeyCode.R);
+        store.Game.Step();
+        Assert.Equal(adds, DataManager.HasKey("key_2"));
     }
 
     [Fact]

@@ -155,4 +155,20 @@ public class LifecycleTests
         n.transform.SetParent(null);
         Assert.Equal(["N:OnDisable", "N:OnEnable"], RecorderLog.Current);
     }
+
+    [Fact]
+    public void A_frame_hook_added_while_its_phase_runs_runs_no_hook_twice_and_joins_next_frame()
+    {
+        using var game = new TestGame();
+        var log = new List<string>();
+        game.Host.OnFrame(FramePhase.Draw, () =>
+        {
+            log.Add("draw");
+            if (log.Count == 1) game.Host.OnFrame(FramePhase.Draw, () => log.Add("early"), order: -10);
+        });
+        game.Step();
+        Assert.Equal(["draw"], log);
+        game.Step();
+        Assert.Equal(["draw", "early", "draw"], log);
+    }
 }

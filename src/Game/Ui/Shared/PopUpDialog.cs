@@ -34,6 +34,20 @@ public sealed class PopUpDialog : ShowHidable
     [SerializeField] private List<Platform.UI.Button> _buttons = new();
     [NonSerialized] private ViewModel? _mViewModel;
 
+    /// <summary>Wires the labels and buttons as an editor would (content and tests build the dialog in code).</summary>
+    public void Setup(Text? titleTxt, Text? messageTxt, IEnumerable<Platform.UI.Button> buttons)
+    {
+        _titleTxt = titleTxt;
+        _messageTxt = messageTxt;
+        _buttons = buttons.ToList();
+    }
+
+    /// <summary>The dialog's buttons in display order.</summary>
+    public IReadOnlyList<Platform.UI.Button> Buttons => _buttons;
+
+    public Text? TitleText => _titleTxt;
+    public Text? MessageText => _messageTxt;
+
     /// <summary>The shown model. Setting it fills the labels and buttons; more buttons than the dialog has fails with "Too Many Buttons".</summary>
     public ViewModel? MViewModel
     {

@@ -1,0 +1,356 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Camera = Platform.Camera;
+using Color = Platform.Color;
+using Light = Platform.Light;
+using LightType = Platform.LightType;
+using Material = Platform.Material;
+
+namespace Desktop.Window;
+
+/// <summary>
+/// Draws every enabled camera, lowest depth first, into its render texture or onto the screen: meshes
+/// with the lit shader, then sprites, then particles added on top. Cameras with a render texture are
+/// drawn before the screen's, so a material showing one shows this frame's view.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly GpuCache _gpu;
+    private readonly LitShader _lit;
+    private Raylib_cs.Material _material;
+    private readonly Raylib_cs.Texture2D _spark;
+    private readonly List<(Renderer R, float Dist)> _transparent = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+
+    public SceneDrawer(GameHost host, GpuCache gpu, LitShader lit)
+    {
+        _host = host;
+        _gpu = gpu;
+        _lit = lit;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = lit.Shader;
+        var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        _spark = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_spark, TextureFilter.Bilinear);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws all cameras; returns false when no camera drew to the screen (it is then cleared black).</summary>
+    public bool DrawCameras()
+    {
+        DrawCalls = 0;
+        var cams = Camera.allCameras;
+        var screenDrawn = false;
+        foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(cam);
+        foreach (var cam in cams.Where(c => c.targetTexture is null)) { DrawCamera(cam); screenDrawn = true; }
+        return screenDrawn;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private const uint GL_DEPTH_BUFFER_BIT = 0x100;
+
+    private void DrawCamera(Camera cam)
+    {
+        var rt = cam.targetTexture;
+        if (rt is not null) Raylib.BeginTextureMode(_gpu.Target(rt));
+        var target = cam.TargetSize;
+        var px = cam.pixelRect;
+        var full = px.x <= 0 && px.y <= 0 && px.width >= target.X && px.height >= target.Y;
+        if (!full)
+        {
+            // Screen scissor rectangles count from the top; camera rectangles from the bottom.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+        }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                GlClear(GL_DEPTH_BUFFER_BIT);
+                break;
+        }
+        if (!full) Rlgl.Viewport((int)px.x, (int)px.y, (int)px.width, (int)px.height);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.DisableBackfaceCulling();
+        SetFrameUniforms(cam);
+        DrawMeshes(cam);
+        DrawSprites(cam);
+        DrawParticles(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+
+        if (!full)
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, (int)target.X, (int)target.Y);
+        }
+        if (rt is not null) Raylib.EndTextureMode();
+    }
+
+    private void SetFrameUniforms(Camera cam)
+    {
+        var s = _lit.Shader;
+        var eye = cam.transform.position;
+        Raylib.SetShaderValue(s, _lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
+        var amb = Light.ambientLight;
+        Raylib.SetShaderValue(s, _lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        var lights = Light.GetLights()
+            .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity)
+            .Take(LitShader.MAX_LIGHTS).ToArray();
+        var vectors = new Vector4[LitShader.MAX_LIGHTS];
+        var colors = new Vector4[LitShader.MAX_LIGHTS];
+        for (var i = 0; i < lights.Length; i++)
+        {
+            var l = lights[i];
+            vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
+            colors[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.range);
+        }
+        Raylib.SetShaderValue(s, _lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(s, _lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        Raylib.SetShaderValueV(s, _lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+    }
+
+    private static bool IsTransparent(Material m) => m.renderQueue >= 3000 || m.color.a < 0.999f;
+
+    private void DrawMeshes(Camera cam)
+    {
+        _transparent.Clear();
+        _sprites.Clear();
+        var eye = cam.transform.position;
+        foreach (var r in Renderer.AllLive(_host))
+        {
+            if (!r.isVisible || !cam.Draws(r.gameObject.layer)) continue;
+            if (r is SpriteRenderer sr) { _sprites.Add(sr); continue; }
+            if (r is not MeshRenderer mr) continue;
+            var mat = mr.DrawMaterials.Count > 0 ? mr.DrawMaterials[0] : null;
+            if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
+            DrawMeshRenderer(mr);
+        }
+        if (_transparent.Count == 0) return;
+        _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        foreach (var (r, _) in _transparent) DrawMeshRenderer((MeshRenderer)r);
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr)
+    {
+        var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh is null || mesh.IsDestroyed) return;
+        var gpu = _gpu.Mesh(mesh);
+        if (gpu is null) return;
+        var mats = mr.DrawMaterials;
+        var mat = mats.Count > 0 ? mats[0] : null;
+        ApplyMaterial(mat);
+        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+        DrawCalls++;
+    }
+
+    private void ApplyMaterial(Material? m)
+    {
+        var s = _lit.Shader;
+        var maps = _material.Maps;
+        if (m is null)
+        {
+            maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.White;
+            maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
+            maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
+            SetTint(_lit.LocCamoBlack, Color.white);
+            return;
+        }
+        var main = m.GetTexture("_MainTex");
+        maps[(int)MaterialMapIndex.Albedo].Texture = main is null || main.IsDestroyed ? _gpu.White : _gpu.Texture(main);
+        maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white);
+        var mask = m.GetTexture("_DetailTex1");
+        maps[(int)MaterialMapIndex.Metalness].Texture = mask is null || mask.IsDestroyed ? _gpu.Black : _gpu.Texture(mask);
+        SetTint(_lit.LocCamoBlack, Tint(m, "_CamoBlackTint"));
+        SetTint(_lit.LocCamoRed, Tint(m, "_CamoRedTint"));
+        SetTint(_lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
+        SetTint(_lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+    }
+
+    private static Color Tint(Material m, string property) => m.HasProperty(property) ? m.GetColor(property) : Color.white;
+
+    private void SetTint(int loc, Color c) =>
+        Raylib.SetShaderValue(_lit.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+
+    private void DrawSprites(Camera cam)
+    {
+        if (_sprites.Count == 0) return;
+        var eye = cam.transform.position;
+        var ordered = _sprites
+            .OrderBy(s => SortingLayers.IndexOf(s.sortingLayerName))
+            .ThenBy(s => s.sortingOrder)
+            .ThenByDescending(s => Vector3.DistanceSquared(eye, s.transform.position))
+            .ToList();
+        Rlgl.DisableDepthMask();
+        foreach (var sr in ordered)
+        {
+            var sprite = sr.sprite;
+            if (sprite is null || sprite.texture.IsDestroyed) continue;
+            var tex = _gpu.Texture(sprite.texture);
+            var w = sprite.rect.width / sprite.pixelsPerUnit;
+            var h = sprite.rect.height / sprite.pixelsPerUnit;
+            var m = sr.transform.localToWorldMatrix;
+            var p0 = Vector3.Transform(new Vector3(-w / 2, -h / 2, 0), m);
+            var p1 = Vector3.Transform(new Vector3(w / 2, -h / 2, 0), m);
+            var p2 = Vector3.Transform(new Vector3(w / 2, h / 2, 0), m);
+            var p3 = Vector3.Transform(new Vector3(-w / 2, h / 2, 0), m);
+            float u0 = sprite.rect.x / sprite.texture.width, u1 = sprite.rect.xMax / sprite.texture.width;
+            float v0 = sprite.rect.y / sprite.texture.height, v1 = sprite.rect.yMax / sprite.texture.height;
+            if (sr.flipX) (u0, u1) = (u1, u0);
+            if (sr.flipY) (v0, v1) = (v1, v0);
+            var c = GpuCache.ToColor(sr.color);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(Camera cam)
+    {
+        if (!_host.TryGetService<ParticleWorld>(out var world) || world is null) return;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        var any = false;
+        foreach (var ps in world.Systems)
+        {
+            if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy || !cam.Draws(ps.gameObject.layer)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(_spark.Id);
+                any = true;
+            }
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var p in ps.particles)
+            {
+                var size = ps.SizeOf(p) * 0.5f;
+                var c = GpuCache.ToColor(ps.ColorOf(p));
+                var r = right * size; var u = up * size; var o = p.position;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(o.X - r.X - u.X, o.Y - r.Y - u.Y, o.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(o.X + r.X - u.X, o.Y + r.Y - u.Y, o.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(o.X + r.X + u.X, o.Y + r.Y + u.Y, o.Z + r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(o.X - r.X + u.X, o.Y - r.Y + u.Y, o.Z - r.Z + u.Z);
+            }
+            Rlgl.End();
+            DrawCalls++;
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>One mesh of the bare loop, with its material already read.</summary>
+    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints);
+
+    /// <summary>
+    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes the screen's
+    /// cameras see now, with the same shader, textures and tints, and no engine work at all.
+    /// Returns each frame's time in milliseconds.
+    /// </summary>
+    public double[] TimeBareLoop(int frames, int warmup)
+    {
+        var cam = Camera.allCameras.LastOrDefault(c => c.targetTexture is null);
+        var draws = new List<BareDraw>();
+        foreach (var r in Renderer.AllLive(_host))
+        {
+            if (r is not MeshRenderer mr || !mr.isVisible) continue;
+            var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
+            var m = mr.DrawMaterials.Count > 0 ? mr.DrawMaterials[0] : null;
+            var main = m?.GetTexture("_MainTex");
+            var mask = m?.GetTexture("_DetailTex1");
+            var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
+                : new[] { "_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint" }.Select(p => { var c = Tint(m, p); return new Vector4(c.r, c.g, c.b, c.a); }).ToArray();
+            draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
+                main is null ? _gpu.White : _gpu.Texture(main),
+                GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints));
+        }
+        var proj = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.projectionMatrix);
+        var view = cam is null ? Matrix4x4.Identity : Matrix4x4.Transpose(cam.worldToCameraMatrix);
+        var background = cam is null ? Raylib_cs.Color.Black : GpuCache.ToColor(cam.backgroundColor);
+        if (cam is not null) SetFrameUniforms(cam);
+        var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
+        var times = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        for (var f = -warmup; f < frames; f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(proj);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(view);
+            Rlgl.DisableBackfaceCulling();
+            var maps = _material.Maps;
+            foreach (var d in draws)
+            {
+                maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
+                maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
+                for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
+                Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+            }
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_spark);
+        // The shader and textures belong to others; only the material's map array is ours.
+        Raylib.MemFree(_material.Maps);
+    }
+}
+
+/// <summary>Sorting layers of sprites by name, drawn in this order; unknown names sort with "Default".</summary>
+internal static class SortingLayers
+{
+    private static readonly List<string> s_layers = ["Background", "Default", "Foreground", "UI"];
+
+    public static int IndexOf(string name)
+    {
+        var i = s_layers.IndexOf(name);
+        return i >= 0 ? i : s_layers.IndexOf("Default");
+    }
+}

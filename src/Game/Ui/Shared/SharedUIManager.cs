@@ -1,0 +1,68 @@
+using Platform.UI;
+
+namespace Game.Ui;
+
+/// <summary>
+/// The persistent holder of the interface every scene shares: the message dialog, the reward panels
+/// and the overlay shown while an advertisement loads. The first holder survives scene loads; one that
+/// comes with a scene loaded again removes its own object.
+/// </summary>
+public sealed class SharedUIManager : MonoBehaviour
+{
+    private static readonly RunStatic<SharedUIManager?> s_instance = new(() => null);
+
+    [SerializeField] private PopUpDialog? _popUpDialog;
+    [SerializeField] private GameSettings? _gameSettings;
+    // The reward panels are show/hide panels; the rewards screen's own types derive from it.
+    [SerializeField] private ShowHidable? _dailyRewardPanel;
+    [SerializeField] private ShowHidable? _simpleCoinsRewardPopUpPanel;
+    [SerializeField] private GameObject? _loadingAdsPanel;
+    [SerializeField] private CanvasGroup? _loadingAdsCanvasGroup;
+
+    public static SharedUIManager? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
+
+    public static PopUpDialog? PopUpDialog => Instance?._popUpDialog;
+    public static ShowHidable? DailyRewardPanel => Instance?._dailyRewardPanel;
+    public static ShowHidable? SimpleCoinsRewardPopUpPanel => Instance?._simpleCoinsRewardPopUpPanel;
+
+    /// <summary>The economy's settings, always from the resource folder (the field is kept for the editor only).</summary>
+    public static GameSettings? gameSettings => Resources.Load<GameSettings>(GameSettings.ASSET_NAME);
+
+    public GameObject? LoadnigAdsPanel => _loadingAdsPanel;
+    public CanvasGroup? LoadingAdsCanvasGroup => _loadingAdsCanvasGroup;
+
+    /// <summary>Wires the holder as an editor would (content and tests build it in code).</summary>
+    public void Setup(PopUpDialog? popUpDialog, ShowHidable? dailyRewardPanel = null, ShowHidable? simpleCoinsRewardPopUpPanel = null,
+        GameObject? loadingAdsPanel = null, CanvasGroup? loadingAdsCanvasGroup = null, GameSettings? settings = null)
+    {
+        _popUpDialog = popUpDialog;
+        _dailyRewardPanel = dailyRewardPanel;
+        _simpleCoinsRewardPopUpPanel = simpleCoinsRewardPopUpPanel;
+        _loadingAdsPanel = loadingAdsPanel;
+        _loadingAdsCanvasGroup = loadingAdsCanvasGroup;
+        _gameSettings = settings;
+    }
+
+    protected override void Awake()
+    {
+        var current = Instance;
+        if (current is null || current.IsDestroyed)
+        {
+            Instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+        else if (current != this)
+        {
+            Destroy(gameObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}
