@@ -103,6 +103,12 @@ public class RifleTemplateTests
 
         Assert.NotNull(gun.Trigger);
         Assert.True(IsUnder(gun.Trigger!.transform, gun.transform));
+        Assert.NotNull(gun.Trigger.TriggerAudioClip);
+        // The flash and the two ejection emitters wait for the gun: nothing plays in the building scene.
+        var emitters = gun.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        Assert.Equal(["MuzzleFlash", "EjectShell", "EjectBullet"], emitters.Select(e => e.name));
+        g.Game.StepFrames(3);
+        Assert.All(emitters, e => Assert.Equal(0, e.particleCount));
         var anim = gun.GetComponent<Animation>()!;
         Assert.Equal([RifleFiringParts.FIRE_CLIP, RifleFiringParts.LOAD_CLIP, RifleFiringParts.RELOAD_CLIP], anim.clips.Select(c => c.name));
         // Every curve of the clips drives an object of the gun.

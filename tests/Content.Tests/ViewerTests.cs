@@ -9,7 +9,7 @@ public class ViewerTests
 {
     private static GunViewer Open(ContentGame g)
     {
-        ViewerScene.Register(g.Game.Host);
+        ViewerScene.Register(g.Game.Host.Scenes);
         SceneManager.LoadScene(ViewerScene.NAME);
         g.Game.Step();
         Assert.Equal(ViewerScene.NAME, SceneManager.GetActiveScene().name);
@@ -118,5 +118,24 @@ public class ViewerTests
             if (shot.Paint?.Name == "Desert")
                 Assert.True(gun.Count(c => c.r > c.b * 1.3f && c.r > 0.3f) > gun.Count / 10, "desert shows sand");
         }
+    }
+}
+
+public class PaintSchemeTests
+{
+    [Fact]
+    public void Every_paint_job_names_a_mask_and_swatches_the_catalogue_offers()
+    {
+        using var g = new ContentGame();
+        var gun = g.Spawn("Ar308", "Ar308-Schemes");
+        var upper = gun.transform.Find("Receiver/UpperReceiver")!.GetComponent<MeshRenderer>()!;
+        foreach (var scheme in PaintSchemes.All)
+        {
+            Assert.True(PaintSchemes.Apply(gun, scheme) > 10, scheme.Name);
+            Assert.Equal(scheme.Mask, upper.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
+        }
+        // Barrels keep their metal: the painter masks them.
+        var barrel = gun.transform.Find("Barrels")!.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal("CamoPlain", barrel.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
     }
 }

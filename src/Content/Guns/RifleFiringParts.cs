@@ -1,10 +1,12 @@
+using Content.Audio;
+
 namespace Content.Guns;
 
 /// <summary>
 /// What the shooting scene needs on a gun template, as editor data: the clip player with the firing,
 /// slide and magazine-change clips (with the events that call the gun back for sounds, cases and the
-/// visible cartridges), the trigger part's swing, and the muzzle entries that say where the flash goes
-/// and whether a silencer is fitted.
+/// visible cartridges), the trigger part's swing and click, the muzzle entries that say where the flash
+/// goes and whether a silencer is fitted, the flash and ejection emitters, and the gun's sounds.
 /// </summary>
 internal static class RifleFiringParts
 {
@@ -26,7 +28,7 @@ internal static class RifleFiringParts
         anim.clips.AddRange([fire, load, reload]);
 
         var trigger = m.Named["Trigger"].AddComponent<Trigger>();
-        trigger.SetUp(maxTriggeringAngle: 14f, triggerMoveDelta: new Vector2(-0.0015f, 0f));
+        trigger.SetUp(maxTriggeringAngle: 14f, triggerMoveDelta: new Vector2(-0.0015f, 0f), GameSounds.Clip(GameSound.TriggerClick));
 
         var provider = root.AddComponent<ShootDetailsProvider>();
         var muzzles = m.Categories["Muzzles"].transform;
@@ -36,6 +38,45 @@ internal static class RifleFiringParts
         provider.SetUp(m.Named["DefaultMuzzlePoint"].transform, scopes);
 
         gun.SetUpFiring(anim, fire, reload, load, trigger, provider);
+
+        // The flash rides on the muzzle devices' mount, so it follows the fitted barrel.
+        var flash = Emitter(m.Named["MuzzleMount"], "MuzzleFlash", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        flash.bursts.Add(new ParticleBurst(0f, 14));
+        flash.startLifetime = 0.06f; flash.startSpeed = 2.5f; flash.startSpeedVariation = 1.5f;
+        flash.startSize = 0.035f * f.HeightScale; flash.endSizeMultiplier = 2.2f; flash.coneAngle = 18f;
+        flash.startColor = new Color(1f, 0.82f, 0.38f, 1f); flash.endColor = new Color(1f, 0.35f, 0.08f, 0f);
+        // Cases and live rounds leave the port to the right, up and a little back.
+        var port = m.Named["EjectionPoint"];
+        var shell = Emitter(port, "EjectShell", MathEx.Euler(-35f, -20f, 0f));
+        shell.bursts.Add(new ParticleBurst(0f, 1));
+        shell.startLifetime = 0.9f; shell.startSpeed = 2.4f; shell.startSize = 0.012f * f.HeightScale;
+        shell.gravityModifier = 1f; shell.coneAngle = 10f; shell.endSizeMultiplier = 1f;
+        shell.startColor = new Color(0.80f, 0.62f, 0.27f, 1f); shell.endColor = shell.startColor;
+        var round = Emitter(port, "EjectBullet", MathEx.Euler(-25f, -10f, 0f));
+        round.bursts.Add(new ParticleBurst(0f, 1));
+        round.startLifetime = 0.9f; round.startSpeed = 1.6f; round.startSize = 0.016f * f.HeightScale;
+        round.gravityModifier = 1f; round.coneAngle = 8f; round.endSizeMultiplier = 1f;
+        round.startColor = new Color(0.86f, 0.68f, 0.32f, 1f); round.endColor = round.startColor;
+        gun.SetUpParticles(flash, round, shell);
+
+        gun.SetUpSounds(GameSounds.Clip(GameSound.Shot), GameSounds.Clip(GameSound.SilencedShot),
+            GameSounds.Clip(GameSound.SlideBack), GameSounds.Clip(GameSound.SlideForward),
+            GameSounds.Clip(GameSound.MagazineOut), GameSounds.Clip(GameSound.MagazineIn),
+            [GameSounds.Clip(GameSound.TriggerClick)]);
+    }
+
+    /// <summary>A one-shot emitter under <paramref name="parent"/>, still until the gun plays it.</summary>
+    private static ParticleSystem Emitter(GameObject parent, string name, Quaternion localRotation)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localRotation = localRotation;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.rateOverTime = 0f;
+        ps.duration = 0.1f;
+        return ps;
     }
 
     /// <summary>A short kick back and return; the spent case leaves early in the stroke.</summary>

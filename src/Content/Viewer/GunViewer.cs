@@ -11,7 +11,8 @@ namespace Content.Viewer;
 /// offers through the builders themselves, so what it shows is what a player can build.
 /// Keys: G other rifle; Up/Down the part builder; Left/Right its item (for a paint builder, the
 /// camouflage); 1-4 the four tints of a paint builder; P a whole-gun paint job; R back to the bare
-/// rifle; Space stops or starts the turning.
+/// rifle; K fits the silencer and the scope; V, T and Y show the side, three-quarter and top views;
+/// Space stops or starts the turning.
 /// </summary>
 public sealed class GunViewer : MonoBehaviour
 {
@@ -23,7 +24,7 @@ public sealed class GunViewer : MonoBehaviour
     public Text? help;
     public float yaw = -25f;
     public float pitch = 8f;
-    public float distance = 1.6f;
+    public float distance = 1.15f;
     public bool autoTurn = true;
     public float autoTurnSpeed = 12f;
 
@@ -54,14 +55,29 @@ public sealed class GunViewer : MonoBehaviour
         var template = RifleTemplates.Get(GunId).GetComponent<Game.Gun>()!;
         var gun = Instantiate(template, turntable);
         gun.gameObject.name = GunUtils.GetId(GunId, "Viewer", false);
-        // Centre the rifle on the turntable: its grip area sits a little behind the middle of its length.
-        gun.transform.localPosition = new Vector3(-RifleTemplates.FrameOf(GunId).X(0.16f), 0.02f, 0);
         gun.Init();
         while (!gun.Initialized) yield return null;
+        Centre(gun, fitDistance: true);
         Gun = gun;
         _builderIndex = 0;
         _schemeIndex = -1;
         Refresh();
+    }
+
+    /// <summary>
+    /// Moves the rifle so the middle of what it shows sits on the turntable's axis; with
+    /// <paramref name="fitDistance"/>, also backs the camera off until the whole rifle fits.
+    /// </summary>
+    public void Centre(Game.Gun gun, bool fitDistance)
+    {
+        if (turntable is null) return;
+        foreach (var mount in gun.GetComponentsInChildren<MuzzleMount>()) mount.Follow();
+        var bounds = Content.Art.SoftwareRenderer.VisibleBounds(gun.gameObject);
+        if (bounds.size == Vector3.Zero) return;
+        var local = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
+        gun.transform.localPosition -= local;
+        // The camera's 30 degree view: half the rifle's length must fit in half the width of the picture.
+        if (fitDistance) distance = Math.Clamp(bounds.size.Length() * 0.5f / MathF.Tan(15f * MathEx.DEG2RAD) * 0.62f, 0.35f, 4f);
     }
 
     protected override void Update()
@@ -77,6 +93,14 @@ public sealed class GunViewer : MonoBehaviour
             if (Input.GetKeyDown(KeyCode.Alpha1 + i)) CycleTint(i, 1);
         if (Input.GetKeyDown(KeyCode.P)) NextScheme();
         if (Input.GetKeyDown(KeyCode.R)) Bare();
+        if (Input.GetKeyDown(KeyCode.K))
+        {
+            ViewerShots.FitKit(this);
+            Centre(Gun, fitDistance: true);
+        }
+        if (Input.GetKeyDown(KeyCode.V)) ShowView(0);
+        if (Input.GetKeyDown(KeyCode.T)) ShowView(1);
+        if (Input.GetKeyDown(KeyCode.Y)) ShowView(2);
         if (Input.GetKeyDown(KeyCode.Space)) autoTurn = !autoTurn;
     }
 
@@ -105,6 +129,17 @@ public sealed class GunViewer : MonoBehaviour
             cameraRig.position = new Vector3(0, 0, -distance);
             cameraRig.rotation = Quaternion.Identity;
         }
+    }
+
+    /// <summary>The fixed views of the V, T and Y keys: yaw and pitch of the turntable.</summary>
+    public static readonly (string Name, float Yaw, float Pitch)[] VIEWS = [("side", 0f, 0f), ("three-quarter", 32f, 14f), ("top", 0f, 70f)];
+
+    /// <summary>Stops the turning and shows one of the fixed views.</summary>
+    public void ShowView(int view)
+    {
+        autoTurn = false;
+        (_, yaw, pitch) = VIEWS[view];
+        ApplyView();
     }
 
     public void MoveBuilder(int step)
@@ -201,5 +236,5 @@ public sealed class GunViewer : MonoBehaviour
         _ => string.Empty,
     };
 
-    public const string HELP = "Drag: turn   Wheel: zoom   G: other rifle   Up/Down: part   Left/Right: option   1-4: tints   P: paint job   R: bare   Space: auto-turn";
+    public const string HELP = "Drag turn · Wheel zoom · G rifle · Up/Down part · Left/Right option · 1-4 tints · P paint · R bare · K silencer+scope · V/T/Y views · Space spin";
 }

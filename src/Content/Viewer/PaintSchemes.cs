@@ -15,9 +15,9 @@ public static class PaintSchemes
     [
         new("Woodland", "CamoWoodland", "Polymer Black", "Forest Green", "Earth Brown", "Khaki"),
         new("Desert", "CamoDesert", "Flat Dark Earth", "Field Drab", "Coyote", "Desert Sand"),
-        new("Urban", "CamoUrban", "Gunmetal", "Sage", "Slate Grey", "Light Grey"),
-        new("Tiger Stripe", "CamoTigerStripe", "Polymer Black", "Olive Drab", "Chocolate", "Khaki"),
-        new("Digital", "CamoDigital", "Ranger Green", "Moss", "Mud", "Dark Sand"),
+        new("Urban", "CamoUrban", "Gunmetal", "Teal Slate", "Slate Grey", "Light Grey"),
+        new("Tiger Stripe", "CamoTigerStripe", "Polymer Black", "Olive Drab", "Chocolate", "Stone"),
+        new("Digital", "CamoDigital", "Ranger Green", "Moss", "Mud", "Wheat"),
         new("Snow", "CamoSnow", "Sniper Grey", "Lichen", "Slate Grey", "Snow White"),
     ];
 

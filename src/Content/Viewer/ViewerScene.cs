@@ -12,7 +12,7 @@ public static class ViewerScene
     public const string NAME = "viewer";
 
     /// <summary>Adds the viewer to the game's scenes (after the scenes registered before it).</summary>
-    public static void Register(GameHost host) => host.Scenes.Register(NAME, Steps);
+    public static void Register(SceneRegistry scenes) => scenes.Register(NAME, Steps);
 
     /// <summary>The scene's build as one step, run by the loader inside the scene being built.</summary>
     private static IEnumerable<float> Steps(Scene scene)

@@ -32,6 +32,16 @@ public class Gun : SceneBehaviour
     [SerializeField] protected AnimationClip? loadClip;
     [SerializeField] protected Trigger? trigger;
     [SerializeField] protected ShootDetailsProvider? shootDetailsProvider;
+    [SerializeField] protected ParticleSystem? muzzleFlashParticles;
+    [SerializeField] protected ParticleSystem? ejectBullet;
+    [SerializeField] protected ParticleSystem? ejectShell;
+    [SerializeField] protected AudioClip?[] soundEffectsAudioClips = [];
+    [SerializeField] protected AudioClip? shotAudioClip;
+    [SerializeField] protected AudioClip? shotAudioClipSilencer;
+    [SerializeField] protected AudioClip? sliderBackAudioClip;
+    [SerializeField] protected AudioClip? sliderForwardAudioClip;
+    [SerializeField] protected AudioClip? magOutAudioClip;
+    [SerializeField] protected AudioClip? magInAudioClip;
 
     private bool _loaded;
 
@@ -62,6 +72,27 @@ public class Gun : SceneBehaviour
         this.loadClip = loadClip;
         this.trigger = trigger;
         this.shootDetailsProvider = shootDetailsProvider;
+    }
+
+    /// <summary>Editor set-up: the muzzle flash and the emitters of ejected live cartridges and empty cases.</summary>
+    public void SetUpParticles(ParticleSystem? muzzleFlashParticles, ParticleSystem? ejectBullet, ParticleSystem? ejectShell)
+    {
+        this.muzzleFlashParticles = muzzleFlashParticles;
+        this.ejectBullet = ejectBullet;
+        this.ejectShell = ejectShell;
+    }
+
+    /// <summary>Editor set-up: the shot (plain and silenced), slide and magazine sounds, and the numbered extra sounds.</summary>
+    public void SetUpSounds(AudioClip? shot, AudioClip? shotSilencer, AudioClip? sliderBack, AudioClip? sliderForward,
+        AudioClip? magOut, AudioClip? magIn, AudioClip?[]? soundEffects = null)
+    {
+        shotAudioClip = shot;
+        shotAudioClipSilencer = shotSilencer;
+        sliderBackAudioClip = sliderBack;
+        sliderForwardAudioClip = sliderForward;
+        magOutAudioClip = magOut;
+        magInAudioClip = magIn;
+        soundEffectsAudioClips = soundEffects ?? [];
     }
 
     public Trigger? Trigger => trigger;

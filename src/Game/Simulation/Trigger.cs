@@ -7,12 +7,14 @@ public class Trigger : MonoBehaviour
 {
     [SerializeField] protected float maxTriggeringAngle;
     [SerializeField] protected Vector2 triggerMoveDelta;
+    [SerializeField] protected AudioClip? triggerAudioClip;
     [NonSerialized] protected Quaternion _initialTriggerLocalRotation = Quaternion.Identity;
     [NonSerialized] protected Vector3 _initialTriggerLocalPosition;
 
     /// <summary>Editor set-up: the swing in degrees and the slide along local x and y.</summary>
-    public void SetUp(float maxTriggeringAngle, Vector2 triggerMoveDelta)
+    public void SetUp(float maxTriggeringAngle, Vector2 triggerMoveDelta, AudioClip? triggerAudioClip = null)
     {
+        this.triggerAudioClip = triggerAudioClip;
         this.maxTriggeringAngle = maxTriggeringAngle;
         this.triggerMoveDelta = triggerMoveDelta;
     }
@@ -20,6 +22,8 @@ public class Trigger : MonoBehaviour
     public float MaxTriggeringAngle => maxTriggeringAngle;
 
     public Vector2 TriggerMoveDelta => triggerMoveDelta;
+
+    public AudioClip? TriggerAudioClip => triggerAudioClip;
 
     public Quaternion InitialLocalRotation => _initialTriggerLocalRotation;
 
