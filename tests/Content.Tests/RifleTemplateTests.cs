@@ -73,6 +73,13 @@ public class RifleTemplateTests
                     break;
             }
         }
+        // Every itemable builder gets a button that follows its part; finish builders get the finish button.
+        foreach (var b in gun.GunBuilder.partBuilders.OfType<ItemablePartBuilder>())
+        {
+            var ui = gun.GunBuilder.GetPartBuilderUIDetails(b);
+            Assert.True(ui.targetTransform is { } t && IsUnder(t, root), $"{b.Name} has no part to follow");
+            Assert.Equal(b is MaterialTypePartBuilder ? "FinishButton" : "PartButton", ui.buttonTemplate!.name);
+        }
         var entry = Model.Gun.GetGunById(gunId);
         Assert.Same(RifleTemplates.Get(gunId), entry.Template!.gameObject);
         Assert.Equal(gunId, entry.Template.GunId);
