@@ -28,6 +28,8 @@ public static class GalleryScene
         if (SharedUIManager.Instance is null || SharedUIManager.Instance.IsDestroyed) SharedInterface.Build();
 
         var canvas = UiFactory.Canvas("Gallery");
+        // The whole 1280×720 layout stays on screen at any window shape; extra room goes to the margins.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var root = UiFactory.Image(canvas.transform, "Background", Background);
         root.rectTransform.Stretch();
         root.raycastTarget = false;
@@ -36,11 +38,16 @@ public static class GalleryScene
         controller.fadeGroup = fade;
 
         TopBar(root.transform);
-        Controls(root.transform, controller);
-        SavedBuilds(root.transform);
-        Dialogs(root.transform, controller);
+        // The panels keep the reference width, centred under the bar; the strip runs along the bottom.
+        var panels = UiFactory.Element(root.transform, "Panels");
+        panels.anchorMin = panels.anchorMax = panels.pivot = new Vector2(0.5f, 1);
+        panels.anchoredPosition = new Vector2(0, -96);
+        panels.sizeDelta = new Vector2(1280, 380);
+        Controls(panels, controller);
+        SavedBuilds(panels);
+        Dialogs(panels, controller);
         Strip(root.transform, controller);
-        controller.loadout = LoadoutPanel(root.transform);
+        controller.loadout = LoadoutPanel(panels);
     }
 
     private static void TopBar(Transform root)
@@ -81,7 +88,7 @@ public static class GalleryScene
 
     private static void Controls(Transform root, GalleryController c)
     {
-        var p = Panel(root, "ControlsPanel", "CONTROLS", 24, 96, 400, 380);
+        var p = Panel(root, "ControlsPanel", "CONTROLS", 24, 0, 400, 380);
         var equip = Button(p, "Equip", "EQUIP", accent: true);
         equip.rectTransform.Place(20, 58, 170, 52);
         var locked = Button(p, "Locked", "LOCKED");
@@ -123,7 +130,7 @@ public static class GalleryScene
 
     private static void SavedBuilds(Transform root)
     {
-        var p = Panel(root, "SavesPanel", "SAVED BUILDS", 440, 96, 400, 380);
+        var p = Panel(root, "SavesPanel", "SAVED BUILDS", 440, 0, 400, 380);
         var view = UiFactory.ScrollView(p, "Saves", Well, horizontal: false, vertical: true);
         ((Image)view.targetGraphicOrNull()).Round(Well);
         view.rectTransform.Place(16, 54, 368, 310);
@@ -156,7 +163,7 @@ public static class GalleryScene
 
     private static void Dialogs(Transform root, GalleryController c)
     {
-        var p = Panel(root, "DialogsPanel", "PANELS AND DIALOGS", 856, 96, 400, 380);
+        var p = Panel(root, "DialogsPanel", "PANELS AND DIALOGS", 856, 0, 400, 380);
         var confirm = Button(p, "Confirm", "CONFIRMATION", accent: true);
         confirm.rectTransform.Place(20, 58, 360, 52);
         confirm.onClick.AddPersistentListener(c, nameof(GalleryController.OnConfirm));
@@ -176,15 +183,18 @@ public static class GalleryScene
 
     private static void Strip(Transform root, GalleryController c)
     {
-        Label(root, "PartsHeader", "PARTS", HEADER, Accent, bold: true).rectTransform.Place(28, 494, 200, 28);
-        var selected = Label(root, "Selected", "", BODY, TextColor, TextAnchor.MiddleRight);
-        selected.rectTransform.Place(852, 494, 400, 28);
+        var header = UiFactory.Element(root, "PartsHeader");
+        header.anchorMin = Vector2.Zero; header.anchorMax = new Vector2(1, 0); header.pivot = new Vector2(0.5f, 0);
+        header.anchoredPosition = new Vector2(0, 16 + 174 + 8); header.sizeDelta = new Vector2(-56, 28);
+        Label(header, "Parts", "PARTS", HEADER, Accent, bold: true).rectTransform.Stretch();
+        var selected = Label(header, "Selected", "", BODY, TextColor, TextAnchor.MiddleRight);
+        selected.rectTransform.Stretch();
         c.selection = selected;
 
         var view = UiFactory.ScrollView(root, "PartsStrip", Well, horizontal: true, vertical: false);
-        view.rectTransform.Place(0, 530, 1280, 174);
-        view.rectTransform.anchorMax = new Vector2(1, 1);
-        view.rectTransform.sizeDelta = new Vector2(0, 174);
+        var vr = view.rectTransform;
+        vr.anchorMin = Vector2.Zero; vr.anchorMax = new Vector2(1, 0); vr.pivot = new Vector2(0.5f, 0);
+        vr.anchoredPosition = new Vector2(0, 16); vr.sizeDelta = new Vector2(0, 174);
         view.movementType = ScrollRect.MovementType.Elastic;
         var content = view.content!;
         content.sizeDelta = new Vector2(0, 174);
@@ -247,7 +257,7 @@ public static class GalleryScene
         var edge = UiFactory.Image(root, "LoadoutPanel", PanelEdge).Round(PanelEdge);
         var rt = edge.rectTransform;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
-        rt.anchoredPosition = new Vector2(-24, -96);
+        rt.anchoredPosition = new Vector2(-24, 0);
         rt.sizeDelta = new Vector2(400, 380);
         edge.gameObject.AddComponent<CanvasGroup>();
         var body = UiFactory.Image(edge.transform, "Body", Bar).Round(Bar);
@@ -270,12 +280,12 @@ public static class GalleryScene
         var close = Button(body.transform, "Close", "CLOSE");
         close.rectTransform.Place(216, 306, 160, 52);
         close.onClick.AddPersistentListener(panel, nameof(ShowHidable.Exit));
-        // Slides in from beyond the right edge of the screen and back out.
+        // Slides in from the right while it fades in, and back out.
         var show = new AnimationClip("Show")
-            .Tween("", AnimatedProperty.AnchoredPositionX, 440, -24, 0, 0.3f, Ease.OutCubic)
+            .Tween("", AnimatedProperty.AnchoredPositionX, 176, -24, 0, 0.3f, Ease.OutCubic)
             .Tween("", AnimatedProperty.CanvasGroupAlpha, 0, 1, 0, 0.2f, Ease.Linear);
         var hide = new AnimationClip("Hide")
-            .Tween("", AnimatedProperty.AnchoredPositionX, -24, 440, 0, 0.25f, Ease.InCubic)
+            .Tween("", AnimatedProperty.AnchoredPositionX, -24, 176, 0, 0.25f, Ease.InCubic)
             .Tween("", AnimatedProperty.CanvasGroupAlpha, 1, 0, 0.05f, 0.25f, Ease.Linear);
         var controller = new AnimatorController("Loadout");
         controller.AddState("Hidden", new AnimationClip("Hidden"));
