@@ -7,9 +7,13 @@ namespace Content.Tests;
 /// <summary>A fresh headless run with the game's catalogues loaded from the shipped assets and a resource manager.</summary>
 internal sealed class ContentGame : IDisposable
 {
+    private readonly string _dataFolder;
+
+    /// <summary>Each run gets its own data folder, so saved looks never leak between tests or into a player's folder.</summary>
     public ContentGame()
     {
-        Game = new TestGame();
+        _dataFolder = Directory.CreateTempSubdirectory("rw-content-").FullName;
+        Game = new TestGame(new GameHostOptions { Seed = 1234, DataDirectory = _dataFolder });
         Content = ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         ContentAssets.EnsureResourceManager();
     }
@@ -29,5 +33,9 @@ internal sealed class ContentGame : IDisposable
         return gun;
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        try { Directory.Delete(_dataFolder, true); } catch (IOException) { }
+    }
 }

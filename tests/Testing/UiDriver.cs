@@ -82,4 +82,20 @@ public static class UiDriver
         input.ReleaseKey(key);
         game.Step();
     }
+
+    /// <summary>The topmost visible label that reads <paramref name="text"/>; fails when none is on screen.</summary>
+    public static UiLabel Label(this TestGame game, string text) =>
+        UiSystem.For(game.Host).FindLabels(text).FirstOrDefault() is { Text: not null } l ? l
+        : throw new Xunit.Sdk.XunitException($"No label \"{text}\" on screen. Seen: {string.Join(", ", UiSystem.For(game.Host).VisibleLabels().Select(v => v.Text))}");
+
+    /// <summary>Clicks the control of a visible label, as a player would; fails when it would not take the click.</summary>
+    public static void ClickLabel(this TestGame game, string text)
+    {
+        var l = game.Label(text);
+        if (!l.Interactable) throw new Xunit.Sdk.XunitException($"\"{text}\" is on screen but does not take clicks.");
+        game.ClickAt(TopLeftToScreen(game, l.TargetRect.center));
+    }
+
+    /// <summary>A top-left (y down) pixel point as the bottom-left point the input takes.</summary>
+    public static Vector2 TopLeftToScreen(TestGame game, Vector2 topLeft) => new(topLeft.X, game.Host.ScreenSize.Y - topLeft.Y);
 }

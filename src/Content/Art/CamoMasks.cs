@@ -122,13 +122,15 @@ public static class CamoMasks
 
     private static Color Splinter(float u, float v, TileNoise n1, TileNoise n2, float scale)
     {
-        // Hard-edged polygons: quantise a rotated coordinate and pick a tint per cell.
-        var cells = MathF.Max(2f, MathF.Round(scale));
-        var a = u + v * 0.5f + n1.Fbm(u, v, 2) * 0.18f;
-        var b = v - u * 0.25f + n2.Fbm(u, v, 2) * 0.18f;
-        var ca = (int)MathF.Floor(a * cells);
-        var cb = (int)MathF.Floor(b * cells * 1.3f);
-        var h = Hash(ca * 92821 + cb * 68917 + (int)(cells * 31)) % 7;
+        // Hard-edged polygons: cells of two sheared grids, each cell one tint. Whole-number shears and
+        // cell counts keep the pattern wrapping at the tile's edges.
+        var cells = (int)MathF.Max(2f, MathF.Round(scale));
+        var cellsB = cells + 1;
+        var a = u + v + n1.Fbm(u, v, 2) * 0.18f;
+        var b = v - u + n2.Fbm(u, v, 2) * 0.18f;
+        var ca = (((int)MathF.Floor(a * cells)) % cells + cells) % cells;
+        var cb = (((int)MathF.Floor(b * cellsB)) % cellsB + cellsB) % cellsB;
+        var h = Hash(ca * 92821 + cb * 68917 + cells * 31) % 7;
         return h switch { 0 or 1 or 2 => B, 3 or 4 => R, 5 => G, _ => K };
     }
 
@@ -154,10 +156,11 @@ public static class CamoMasks
 
     private static Color Marsh(float u, float v, TileNoise n1, TileNoise n2, TileNoise n3)
     {
+        // Reed strokes across drifts of water and mud.
         var a = n1.Fbm(u, v, 3);
         var reeds = MathF.Sin((u * 24f + n2.Fbm(u, v, 2) * 4f) * MathF.PI * 2f);
-        if (reeds > 0.82f && a > 0.45f) return K;
-        if (a > 0.56f) return G;
+        if (reeds > 0.75f && a > 0.5f) return K;
+        if (a > 0.58f) return G;
         return n3.Fbm(u, v, 3) > 0.5f ? R : B;
     }
 

@@ -218,8 +218,8 @@ public sealed class SoftwareRenderer
             var diff = MathF.Max(0, Vector3.Dot(n, key)) * 0.95f + MathF.Max(0, Vector3.Dot(n, fill)) * 0.30f + 0.22f + 0.10f * n.Y;
             var rim = MathF.Pow(1f - MathF.Max(0, Vector3.Dot(n, toEye)), 3f) * 0.25f;
             var h = Vector3.Normalize(key + toEye);
-            var spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, h)), 8f + 90f * _gloss) * (0.08f + 0.55f * _gloss);
-            return new Color(albedo.r * diff + spec + rim * 0.6f, albedo.g * diff + spec + rim * 0.65f, albedo.b * diff + spec + rim * 0.7f, 1f);
+            var specular = MathF.Pow(MathF.Max(0, Vector3.Dot(n, h)), 8f + 90f * _gloss) * (0.08f + 0.55f * _gloss);
+            return new Color(albedo.r * diff + specular + rim * 0.6f, albedo.g * diff + specular + rim * 0.65f, albedo.b * diff + specular + rim * 0.7f, 1f);
         }
 
         /// <summary>The camouflage rule: red, green and blue areas of the mask take their tints, the rest the black tint.</summary>

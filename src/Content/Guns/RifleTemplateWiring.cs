@@ -28,13 +28,17 @@ internal sealed class RifleTemplateWiring
     private readonly List<PartBuild> _all = new();
     private readonly List<GunBuilder.ButtonAndPartBuild> _buttons = new();
 
-    private RifleTemplateWiring(RifleModel model, LoadedContent content)
+    private readonly (Component part, Component finish) _buttonTemplates;
+
+    private RifleTemplateWiring(RifleModel model, LoadedContent content, (Component part, Component finish) buttonTemplates)
     {
         _model = model;
         _content = content;
+        _buttonTemplates = buttonTemplates;
     }
 
-    public static void Wire(RifleModel model, LoadedContent content) => new RifleTemplateWiring(model, content).Wire();
+    public static void Wire(RifleModel model, LoadedContent content, (Component part, Component finish) buttonTemplates) =>
+        new RifleTemplateWiring(model, content, buttonTemplates).Wire();
 
     private void Wire()
     {
@@ -67,8 +71,8 @@ internal sealed class RifleTemplateWiring
             [Finish(p, "Magazine", PartPosition.Down, p.GetComponent<MeshRenderer>()!.sharedMaterial!.name == "PolymerBlack" ? POLYMER : METAL)]);
 
         builder.SetPartBuilders(_all, [stocks, grips, handguards, barrels, muzzles, sights, mags, upper, lower]);
-        // The build screen supplies the button templates; the targets are the parts the buttons follow.
-        builder.SetButtons(_buttons, null, null);
+        // Each button follows its part; the templates are the default ones of each kind.
+        builder.SetButtons(_buttons, _buttonTemplates.part, _buttonTemplates.finish);
 
         // Muzzle devices sit on whichever barrel is fitted.
         var mount = m.Named["MuzzleMount"].AddComponent<MuzzleMount>();
@@ -79,6 +83,7 @@ internal sealed class RifleTemplateWiring
         gun.SetUpEffects(m.Named["LoadedBullet"], m.Named["LoadedBulletHead"], m.Named["MagazineBullet"]);
         gun.EarlierList.Add(state);
         gun.LaterList.Add(builder);
+        RifleFiringParts.Wire(m, gun, f);
     }
 
     /// <summary>A part-object builder on a category; each child is an alternative with the extras given.</summary>

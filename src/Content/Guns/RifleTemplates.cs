@@ -19,6 +19,8 @@ public static class RifleTemplates
     private sealed class RunState
     {
         public GameObject? Holder;
+        public Game.Ui.BuildButtonWithAutoText? PartButton;
+        public Game.Ui.BuildButtonWithAutoText? FinishButton;
         public readonly Dictionary<string, GameObject> Templates = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
     }
@@ -57,8 +59,20 @@ public static class RifleTemplates
         var state = s_state.Value;
         var model = new RifleModel(frame, content.Material, state.Meshes);
         var root = model.Build(Holder(state).transform);
-        RifleTemplateWiring.Wire(model, content);
+        RifleTemplateWiring.Wire(model, content, Buttons(state));
         return root;
+    }
+
+    /// <summary>The run's button templates for part and finish builders, made with the first gun template.</summary>
+    private static (Component part, Component finish) Buttons(RunState state)
+    {
+        if (state.PartButton is not { IsDestroyed: false } || state.FinishButton is not { IsDestroyed: false })
+        {
+            var holder = Holder(state).transform;
+            state.PartButton = PartButtons.Make(holder, PartButtons.PART_BUTTON, finish: false);
+            state.FinishButton = PartButtons.Make(holder, PartButtons.FINISH_BUTTON, finish: true);
+        }
+        return (state.PartButton, state.FinishButton);
     }
 
     /// <summary>The inactive object templates hang under.</summary>

@@ -26,6 +26,22 @@ public class Gun : SceneBehaviour
     [SerializeField] protected GameObject? loadedBulletEffectHead;
     [SerializeField] private string _gunId = string.Empty;
     [SerializeField] private GameObject? _magBullet;
+    [SerializeField] protected Animation? anim;
+    [SerializeField] protected AnimationClip? fireClip;
+    [SerializeField] protected AnimationClip? reloadClip;
+    [SerializeField] protected AnimationClip? loadClip;
+    [SerializeField] protected Trigger? trigger;
+    [SerializeField] protected ShootDetailsProvider? shootDetailsProvider;
+    [SerializeField] protected ParticleSystem? muzzleFlashParticles;
+    [SerializeField] protected ParticleSystem? ejectBullet;
+    [SerializeField] protected ParticleSystem? ejectShell;
+    [SerializeField] protected AudioClip?[] soundEffectsAudioClips = [];
+    [SerializeField] protected AudioClip? shotAudioClip;
+    [SerializeField] protected AudioClip? shotAudioClipSilencer;
+    [SerializeField] protected AudioClip? sliderBackAudioClip;
+    [SerializeField] protected AudioClip? sliderForwardAudioClip;
+    [SerializeField] protected AudioClip? magOutAudioClip;
+    [SerializeField] protected AudioClip? magInAudioClip;
 
     private bool _loaded;
 
@@ -46,6 +62,45 @@ public class Gun : SceneBehaviour
         this.loadedBulletEffectHead = loadedBulletEffectHead;
         _magBullet = magBullet;
     }
+
+    /// <summary>Editor set-up: the clip player and its firing, magazine-change and slide clips, the trigger part and the muzzle details.</summary>
+    public void SetUpFiring(Animation? anim, AnimationClip? fireClip, AnimationClip? reloadClip, AnimationClip? loadClip, Trigger? trigger, ShootDetailsProvider? shootDetailsProvider)
+    {
+        this.anim = anim;
+        this.fireClip = fireClip;
+        this.reloadClip = reloadClip;
+        this.loadClip = loadClip;
+        this.trigger = trigger;
+        this.shootDetailsProvider = shootDetailsProvider;
+    }
+
+    /// <summary>Editor set-up: the muzzle flash and the emitters of ejected live cartridges and empty cases.</summary>
+    public void SetUpParticles(ParticleSystem? muzzleFlashParticles, ParticleSystem? ejectBullet, ParticleSystem? ejectShell)
+    {
+        this.muzzleFlashParticles = muzzleFlashParticles;
+        this.ejectBullet = ejectBullet;
+        this.ejectShell = ejectShell;
+    }
+
+    /// <summary>Editor set-up: the shot (plain and silenced), slide and magazine sounds, and the numbered extra sounds.</summary>
+    public void SetUpSounds(AudioClip? shot, AudioClip? shotSilencer, AudioClip? sliderBack, AudioClip? sliderForward,
+        AudioClip? magOut, AudioClip? magIn, AudioClip?[]? soundEffects = null)
+    {
+        shotAudioClip = shot;
+        shotAudioClipSilencer = shotSilencer;
+        sliderBackAudioClip = sliderBack;
+        sliderForwardAudioClip = sliderForward;
+        magOutAudioClip = magOut;
+        magInAudioClip = magIn;
+        soundEffectsAudioClips = soundEffects ?? [];
+    }
+
+    public Trigger? Trigger => trigger;
+
+    /// <summary>Where the muzzle flash belongs for the parts fitted now (nothing behind a silencer).</summary>
+    protected Transform? FirePoint => shootDetailsProvider?.MuzzleFlashPoint;
+
+    protected bool isSilencer => shootDetailsProvider?.isSilencer ?? false;
 
     /// <summary>The catalogue id of the template; the catalogue stamps it on every lookup.</summary>
     public string GunId { get => _gunId; set => _gunId = value ?? string.Empty; }

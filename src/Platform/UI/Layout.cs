@@ -62,8 +62,12 @@ public static class LayoutUtility
     {
         var best = fallback;
         var bestPriority = int.MinValue;
-        foreach (var c in rt.gameObject.ComponentList)
+        // Indexed, not foreach: enumerating the read-only list would box an enumerator per call, and
+        // a layout pass asks this for every child on both axes.
+        var comps = rt.gameObject.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             if (c is LayoutElement le && le.ignoreLayout) continue;
             var v = property(e);

@@ -20,6 +20,7 @@ internal sealed class UiDrawContext
         List.Quad(ToTopLeft(screen), c, tex, uv, 0f);
     }
 
+    /// <summary>A line of text; its corner is snapped to whole pixels so glyphs are not smeared across two.</summary>
     public void Text(string text, float x, float topY, float size, Color c, string font)
-        => List.Text(text, new Vector2(x, ScreenHeight - topY), size, c, font);
+        => List.Text(text, new Vector2(MathF.Round(x), MathF.Round(ScreenHeight - topY)), size, c, font);
 }

@@ -66,10 +66,19 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The visible element at a scene path (names from the top down joined by "/"), as a label whose
-    /// target is the element itself (its text is the first visible text inside it), or null.
+    /// The visible element at a scene path (names from the top down joined by "/"; the last names alone
+    /// will do, e.g. "PartsStrip" for "Gallery/Background/PartsStrip"), as a label whose target is the
+    /// element itself (its text is the first visible text inside it), or null. A full path wins over a
+    /// shorter one; among equals the topmost element wins.
     /// </summary>
     public UiLabel? FindByPath(string path)
+    {
+        path = path.Trim().Trim('/');
+        if (path.Length == 0) return null;
+        return FindByPath(path, exact: true) ?? FindByPath(path, exact: false);
+    }
+
+    private UiLabel? FindByPath(string path, bool exact)
     {
         var nodes = Prepare();
         IndexNodes(nodes);
@@ -77,15 +86,16 @@ public sealed partial class UiSystem
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];
-            if (PathOf(n.Rect) != path) continue;
+            var p = PathOf(n.Rect);
+            if (exact ? p != path : !p.EndsWith("/" + path, StringComparison.Ordinal)) continue;
             var r = Visible(n, screen);
-            if (r.width <= 0 || r.height <= 0 || n.Alpha <= 0.001f) return null;
+            if (r.width <= 0 || r.height <= 0 || n.Alpha <= 0.001f) continue;
             var go = n.Rect.gameObject;
             var target = FindTarget(go) ?? go;
             var text = go.GetComponentInChildren<Text>()?.visibleText ?? string.Empty;
             var interactable = IsLive(target) && n.Interactable && n.Blocks && HitsOwn(target, r.center);
             var tl = UiDrawContext.ToTopLeft(r, _host.ScreenSize.Y);
-            return new UiLabel(text, path, tl, go, target, tl, interactable);
+            return new UiLabel(text, p, tl, go, target, tl, interactable);
         }
         return null;
     }

@@ -1,3 +1,4 @@
+using Rifleworks.Testing;
 using Database;
 
 namespace Game.Tests.Persistence;

@@ -168,6 +168,23 @@ public class ShowHidableTests
     }
 
     [Fact]
+    public void A_hide_during_the_show_animation_wins_and_the_panel_can_be_shown_again()
+    {
+        using var game = new TestGame(dt: 0.25f);
+        var panel = Panel(showLength: 0.5f, hideLength: 1f);
+        var shown = 0; var hidden = 0;
+        panel.Show(true, () => shown++);
+        game.Step();
+        panel.Hide(true, () => hidden++);
+        game.StepFrames(8);
+        Assert.Equal((0, 1), (shown, hidden));
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(ShowState.Hide, panel.CurrentShowState);
+        panel.Show(false, () => shown++);
+        Assert.Equal(1, shown);
+    }
+
+    [Fact]
     public void An_active_panel_in_the_hidden_state_deactivates_at_the_first_hide()
     {
         using var game = new TestGame();

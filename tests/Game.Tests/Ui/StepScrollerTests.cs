@@ -253,6 +253,28 @@ public class StepScrollerTests
     }
 
     [Fact]
+    public void The_wheel_steps_one_tile_per_turn_and_stops_at_the_ends()
+    {
+        using var game = new TestGame();
+        var strip = new Strip(game, 3);
+        strip.Scroller.SetPostion(0, false);
+        var centre = game.CentreOf(strip.Scroll);
+        void Turn(float y)
+        {
+            game.ScrollAt(centre, new Vector2(0, y));
+            game.StepUntil(() => !strip.Scroller.isFixedMoving, 240);
+        }
+        Turn(-1);
+        Assert.Equal(-200, strip.X);
+        Turn(-1);
+        Turn(-1);
+        Assert.Equal(-400, strip.X);
+        Turn(1);
+        Assert.Equal(-200, strip.X);
+        Assert.Equal([0, 1, 2, 1], strip.Selections);
+    }
+
+    [Fact]
     public void Drags_are_refused_while_a_glide_runs()
     {
         using var game = new TestGame();

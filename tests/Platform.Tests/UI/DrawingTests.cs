@@ -49,9 +49,10 @@ public class DrawingTests
         {
             var w = m.MeasureWidth(lines[i].Text!.TrimEnd(), 20);
             Assert.True(w <= 200.5f, $"'{lines[i].Text}' is {w} wide");
-            if (i > 0) Assert.Equal(lines[i - 1].Rect.y + m.LineHeight(20), lines[i].Rect.y, 2);
+            if (i > 0) Assert.InRange(lines[i].Rect.y - lines[i - 1].Rect.y, m.LineHeight(20) - 1, m.LineHeight(20) + 1);
             var slack = 200 - m.MeasureWidth(lines[i].Text!, 20);
-            Assert.Equal(left + slack * side, lines[i].Rect.x, 1);
+            Assert.InRange(lines[i].Rect.x, left + slack * side - 0.5f, left + slack * side + 0.5f);
+            Assert.Equal(MathF.Round(lines[i].Rect.x), lines[i].Rect.x);
         }
         Assert.Equal(260f, lines[0].Rect.y, 1);
     }
@@ -135,6 +136,9 @@ public class VisibleLabelTests
         Assert.Null(ui.FindLabels("RIFLEWORKS").Single().Target);
         Assert.Equal("Canvas/Save/Text", s.Path);
         Assert.Equal("SAVE", ui.FindByPath("Canvas/Save")!.Value.Text);
+        Assert.Equal("Canvas/Save/Text", ui.FindByPath("Save/Text")!.Value.Path);
+        Assert.Null(ui.FindByPath("ave/Text"));
+        Assert.Null(ui.FindByPath("Canvas/View/Viewport/Content/Hidden"));
 
         // A modal backdrop over everything: the label is still seen but no longer takes clicks.
         var modal = UiFactory.Image(canvas.transform, "Modal", new Color(0, 0, 0, 0.5f));

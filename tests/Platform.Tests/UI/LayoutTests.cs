@@ -57,6 +57,22 @@ public class LayoutTests
         Assert.Equal(h / scale, canvas.size.Y, 2);
     }
 
+    [Theory]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 1024f, 768f, 0.8f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 2560f, 1080f, 1.5f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 1024f, 768f, 1.0666667f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 2560f, 1080f, 2f)]
+    public void Expand_keeps_the_whole_reference_area_on_screen_and_shrink_fills_it(CanvasScaler.ScreenMatchMode mode, float w, float h, float scale)
+    {
+        var (game, canvas) = Screen(w, h);
+        using var _ = game;
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = mode;
+        game.Step();
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var fits = canvas.size.X >= 1280 - 0.01f && canvas.size.Y >= 720 - 0.01f;
+        Assert.Equal(mode == CanvasScaler.ScreenMatchMode.Expand, fits);
+    }
+
     public static TheoryData<bool, float[], float[], float[], float[]> RowCases => new()
     {
         // force expand, preferred widths, flexible widths → child x (from the row's left), widths

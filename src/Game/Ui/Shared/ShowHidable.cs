@@ -52,6 +52,9 @@ public class ShowHidable : MonoBehaviour, IShowHideable
             LateCall.Create(gameObject).Call(() => Time.time > target, () =>
             {
                 if (state.shortNameHash != SHOW_HASH) return;
+                // A hide that began during the show wins: finishing the show now would leave the
+                // panel on screen in the hidden state, refusing every later Show.
+                if (CurrentShowState != ShowState.ShowAnimation) return;
                 CurrentShowState = ShowState.Show;
                 completed?.Invoke();
             });

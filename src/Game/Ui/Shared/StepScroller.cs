@@ -10,7 +10,7 @@ namespace Game.Ui;
 /// Positions are the horizontal anchored positions of the strip (the content, anchored at the
 /// viewport's left edge) and of its tiles (anchored at the content's left edge).
 /// </summary>
-public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHandler, IInitializable
+public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler, IInitializable
 {
     private const float GLIDE_RATE = 7f;
 
@@ -122,6 +122,23 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
         if (scoRect is null) return;
         if (scoRect.velocity.LengthSquared() <= minSpeedRequireForDamping * minSpeedRequireForDamping)
             StartCoroutine(Glide(null));
+    }
+
+    /// <summary>
+    /// The mouse wheel over the strip steps one tile per turn (down or right: the next tile), gliding as a
+    /// tap would, so the strip still comes to rest on a tile. Ignored while a glide or a drag runs.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!Initialized || isAutoPositioning || isFixedMoving || isDragging || tiles is null || tiles.Length == 0) return;
+        var d = eventData.scrollDelta;
+        var step = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? -d.Y : d.X;
+        if (step == 0) return;
+        var from = IndexForTile(lastSelectedTile ?? selectedTile);
+        // At either end the strip glides back onto the end tile, undoing the scroll view's own wheel move.
+        var to = Math.Clamp(from + Math.Sign(step), 0, tiles.Length - 1);
+        scoRect?.StopMovement();
+        SetPostion(to, true);
     }
 
     public void OnValueChanged(Vector2 position)

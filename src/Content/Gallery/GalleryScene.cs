@@ -1,0 +1,300 @@
+using Game.Ui;
+using Platform.UI;
+using static Content.Gallery.GallerySkin;
+
+namespace Content.Gallery;
+
+/// <summary>
+/// A scene with every interface element of the game on one screen: buttons (with a disabled one), a
+/// toggle, a slider, a text field, a scrolling list, a sliding panel, the shared dialog as a
+/// confirmation and as a notice, and a step scroller of a dozen part tiles.
+/// </summary>
+public static class GalleryScene
+{
+    public const string NAME = "ui-gallery";
+
+    /// <summary>The part tiles of the strip, in order: name and kind.</summary>
+    public static readonly (string Name, string Kind)[] Parts =
+    [
+        ("Fixed Stock", "STOCK"), ("Folding Stock", "STOCK"), ("Pistol Grip", "GRIP"), ("Vertical Grip", "GRIP"),
+        ("Short Barrel", "BARREL"), ("Long Barrel", "BARREL"), ("Flash Hider", "MUZZLE"), ("Compensator", "MUZZLE"),
+        ("Silencer", "MUZZLE"), ("Iron Sights", "SIGHT"), ("Red Dot", "OPTIC"), ("4x Scope", "OPTIC"),
+    ];
+
+    public const float TILE_WIDTH = 168, TILE_HEIGHT = 150, TILE_SPACING = 18;
+
+    public static void Build(Scene scene)
+    {
+        if (SharedUIManager.Instance is null || SharedUIManager.Instance.IsDestroyed) SharedInterface.Build();
+
+        var canvas = UiFactory.Canvas("Gallery");
+        // The whole 1280×720 layout stays on screen at any window shape; extra room goes to the margins.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        var root = UiFactory.Image(canvas.transform, "Background", Background);
+        root.rectTransform.Stretch();
+        root.raycastTarget = false;
+        var fade = root.gameObject.AddComponent<CanvasGroup>();
+        var controller = root.gameObject.AddComponent<GalleryController>();
+        controller.fadeGroup = fade;
+
+        TopBar(root.transform);
+        // The panels keep the reference width, centred under the bar; the strip runs along the bottom.
+        var panels = UiFactory.Element(root.transform, "Panels");
+        panels.anchorMin = panels.anchorMax = panels.pivot = new Vector2(0.5f, 1);
+        panels.anchoredPosition = new Vector2(0, -96);
+        panels.sizeDelta = new Vector2(1280, 380);
+        Controls(panels, controller);
+        SavedBuilds(panels);
+        Dialogs(panels, controller);
+        Strip(root.transform, controller);
+        controller.loadout = LoadoutPanel(panels);
+    }
+
+    private static void TopBar(Transform root)
+    {
+        var bar = UiFactory.Image(root, "TopBar", Bar);
+        bar.raycastTarget = false;
+        var rt = bar.rectTransform;
+        rt.anchorMin = new Vector2(0, 1); rt.anchorMax = Vector2.One; rt.pivot = new Vector2(0.5f, 1);
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 72);
+        var line = UiFactory.Image(bar.transform, "Line", Accent);
+        line.raycastTarget = false;
+        var lr = line.rectTransform;
+        lr.anchorMin = Vector2.Zero; lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 0);
+        lr.sizeDelta = new Vector2(0, 2);
+        Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
+        Label(bar.transform, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
+        // The wallet hugs the right edge: a coin, then the balance, sized to the text.
+        var wallet = UiFactory.Element(bar.transform, "Wallet");
+        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
+        wallet.anchoredPosition = new Vector2(-28, -14);
+        wallet.sizeDelta = new Vector2(200, 44);
+        var row = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.childAlignment = TextAnchor.MiddleRight;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        row.childControlHeight = false;
+        row.spacing = 10;
+        wallet.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var coin = UiFactory.Element(wallet, "Coin").gameObject.AddComponent<RawImage>();
+        coin.texture = Coin;
+        coin.raycastTarget = false;
+        coin.rectTransform.sizeDelta = new Vector2(28, 28);
+        coin.gameObject.AddComponent<LayoutElement>().preferredWidth = 28;
+        var cash = Label(wallet, "Cash", "CASH: <color=#f29c1f>1500</color>", 22, TextColor, TextAnchor.MiddleRight, bold: true);
+        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
+        cash.rectTransform.sizeDelta = new Vector2(0, 44);
+    }
+
+    private static void Controls(Transform root, GalleryController c)
+    {
+        var p = Panel(root, "ControlsPanel", "CONTROLS", 24, 0, 400, 380);
+        var equip = Button(p, "Equip", "EQUIP", accent: true);
+        equip.rectTransform.Place(20, 58, 170, 52);
+        var locked = Button(p, "Locked", "LOCKED");
+        locked.rectTransform.Place(206, 58, 170, 52);
+        locked.interactable = false;
+        locked.GetComponentInChildren<Text>(true)!.color = Muted;
+        equip.onClick.AddPersistentListener(c, nameof(GalleryController.OnEquip));
+
+        var toggle = UiFactory.Toggle(p, "Sound", "Sound effects", Control, Accent, TextColor, BODY);
+        toggle.rectTransform.Place(20, 130, 360, 36);
+        var box = (Image)toggle.targetGraphic!;
+        box.Round(Control);
+        box.rectTransform.sizeDelta = new Vector2(30, 30);
+        // A check mark glyph reads better than a filled square.
+        Object.DestroyImmediate(toggle.graphic!.gameObject);
+        var check = Label(box.transform, "Checkmark", "✓", 24, Accent, TextAnchor.MiddleCenter, bold: true);
+        check.rectTransform.Stretch();
+        toggle.graphic = check;
+        toggle.isOn = true;
+
+        Label(p, "VolumeLabel", "Volume", BODY, TextColor).rectTransform.Place(20, 182, 200, 28);
+        var value = Label(p, "VolumeValue", "70%", BODY, Muted, TextAnchor.MiddleRight);
+        value.rectTransform.Place(260, 182, 120, 28);
+        var slider = UiFactory.Slider(p, "Volume", Control, Accent, TextColor);
+        slider.rectTransform.Place(20, 216, 360, 30);
+        var knob = (Image)slider.targetGraphic!;
+        knob.Round(TextColor);
+        knob.rectTransform.sizeDelta = new Vector2(26, 26);
+        slider.value = 0.7f;
+        c.volume = slider; c.volumeValue = value;
+
+        Label(p, "NameLabel", "Build name", BODY, TextColor).rectTransform.Place(20, 262, 200, 28);
+        var field = UiFactory.InputField(p, "BuildName", "Type a name…", Well, TextColor, Muted, BODY);
+        ((Image)field.targetGraphic!).Round(Well);
+        field.rectTransform.Place(20, 296, 360, 52);
+        field.characterLimit = 20;
+        c.buildName = field;
+    }
+
+    private static void SavedBuilds(Transform root)
+    {
+        var p = Panel(root, "SavesPanel", "SAVED BUILDS", 440, 0, 400, 380);
+        var view = UiFactory.ScrollView(p, "Saves", Well, horizontal: false, vertical: true);
+        ((Image)view.targetGraphicOrNull()).Round(Well);
+        view.rectTransform.Place(16, 54, 368, 310);
+        view.movementType = ScrollRect.MovementType.Elastic;
+        view.scrollSensitivity = 30;
+        var content = view.content!;
+        content.anchorMax = new Vector2(1, 1);
+        content.sizeDelta = new Vector2(0, 0);
+        var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.padding = new RectOffset(8, 8, 8, 8);
+        group.spacing = 6;
+        group.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        string[] names = ["Desert Fox", "Night Owl", "Tundra", "Marksman", "Urban Grey", "Jungle Cat", "Viper", "Long Shot", "Dust Devil", "Ghost"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var row = Button(content, "Save" + i, "");
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 54;
+            var text = row.GetComponentInChildren<Text>(true)!;
+            text.text = names[i];
+            text.alignment = TextAnchor.MiddleLeft;
+            text.rectTransform.sizeDelta = new Vector2(-32, 0);
+            var kind = Label(row.transform, "Kind", i % 2 == 0 ? "AR 15" : "308", CAPTION, Muted, TextAnchor.MiddleRight);
+            kind.rectTransform.Stretch();
+            kind.rectTransform.sizeDelta = new Vector2(-32, 0);
+        }
+    }
+
+    private static Graphic targetGraphicOrNull(this ScrollRect view) => view.GetComponent<Image>()!;
+
+    private static void Dialogs(Transform root, GalleryController c)
+    {
+        var p = Panel(root, "DialogsPanel", "PANELS AND DIALOGS", 856, 0, 400, 380);
+        var confirm = Button(p, "Confirm", "CONFIRMATION", accent: true);
+        confirm.rectTransform.Place(20, 58, 360, 52);
+        confirm.onClick.AddPersistentListener(c, nameof(GalleryController.OnConfirm));
+        var notice = Button(p, "Notice", "NOTICE");
+        notice.rectTransform.Place(20, 124, 360, 52);
+        notice.onClick.AddPersistentListener(c, nameof(GalleryController.OnNotice));
+        var panel = Button(p, "Loadout", "LOADOUT PANEL");
+        panel.rectTransform.Place(20, 190, 360, 52);
+        panel.onClick.AddPersistentListener(c, nameof(GalleryController.OnLoadout));
+        var well = UiFactory.Image(p, "StatusWell", Well).Round(Well);
+        well.raycastTarget = false;
+        well.rectTransform.Place(20, 262, 360, 96);
+        var status = Label(well.transform, "Status", "Last answer: none", BODY, TextColor, TextAnchor.MiddleLeft);
+        status.rectTransform.Stretch(16);
+        c.status = status;
+    }
+
+    private static void Strip(Transform root, GalleryController c)
+    {
+        var header = UiFactory.Element(root, "PartsHeader");
+        header.anchorMin = Vector2.Zero; header.anchorMax = new Vector2(1, 0); header.pivot = new Vector2(0.5f, 0);
+        header.anchoredPosition = new Vector2(0, 16 + 174 + 8); header.sizeDelta = new Vector2(-56, 28);
+        Label(header, "Parts", "PARTS", HEADER, Accent, bold: true).rectTransform.Stretch();
+        var selected = Label(header, "Selected", "", BODY, TextColor, TextAnchor.MiddleRight);
+        selected.rectTransform.Stretch();
+        c.selection = selected;
+
+        var view = UiFactory.ScrollView(root, "PartsStrip", Well, horizontal: true, vertical: false);
+        var vr = view.rectTransform;
+        vr.anchorMin = Vector2.Zero; vr.anchorMax = new Vector2(1, 0); vr.pivot = new Vector2(0.5f, 0);
+        vr.anchoredPosition = new Vector2(0, 16); vr.sizeDelta = new Vector2(0, 174);
+        view.movementType = ScrollRect.MovementType.Elastic;
+        var content = view.content!;
+        content.sizeDelta = new Vector2(0, 174);
+        var group = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = TILE_SPACING;
+        group.childAlignment = TextAnchor.MiddleLeft;
+        group.childForceExpandWidth = false;
+        group.childForceExpandHeight = false;
+        group.childControlHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        RectTransform? sample = null;
+        foreach (var (name, kind) in Parts)
+        {
+            var tile = Tile(content, name, kind);
+            sample ??= tile.rectTransform;
+        }
+        var aligner = view.gameObject.AddComponent<CenterAligner>();
+        aligner.sampleTemplate = sample;
+        aligner.horizontalLayoutGroup = group;
+        var scroller = view.gameObject.AddComponent<StepScroller>();
+        scroller.scoRect = view;
+        c.scroller = scroller;
+    }
+
+    private static GalleryTile Tile(Transform content, string name, string kind)
+    {
+        var frame = UiFactory.Image(content, name, PanelEdge).Round(PanelEdge);
+        frame.rectTransform.sizeDelta = new Vector2(TILE_WIDTH, TILE_HEIGHT);
+        frame.gameObject.AddComponent<LayoutElement>().preferredWidth = TILE_WIDTH;
+        var button = frame.gameObject.AddComponent<Button>();
+        button.targetGraphic = frame;
+        button.colors = new ColorBlock
+        {
+            normalColor = Color.white, highlightedColor = new Color(1.15f, 1.15f, 1.15f, 1), pressedColor = new Color(0.8f, 0.8f, 0.8f, 1),
+            disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f), colorMultiplier = 1, fadeDuration = 0.08f,
+        };
+        var body = UiFactory.Image(frame.transform, "Body", PanelColor).Round(PanelColor);
+        body.rectTransform.Stretch(3);
+        body.raycastTarget = false;
+        var icon = UiFactory.Image(body.transform, "Icon", Control).Round(Control);
+        icon.raycastTarget = false;
+        icon.rectTransform.Place(14, 14, TILE_WIDTH - 34, 62);
+        var kindText = Label(icon.transform, "Kind", kind, CAPTION, Muted, TextAnchor.MiddleCenter, bold: true);
+        kindText.rectTransform.Stretch();
+        var label = Label(body.transform, "Label", name, BODY, TextColor, TextAnchor.MiddleCenter, bold: true);
+        label.rectTransform.Place(6, 90, TILE_WIDTH - 18, 40);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = BODY;
+        label.resizeTextMinSize = CAPTION;
+        var tile = frame.gameObject.AddComponent<GalleryTile>();
+        tile.frame = frame;
+        tile.label = label;
+        button.onClick.AddPersistentListener(tile, nameof(GalleryTile.Tap));
+        return tile;
+    }
+
+    private static ShowHidable LoadoutPanel(Transform root)
+    {
+        var edge = UiFactory.Image(root, "LoadoutPanel", PanelEdge).Round(PanelEdge);
+        var rt = edge.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
+        rt.anchoredPosition = new Vector2(-24, 0);
+        rt.sizeDelta = new Vector2(400, 380);
+        edge.gameObject.AddComponent<CanvasGroup>();
+        var body = UiFactory.Image(edge.transform, "Body", Bar).Round(Bar);
+        body.rectTransform.Stretch(2);
+        Label(body.transform, "Header", "LOADOUT", HEADER, Accent, bold: true).rectTransform.Place(20, 14, 300, 28);
+        (string Stat, float Value)[] stats = [("POWER", 0.62f), ("CAPACITY", 0.3f), ("ACCURACY", 0.71f)];
+        for (var i = 0; i < stats.Length; i++)
+        {
+            var y = 64 + i * 70;
+            Label(body.transform, stats[i].Stat, stats[i].Stat, BODY, TextColor, bold: true).rectTransform.Place(20, y, 200, 28);
+            Label(body.transform, stats[i].Stat + "Value", ((int)(stats[i].Value * 100)).ToString(), BODY, Muted, TextAnchor.MiddleRight).rectTransform.Place(260, y, 116, 28);
+            var track = UiFactory.Image(body.transform, stats[i].Stat + "Track", Well).Round(Well);
+            track.raycastTarget = false;
+            track.rectTransform.Place(20, y + 34, 356, 14);
+            var fill = UiFactory.Image(track.transform, "Fill", Accent).Round(Accent);
+            fill.raycastTarget = false;
+            fill.rectTransform.Place(0, 0, 356 * stats[i].Value, 14);
+        }
+        var panel = edge.gameObject.AddComponent<ShowHidable>();
+        var close = Button(body.transform, "Close", "CLOSE");
+        close.rectTransform.Place(216, 306, 160, 52);
+        close.onClick.AddPersistentListener(panel, nameof(ShowHidable.Exit));
+        // Slides in from the right while it fades in, and back out.
+        var show = new AnimationClip("Show")
+            .Tween("", AnimatedProperty.AnchoredPositionX, 176, -24, 0, 0.3f, Ease.OutCubic)
+            .Tween("", AnimatedProperty.CanvasGroupAlpha, 0, 1, 0, 0.2f, Ease.Linear);
+        var hide = new AnimationClip("Hide")
+            .Tween("", AnimatedProperty.AnchoredPositionX, -24, 176, 0, 0.25f, Ease.InCubic)
+            .Tween("", AnimatedProperty.CanvasGroupAlpha, 1, 0, 0.05f, 0.25f, Ease.Linear);
+        var controller = new AnimatorController("Loadout");
+        controller.AddState("Hidden", new AnimationClip("Hidden"));
+        controller.AddState("Show", show);
+        controller.AddState("Hide", hide);
+        var anim = edge.gameObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = controller;
+        panel.anim = anim;
+        edge.gameObject.SetActive(false);
+        return panel;
+    }
+}

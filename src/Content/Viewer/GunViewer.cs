@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Text;
+using Content.Guns;
+using Platform.UI;
+
+namespace Content.Viewer;
+
+/// <summary>
+/// The team's tool for judging the rifles: shows one rifle on a turntable, turns it with the mouse
+/// (drag to turn and tilt, wheel to come closer), and cycles what every part builder and paint builder
+/// offers through the builders themselves, so what it shows is what a player can build.
+/// Keys: G other rifle; Up/Down the part builder; Left/Right its item (for a paint builder, the
+/// camouflage); 1-4 the four tints of a paint builder; P a whole-gun paint job; R back to the bare
+/// rifle; K fits the silencer and the scope; V, T and Y show the side, three-quarter and top views;
+/// Space stops or starts the turning.
+/// </summary>
+public sealed class GunViewer : MonoBehaviour
+{
+    /// <summary>The object the rifle is placed under and turned by.</summary>
+    public Transform? turntable;
+    /// <summary>The camera's object, moved along its view for zooming.</summary>
+    public Transform? cameraRig;
+    public Text? status;
+    public Text? help;
+    public float yaw = -25f;
+    public float pitch = 8f;
+    public float distance = 1.15f;
+    public bool autoTurn = true;
+    public float autoTurnSpeed = 12f;
+
+    private int _gunIndex;
+    private int _builderIndex;
+    private int _schemeIndex = -1;
+    private Vector2 _lastPointer;
+
+    /// <summary>The rifle on show, once its initialisation finished.</summary>
+    public Game.Gun? Gun { get; private set; }
+
+    public string GunId => RifleTemplates.GunIds[_gunIndex];
+
+    /// <summary>The builders that can be cycled now: those of the fitted parts, in the gun builder's order.</summary>
+    public IReadOnlyList<IPartBuild> Builders =>
+        Gun?.GunBuilder?.partBuilders.Where(b => b is Component c && c.gameObject.activeInHierarchy).ToList() ?? (IReadOnlyList<IPartBuild>)[];
+
+    public IPartBuild? CurrentBuilder => Builders is { Count: > 0 } list ? list[Math.Clamp(_builderIndex, 0, list.Count - 1)] : null;
+
+    protected override void Start() => StartCoroutine(Show(0));
+
+    /// <summary>Replaces the rifle on show by a fresh copy of the template of <paramref name="gunIndex"/>.</summary>
+    public IEnumerator Show(int gunIndex)
+    {
+        if (Gun is not null) Destroy(Gun.gameObject);
+        Gun = null;
+        _gunIndex = ((gunIndex % RifleTemplates.GunIds.Count) + RifleTemplates.GunIds.Count) % RifleTemplates.GunIds.Count;
+        var template = RifleTemplates.Get(GunId).GetComponent<Game.Gun>()!;
+        var gun = Instantiate(template, turntable);
+        gun.gameObject.name = GunUtils.GetId(GunId, "Viewer", false);
+        gun.Init();
+        while (!gun.Initialized) yield return null;
+        Centre(gun, fitDistance: true);
+        Gun = gun;
+        _builderIndex = 0;
+        _schemeIndex = -1;
+        Refresh();
+    }
+
+    /// <summary>
+    /// Moves the rifle so the middle of what it shows sits on the turntable's axis; with
+    /// <paramref name="fitDistance"/>, also backs the camera off until the whole rifle fits.
+    /// </summary>
+    public void Centre(Game.Gun gun, bool fitDistance)
+    {
+        if (turntable is null) return;
+        foreach (var mount in gun.GetComponentsInChildren<MuzzleMount>()) mount.Follow();
+        var bounds = Content.Art.SoftwareRenderer.VisibleBounds(gun.gameObject);
+        if (bounds.size == Vector3.Zero) return;
+        var local = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
+        gun.transform.localPosition -= local;
+        // The camera's 30 degree view: half the rifle's length must fit in half the width of the picture.
+        if (fitDistance) distance = Math.Clamp(bounds.size.Length() * 0.5f / MathF.Tan(15f * MathEx.DEG2RAD) * 0.62f, 0.35f, 4f);
+    }
+
+    protected override void Update()
+    {
+        HandleTurning();
+        if (Gun is null) return;
+        if (Input.GetKeyDown(KeyCode.G)) { StartCoroutine(Show(_gunIndex + 1)); return; }
+        if (Input.GetKeyDown(KeyCode.DownArrow)) MoveBuilder(1);
+        if (Input.GetKeyDown(KeyCode.UpArrow)) MoveBuilder(-1);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) CycleItem(1);
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) CycleItem(-1);
+        for (var i = 0; i < 4; i++)
+            if (Input.GetKeyDown(KeyCode.Alpha1 + i)) CycleTint(i, 1);
+        if (Input.GetKeyDown(KeyCode.P)) NextScheme();
+        if (Input.GetKeyDown(KeyCode.R)) Bare();
+        if (Input.GetKeyDown(KeyCode.K))
+        {
+            ViewerShots.FitKit(this);
+            Centre(Gun, fitDistance: true);
+        }
+        if (Input.GetKeyDown(KeyCode.V)) ShowView(0);
+        if (Input.GetKeyDown(KeyCode.T)) ShowView(1);
+        if (Input.GetKeyDown(KeyCode.Y)) ShowView(2);
+        if (Input.GetKeyDown(KeyCode.Space)) autoTurn = !autoTurn;
+    }
+
+    private void HandleTurning()
+    {
+        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        if (Input.GetMouseButtonDown(0)) { _lastPointer = pointer; autoTurn = false; }
+        else if (Input.GetMouseButton(0))
+        {
+            var d = pointer - _lastPointer;
+            _lastPointer = pointer;
+            yaw += d.X * 0.4f;
+            pitch = Math.Clamp(pitch + d.Y * 0.3f, -70f, 70f);
+        }
+        if (Input.mouseScrollDelta.Y != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.35f, 4f);
+        if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
+        ApplyView();
+    }
+
+    /// <summary>Puts the turntable and the camera where yaw, pitch and distance say.</summary>
+    public void ApplyView()
+    {
+        if (turntable is not null) turntable.localRotation = MathEx.Euler(pitch, yaw, 0);
+        if (cameraRig is not null)
+        {
+            cameraRig.position = new Vector3(0, 0, -distance);
+            cameraRig.rotation = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>The fixed views of the V, T and Y keys: yaw and pitch of the turntable.</summary>
+    public static readonly (string Name, float Yaw, float Pitch)[] VIEWS = [("side", 0f, 0f), ("three-quarter", 32f, 14f), ("top", 0f, 70f)];
+
+    /// <summary>Stops the turning and shows one of the fixed views.</summary>
+    public void ShowView(int view)
+    {
+        autoTurn = false;
+        (_, yaw, pitch) = VIEWS[view];
+        ApplyView();
+    }
+
+    public void MoveBuilder(int step)
+    {
+        var count = Builders.Count;
+        if (count == 0) return;
+        _builderIndex = ((Math.Clamp(_builderIndex, 0, count - 1) + step) % count + count) % count;
+        Refresh();
+    }
+
+    /// <summary>Shows the next (or previous) item of the current builder and commits it, as equipping a tile would.</summary>
+    public void CycleItem(int step)
+    {
+        switch (CurrentBuilder)
+        {
+            case ItemablePartBuilder b when b.BuildItems.Length > 0:
+            {
+                var items = b.BuildItems;
+                var at = b.CurrentlyActive ?? -1;
+                var next = ((at + step) % items.Length + items.Length) % items.Length;
+                b.SelectItem(items[next].Id);
+                if (b.currentState == ItemablePartBuilder.State.WaitingForCommit) b.CommitSelection();
+                break;
+            }
+            case MaterialBuilder m:
+            {
+                var t = m.TextureBuild;
+                var n = t.Textures.Length;
+                if (n > 0) t.Selected = ((t.Selected + step) % n + n) % n;
+                break;
+            }
+        }
+        Refresh();
+    }
+
+    /// <summary>Steps one tint of the current paint builder through its swatches.</summary>
+    public void CycleTint(int tint, int step)
+    {
+        if (CurrentBuilder is not MaterialBuilder m || tint >= m.colorBuilds.Length) return;
+        var c = m.colorBuilds[tint];
+        var n = c.colors.Length;
+        if (n > 0) c.selected = ((c.selected + step) % n + n) % n;
+        Refresh();
+    }
+
+    /// <summary>Paints the whole rifle with the next ready paint job.</summary>
+    public void NextScheme()
+    {
+        if (Gun is null) return;
+        _schemeIndex = (_schemeIndex + 1) % PaintSchemes.All.Length;
+        PaintSchemes.Apply(Gun, PaintSchemes.All[_schemeIndex]);
+        Refresh();
+    }
+
+    /// <summary>Back to the look the rifle was shown with: every builder reverted to its saved choice.</summary>
+    public void Bare()
+    {
+        Gun?.GunBuilder?.Revert();
+        _schemeIndex = -1;
+        Refresh();
+    }
+
+    /// <summary>Fits the named alternative of the builder of that name (for scripted views and screenshots).</summary>
+    public bool Fit(string builderName, string itemName)
+    {
+        var b = Gun?.GunBuilder?.partBuilders.OfType<ItemablePartBuilder>().FirstOrDefault(p => p.Name == builderName);
+        var item = b?.BuildItems.FirstOrDefault(i => i.Name == itemName);
+        if (b is null || item is null) return false;
+        b.SelectItem(item.Id);
+        if (b.currentState == ItemablePartBuilder.State.WaitingForCommit) b.CommitSelection();
+        Refresh();
+        return true;
+    }
+
+    public void Refresh()
+    {
+        if (status is null || Gun is null) return;
+        var sb = new StringBuilder();
+        sb.Append("<color=#f0d890>").Append(Gun.ModelGun.TypeName).Append("</color>");
+        if (_schemeIndex >= 0) sb.Append("   paint: ").Append(PaintSchemes.All[_schemeIndex].Name);
+        sb.Append('\n');
+        var list = Builders;
+        var b = CurrentBuilder;
+        if (b is not null) sb.Append(Math.Clamp(_builderIndex, 0, list.Count - 1) + 1).Append('/').Append(list.Count).Append("  ").Append(b.Name).Append(":  ").Append(Describe(b));
+        status.text = sb.ToString();
+    }
+
+    private static string Describe(IPartBuild b) => b switch
+    {
+        ItemablePartBuilder i when i.CurrentlyActive is int at => $"<color=#9fe0a0>{i.BuildItems[at].Name}</color>  ({at + 1} of {i.BuildItems.Length})",
+        ItemablePartBuilder i => $"nothing fitted ({i.BuildItems.Length} to choose)",
+        MaterialBuilder m => $"<color=#9fe0a0>{m.TextureBuild.Textures[m.TextureBuild.Selected].Name}</color>  tints " +
+            string.Join(", ", m.colorBuilds.Select(c => c.colors.Length > 0 ? c.colors[c.selected].Name : "-")),
+        _ => string.Empty,
+    };
+
+    public const string HELP = "Drag turn · Wheel zoom · G rifle · Up/Down part · Left/Right option · 1-4 tints · P paint · R bare · K silencer+scope · V/T/Y views · Space spin";
+}
