@@ -1,10 +1,13 @@
 namespace Content.Boot;
 
-/// <summary>The first scene: a plain background with the game's name.</summary>
+/// <summary>The first scene: a plain background with the game's name, then the gun-type chooser.</summary>
 public static class StartupScene
 {
     public const string NAME = "Start";
     public const string TITLE = "Rifleworks";
+
+    /// <summary>The screen the title leads to.</summary>
+    public const string FIRST_SCREEN = "AR 15 or 308";
 
     public static void Build(Scene scene)
     {
@@ -18,5 +21,7 @@ public static class StartupScene
         title.bold = true;
         title.anchor = new Vector2(0.5f, 0.45f);
         title.color = new Color(0.93f, 0.89f, 0.80f, 1f);
+        var flow = new GameObject("Startup Flow").AddComponent<StartupFlow>();
+        flow.nextScene = FIRST_SCREEN;
     }
 }
