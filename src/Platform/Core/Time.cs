@@ -12,8 +12,15 @@ public sealed class TimeState
 
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+
+    /// <summary>
+    /// Game time kept in double precision: summing float frame times drifts, so a wait of one second at
+    /// 60 frames a second would end a frame late, and the drift grows with the length of the run.
+    /// </summary>
+    internal double timeAsDouble { get; private set; }
+    internal double unscaledTimeAsDouble { get; private set; }
     public int frameCount { get; private set; }
 
     public float timeScale
@@ -36,8 +43,8 @@ public sealed class TimeState
         frameCount++;
         unscaledDeltaTime = dt;
         deltaTime = dt * _timeScale;
-        time += deltaTime;
-        unscaledTime += dt;
+        timeAsDouble += deltaTime;
+        unscaledTimeAsDouble += dt;
     }
 }
 

@@ -8,7 +8,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitKind Wait;
     internal int WaitFrame;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal object? WaitTarget;
 
     internal Coroutine(MonoBehaviour host, IEnumerator root)

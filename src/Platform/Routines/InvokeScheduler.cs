@@ -6,7 +6,7 @@ internal sealed class InvokeScheduler(GameHost host)
     private readonly List<Pending> _pending = new();
 
     public void Schedule(MonoBehaviour owner, Action action, string? name, float delay)
-        => _pending.Add(new Pending(owner, action, name, host.Time.time + Math.Max(0, delay), host.Time.frameCount));
+        => _pending.Add(new Pending(owner, action, name, host.Time.timeAsDouble + Math.Max(0, delay), host.Time.frameCount));
 
     public void Cancel(MonoBehaviour owner, string? name)
         => _pending.RemoveAll(p => p.Owner == owner && (name is null || p.Name == name));
@@ -17,7 +17,7 @@ internal sealed class InvokeScheduler(GameHost host)
     public void Run()
     {
         if (_pending.Count == 0) return;
-        var now = host.Time.time;
+        var now = host.Time.timeAsDouble;
         var frame = host.Time.frameCount;
         var due = new List<Pending>();
         _pending.RemoveAll(p =>
@@ -33,5 +33,5 @@ internal sealed class InvokeScheduler(GameHost host)
         }
     }
 
-    private readonly record struct Pending(MonoBehaviour Owner, Action Action, string? Name, float Due, int Frame);
+    private readonly record struct Pending(MonoBehaviour Owner, Action Action, string? Name, double Due, int Frame);
 }

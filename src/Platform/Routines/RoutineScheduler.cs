@@ -102,8 +102,8 @@ internal sealed class RoutineScheduler(GameHost host)
         switch (c.Wait)
         {
             case Coroutine.WaitKind.NextFrame: return c.WaitFrame < frame;
-            case Coroutine.WaitKind.Seconds: return c.WaitFrame < frame && host.Time.time >= c.WaitUntilTime;
-            case Coroutine.WaitKind.RealSeconds: return c.WaitFrame < frame && host.Time.unscaledTime >= c.WaitUntilTime;
+            case Coroutine.WaitKind.Seconds: return c.WaitFrame < frame && host.Time.timeAsDouble >= c.WaitUntilTime;
+            case Coroutine.WaitKind.RealSeconds: return c.WaitFrame < frame && host.Time.unscaledTimeAsDouble >= c.WaitUntilTime;
             case Coroutine.WaitKind.Custom:
                 if (c.WaitFrame >= frame) return false;
                 try { return !((CustomYieldInstruction)c.WaitTarget!).keepWaiting; }
@@ -147,9 +147,9 @@ internal sealed class RoutineScheduler(GameHost host)
                     c.Stack.Push(nested);
                     continue;
                 case WaitForSeconds w:
-                    c.Wait = Coroutine.WaitKind.Seconds; c.WaitFrame = frame; c.WaitUntilTime = host.Time.time + w.Seconds; return;
+                    c.Wait = Coroutine.WaitKind.Seconds; c.WaitFrame = frame; c.WaitUntilTime = host.Time.timeAsDouble + w.Seconds; return;
                 case WaitForSecondsRealtime w:
-                    c.Wait = Coroutine.WaitKind.RealSeconds; c.WaitFrame = frame; c.WaitUntilTime = host.Time.unscaledTime + w.Seconds; return;
+                    c.Wait = Coroutine.WaitKind.RealSeconds; c.WaitFrame = frame; c.WaitUntilTime = host.Time.unscaledTimeAsDouble + w.Seconds; return;
                 case WaitForEndOfFrame:
                     c.Wait = Coroutine.WaitKind.EndOfFrame;
                     c.WaitFrame = host.Time.InEndOfFrame ? frame + 1 : frame;

@@ -67,6 +67,24 @@ public class TweenTests
         Assert.NotNull(go.GetComponent<TransformRoutine>());
     }
 
+    [Theory]
+    [InlineData(0, 1f, 60)]
+    [InlineData(131, 1f, 60)]
+    [InlineData(20000, 1f, 60)]
+    [InlineData(20000, 0.5f, 30)]
+    public void Delay_ends_on_the_frame_its_seconds_are_up_however_long_the_game_has_run(int framesBefore, float seconds, int frames)
+    {
+        using var game = new TestGame();
+        game.StepFrames(framesBefore);
+        var start = Time.frameCount;
+        var endedAfter = -1;
+        TransformRoutine.Create().Delay(seconds, () => endedAfter = Time.frameCount - start);
+        game.StepFrames(frames - 1);
+        Assert.Equal(-1, endedAfter);
+        game.Step();
+        Assert.Equal(frames, endedAfter);
+    }
+
     [Fact]
     public void Every_frame_call_without_terminate_fails_with_its_message()
     {
