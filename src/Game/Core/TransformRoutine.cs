@@ -76,7 +76,11 @@ public sealed class TransformRoutine : MonoBehaviour
     }
 
     /// <summary>Moves n from 0 to 1; the speed at each step is the curve's value at the previous n (1 without a curve).</summary>
-    public void MoveNormalized(Action<float>? onTick, Action? onFinished, Func<float, float>? curve = null, float speedMultiplexer = 1f)
+    public void MoveNormalized(Action<float>? onTick, Action? onFinished, AnimationCurve? curve = null, float speedMultiplexer = 1f)
+        => StartCoroutine(Normalized(onTick, onFinished, curve is null ? null : curve.Evaluate, speedMultiplexer));
+
+    /// <summary>As above with the speed given by code instead of an editor-made curve.</summary>
+    public void MoveNormalized(Action<float>? onTick, Action? onFinished, Func<float, float>? curve, float speedMultiplexer = 1f)
         => StartCoroutine(Normalized(onTick, onFinished, curve, speedMultiplexer));
 
     private IEnumerator Normalized(Action<float>? onTick, Action? onFinished, Func<float, float>? curve, float mult)

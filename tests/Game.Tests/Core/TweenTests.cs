@@ -118,6 +118,23 @@ public class TweenTests
         Assert.Equal([0f, 0.5f], samples);
         Assert.Equal([0.5f, 1f], seen);
     }
+
+    [Fact]
+    public void MoveNormalized_takes_an_editor_made_curve_and_runs_at_rate_one_without_one()
+    {
+        using var game = new TestGame(dt: 0.25f);
+        game.Step();
+        var shaped = new List<float>();
+        var plain = new List<float>();
+        var ends = new List<string>();
+        // Slow at the start, fast from the middle on.
+        TransformRoutine.Create().MoveNormalized(shaped.Add, () => ends.Add("shaped"), new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.25f, 2)), 2f);
+        TransformRoutine.Create().MoveNormalized(plain.Add, () => ends.Add("plain"));
+        game.StepFrames(5);
+        Assert.Equal([0.5f, 1f], shaped);
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], plain);
+        Assert.Equal(["shaped", "plain"], ends);
+    }
 }
 
 public class LateCallTests
