@@ -37,8 +37,9 @@ public abstract class SceneBehaviour : MonoBehaviour, IInitializable
         if (list is null) yield break;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not IInitializable entry)
-                throw new InvalidOperationException($"Entry {i} of the {which} initialisation list of '{name}' is {(list[i] is null ? "empty" : $"a {list[i]!.GetType().Name}, which cannot be initialised")}.");
+            // A destroyed component counts as an empty entry, as the engine reports it.
+            if (list[i] is not IInitializable entry || list[i]!.IsDestroyed)
+                throw new InvalidOperationException($"Entry {i} of the {which} initialisation list of '{name}' is {(list[i] is null || list[i]!.IsDestroyed ? "empty" : $"a {list[i]!.GetType().Name}, which cannot be initialised")}.");
             entry.Init();
             while (!entry.Initialized) yield return null;
         }

@@ -100,16 +100,22 @@ public class InitializationTests
         Assert.Equal(0, scene.InitMeFrame); // no frame spent
     }
 
-    [Fact]
-    public void A_bad_entry_stops_initialisation_with_an_error_there()
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("null")]
+    [InlineData("destroyed")]
+    public void A_bad_entry_stops_initialisation_with_an_error_there(string kind)
     {
         using var game = new TestGame();
         var (scene, e) = Fixture(0);
-        scene.EarlierList.Insert(0, new GameObject("Plain").transform);
+        var gone = new GameObject("Gone").AddComponent<SlowInit>();
+        Object.DestroyImmediate(gone);
+        scene.EarlierList.Insert(0, kind switch { "plain" => new GameObject("Plain").transform, "destroyed" => gone, _ => null });
         scene.Init();
         game.StepFrames(2);
         Assert.False(scene.Initialized);
         Assert.Equal(0, e[0].InitCalls);
+        Assert.Equal(0, gone.InitCalls);
         Assert.Contains(game.Errors, x => x.Contains("Entry 0 of the earlier"));
     }
 
