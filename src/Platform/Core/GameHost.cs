@@ -183,12 +183,12 @@ public sealed class GameHost : IDisposable
     }
 
     internal void ScheduleDestroy(Object obj, float delay)
-        => _destroys.Add(new PendingDestroy(obj, Time.time + Math.Max(0f, delay), Time.frameCount));
+        => _destroys.Add(new PendingDestroy(obj, Time.timeAsDouble + Math.Max(0f, delay), Time.frameCount));
 
     private void RunDestroys()
     {
         if (_destroys.Count == 0) return;
-        var now = Time.time;
+        var now = Time.timeAsDouble;
         var due = new List<Object>();
         _destroys.RemoveAll(d =>
         {
@@ -249,5 +249,5 @@ public sealed class GameHost : IDisposable
         if (t_current == this) t_current = null;
     }
 
-    private readonly record struct PendingDestroy(Object Object, float DueTime, int Frame);
+    private readonly record struct PendingDestroy(Object Object, double DueTime, int Frame);
 }

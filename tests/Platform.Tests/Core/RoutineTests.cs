@@ -150,4 +150,32 @@ public class RoutineTests
         game.StepFrames(3);
         Assert.Equal(1, calls);
     }
+
+    [Theory]
+    [InlineData("seconds", 0)]
+    [InlineData("seconds", 20000)]
+    [InlineData("invoke", 20000)]
+    [InlineData("destroy", 20000)]
+    public void A_timed_wait_of_one_second_ends_on_the_sixtieth_frame_however_long_the_run(string kind, int framesBefore)
+    {
+        using var game = new TestGame();
+        game.StepFrames(framesBefore);
+        var h = Host();
+        var start = Time.frameCount;
+        var endedAfter = -1;
+        IEnumerator Wait() { yield return new WaitForSeconds(1f); endedAfter = Time.frameCount - start; }
+        var victim = new GameObject("victim");
+        switch (kind)
+        {
+            case "seconds": h.StartCoroutine(Wait()); break;
+            case "invoke": h.Invoke(() => endedAfter = Time.frameCount - start, 1f); break;
+            default: Object.Destroy(victim, 1f); break;
+        }
+        for (var i = 0; i < 60 && endedAfter < 0 && !victim.IsDestroyed; i++)
+        {
+            game.Step();
+            if (victim.IsDestroyed) endedAfter = Time.frameCount - start;
+        }
+        Assert.Equal(60, endedAfter);
+    }
 }
