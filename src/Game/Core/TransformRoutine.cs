@@ -10,8 +10,6 @@ public sealed class TransformRoutine : MonoBehaviour
     public bool isMineSceneObject { get; private set; }
     public bool autoDestruct { get; set; } = true;
 
-    public enum Space { World = 0, Self = 1 }
-
     public static TransformRoutine Create(GameObject? go = null, bool autoDestruct = true)
     {
         TransformRoutine r;

@@ -36,6 +36,30 @@ public class TweenTests
     }
 
     [Fact]
+    public void Local_moves_and_turns_work_in_the_parents_space_and_end_exactly_on_their_targets()
+    {
+        using var game = new TestGame();
+        game.Step();
+        var parent = new GameObject("Parent").transform;
+        parent.position = new Vector3(100, 0, 0);
+        parent.rotation = MathEx.Euler(0, 90, 0);
+        var child = new GameObject("Child").transform;
+        child.SetParent(parent, false);
+        var moved = -1;
+        var turned = -1;
+        var start = Time.frameCount;
+        var target = MathEx.Euler(0, 0, 45);
+        TransformRoutine.Create().MoveTransformLocal(child, new Vector3(0, 1, 0), () => moved = Time.frameCount - start);
+        TransformRoutine.Create().RotateTransform(child, target, () => turned = Time.frameCount - start, speed: 90, space: Space.Self);
+        game.StepFrames(40);
+        Assert.Equal(new Vector3(0, 1, 0), child.localPosition);
+        Assert.Equal(target, child.localRotation);
+        Assert.Equal(12, moved);   // 1 unit at 5 units a second
+        Assert.Equal(30, turned);  // 45 degrees at 90 degrees a second
+        Assert.Equal(0f, MathEx.Angle(MathEx.Euler(0, 90, 0), parent.rotation));
+    }
+
+    [Fact]
     public void LerpNormalized_rises_below_one_then_reports_exactly_one_then_finishes()
     {
         using var game = new TestGame();
