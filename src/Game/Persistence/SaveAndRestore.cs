@@ -36,40 +36,42 @@ public class SaveAndRestore : MonoBehaviour, IInitializable, IRefreshable, ISave
     public IReadOnlyDictionary<string, SaveSceneObject> PathVSaveDictionary => pathVSaveDictionary;
 
     /// <summary>
-    /// Applies the stored document, or captures the live look when none is stored. A document that cannot
-    /// be read is logged and left unapplied: the gun keeps its template look and its initialisation goes on.
+    /// Applies the stored document, or captures the live look when none is stored or the stored text is
+    /// empty. A document that cannot be read is logged and left unapplied: the gun keeps its template look
+    /// and its initialisation goes on.
     /// </summary>
     public void Init()
     {
         if (Initialized) return;
+        var loaded = false;
         if (HasSaveObject(gameObject.name))
         {
             try
             {
-                LoadFromDataManager();
+                loaded = LoadStored();
             }
             catch (Exception e) when (e is InvalidDataException or ArgumentException)
             {
                 Debug.LogError($"The saved state of '{gameObject.name}' cannot be read and is not applied: {e.Message}");
-                SetSaveSceneObject(Capture());
             }
         }
-        else
-        {
-            SetSaveSceneObject(Capture());
-        }
+        if (!loaded) SetSaveSceneObject(Capture());
         Initialized = true;
     }
 
     protected override void Start() => Init();
 
     /// <summary>Reads the stored document and applies it; with nothing stored, nothing changes.</summary>
-    public void LoadFromDataManager()
+    public void LoadFromDataManager() => LoadStored();
+
+    // True when a document was stored and applied.
+    private bool LoadStored()
     {
         var tree = GetSaveSceneObject(gameObject.name);
-        if (tree is null) return;
+        if (tree is null) return false;
         SetSaveSceneObject(tree);
         Restore(saveSceneObject, null);
+        return true;
     }
 
     public void SetSaveSceneObject(SaveSceneObject? tree)

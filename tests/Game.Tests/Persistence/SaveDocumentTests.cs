@@ -183,4 +183,22 @@ public class SaveDocumentTests
         state.LoadFromDataManager();
         Assert.True(sight.activeSelf);
     }
+
+    [Fact]
+    public void An_empty_stored_text_counts_as_nothing_stored_and_the_live_look_is_captured()
+    {
+        using var store = new StoreFolder();
+        SaveAndRestore.Prefs.SetString("save_objectRifle", "");
+        var root = new GameObject("Rifle");
+        var sight = Model.GunFixture.Child(root, "Sight");
+        var state = root.AddComponent<SaveAndRestore>();
+        state.Init();
+
+        Assert.True(state.Initialized);
+        Assert.Equal(["Rifle True", "Rifle/Sight True"], Flatten(state.SaveSceneObject!));
+        // The captured tree serves a partial save of one object.
+        sight.SetActive(false);
+        state.OnStateChanged([sight], []);
+        Assert.Equal(["Rifle True", "Rifle/Sight False"], Flatten(SaveAndRestore.GetSaveSceneObject("Rifle")!));
+    }
 }
