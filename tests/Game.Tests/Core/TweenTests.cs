@@ -190,6 +190,26 @@ public class LateCallTests
         _ = frames;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_condition_or_action_ends_the_wait_and_the_component_stays(bool conditionFails)
+    {
+        using var game = new TestGame();
+        var go = new GameObject("Host");
+        var tests = 0;
+        go.AddComponent<LateCall>().Call(() =>
+        {
+            tests++;
+            if (conditionFails && tests == 2) throw new InvalidOperationException("condition broke");
+            return tests >= 2;
+        }, () => throw new InvalidOperationException("action broke"));
+        game.StepFrames(4);
+        Assert.Equal(2, tests);
+        Assert.Contains(game.Errors, e => e.Contains(conditionFails ? "condition broke" : "action broke"));
+        Assert.NotNull(go.GetComponent<LateCall>());
+    }
+
     [Fact]
     public void Without_a_condition_nothing_is_called_and_the_component_stays()
     {

@@ -196,4 +196,22 @@ public class ShowHidableTests
         Assert.False(go.activeSelf);
         Assert.Equal(1, done);
     }
+
+    [Fact]
+    public void An_animated_first_hide_of_an_active_panel_in_the_hidden_state_completes_at_once()
+    {
+        using var game = new TestGame();
+        var panel = Panel(hideLength: 0.5f);
+        panel.gameObject.SetActive(true);
+        var changes = Record(panel);
+        var done = 0;
+        panel.Hide(true, () => done++);
+        Assert.Equal((1, ShowState.Hide), (done, panel.CurrentShowState));
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal([false], changes);
+        Assert.Empty(game.Errors);
+        Assert.Null(panel.GetComponent<LateCall>());
+        panel.Show(false, null);
+        Assert.Equal(ShowState.Show, panel.CurrentShowState);
+    }
 }

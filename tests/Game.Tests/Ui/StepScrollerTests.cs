@@ -275,6 +275,29 @@ public class StepScrollerTests
     }
 
     [Fact]
+    public void An_animated_set_position_during_a_glide_takes_it_over_and_the_strip_answers_taps_after()
+    {
+        using var game = new TestGame();
+        var strip = new Strip(game, 5);
+        strip.X = -150;
+        strip.Scroller.OnEndDrag(new PointerEventData());
+        game.Step();
+        Assert.True(strip.Scroller.isAutoPositioning);
+
+        strip.Scroller.SetPostion(3, true);
+        game.StepUntil(() => !strip.Scroller.isFixedMoving, 240, "set position glide ended");
+
+        Assert.Equal(-600, strip.X);
+        Assert.Equal(3, strip.ActiveIndex);
+        Assert.Equal(3, strip.Finished[^1]);
+        Assert.True(strip.Scroll.enabled);
+        strip.Tiles[0].Tap();
+        game.StepUntil(() => !strip.Scroller.isFixedMoving, 240, "tap glide ended");
+        Assert.Equal(0, strip.X);
+        Assert.Equal(0, strip.Selections[^1]);
+    }
+
+    [Fact]
     public void Drags_are_refused_while_a_glide_runs()
     {
         using var game = new TestGame();

@@ -4,6 +4,9 @@ namespace Game.Ui;
 /// A panel that is showing exactly while its object is active. Showing activates the object at once;
 /// hiding deactivates it when the hide has finished. With an animator holding states "Show" and
 /// "Hide", an animated show or hide completes on the first frame after the state's length has passed.
+/// Two cases finish differently, so that no callback is lost: a hide begun during the show animation
+/// wins (the show neither completes nor calls back), and a panel left active in the hidden state is
+/// switched off at the first hide and completes it at once, even when asked to animate.
 /// </summary>
 public class ShowHidable : MonoBehaviour, IShowHideable
 {
@@ -52,8 +55,8 @@ public class ShowHidable : MonoBehaviour, IShowHideable
             LateCall.Create(gameObject).Call(() => Time.time > target, () =>
             {
                 if (state.shortNameHash != SHOW_HASH) return;
-                // A hide that began during the show wins: finishing the show now would leave the
-                // panel on screen in the hidden state, refusing every later Show.
+                // A hide that began during the show wins: finishing the show now would switch the
+                // panel off in the shown state, cutting its hide short and dropping the hide's callback.
                 if (CurrentShowState != ShowState.ShowAnimation) return;
                 CurrentShowState = ShowState.Show;
                 completed?.Invoke();
@@ -68,7 +71,9 @@ public class ShowHidable : MonoBehaviour, IShowHideable
     {
         if (!Showing) throw new InvalidOperationException();
         CurrentShowState = ShowState.HideAnimation;
-        if (animate && anim is not null)
+        // An active panel still in the hidden state has just been switched off: there is nothing left
+        // to animate, and a deferred call could not run on the inactive object, so the hide ends here.
+        if (animate && anim is not null && Showing)
         {
             var now = Time.time;
             anim.Play(HIDE_HASH);

@@ -28,6 +28,7 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
     [NonSerialized] public IPageTile? selectedTile;
     [NonSerialized] public IPageTile? lastSelectedTile;
     [NonSerialized] public bool isFixedMoving;
+    [NonSerialized] private Coroutine? _glide;
 
     public bool Initialized { get; set; }
     public bool isAutoPositioning { get; set; }
@@ -67,6 +68,11 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
     /// <summary>The strip position that centres a tile.</summary>
     public float TargetFor(IPageTile tile) => HalfView - tile.rectTransform.anchoredPosition.X;
 
+    /// <summary>
+    /// Selects the tile at <paramref name="position"/> and brings it to the middle, gliding or at once.
+    /// An animated call while another glide runs takes that glide over: the running glide would refuse
+    /// a second one and leave the strip marked as moving for good, deaf to taps and drags.
+    /// </summary>
     public void SetPostion(int position, bool isAnimate)
     {
         if (tiles is null || tiles.Length == 0) return;
@@ -74,8 +80,13 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
         if (isAnimate)
         {
             CommitTheSelected();
+            if (isAutoPositioning)
+            {
+                StopCoroutine(_glide);
+                isAutoPositioning = false;
+            }
             isFixedMoving = true;
-            StartCoroutine(Glide(() => isFixedMoving = false));
+            StartGlide(() => isFixedMoving = false);
             return;
         }
         scoRect!.StopMovement();
@@ -106,7 +117,7 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
         if (isFixedMoving || isAutoPositioning) return;
         selectedTile = tile;
         isFixedMoving = true;
-        StartCoroutine(Glide(() => isFixedMoving = false));
+        StartGlide(() => isFixedMoving = false);
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -121,7 +132,7 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
         isDragging = false;
         if (scoRect is null) return;
         if (scoRect.velocity.LengthSquared() <= minSpeedRequireForDamping * minSpeedRequireForDamping)
-            StartCoroutine(Glide(null));
+            StartGlide(null);
     }
 
     /// <summary>
@@ -175,7 +186,14 @@ public sealed class StepScroller : MonoBehaviour, IBeginDragHandler, IEndDragHan
             if (!ahead) return;
         }
         scoRect.StopMovement();
-        StartCoroutine(Glide(null));
+        StartGlide(null);
+    }
+
+    /// <summary>Starts a glide unless one runs (one at a time), keeping its handle so that it can be taken over.</summary>
+    private void StartGlide(Action? completion)
+    {
+        if (isAutoPositioning) return;
+        _glide = StartCoroutine(Glide(completion));
     }
 
     private IEnumerator Glide(Action? completion)
