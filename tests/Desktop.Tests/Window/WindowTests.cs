@@ -137,7 +137,7 @@ public class WindowTests(VirtualScreen screen)
     public void F11_fills_the_screen_and_a_second_F11_gives_the_window_its_size_back()
     {
         using var dir = new TempFolder();
-        using var game = GameProcess.Start(["--size", "800x600", "--mute"], screen.EnvironmentFor(dir.File("data")));
+        using var game = GameProcess.Start(["--scene", "test-range", "--size", "800x600", "--mute"], screen.EnvironmentFor(dir.File("data")));
         var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
         string Size()
         {
@@ -171,7 +171,7 @@ public class WindowTests(VirtualScreen screen)
     {
         using var dir = new TempFolder();
         var shot = dir.File("resized.png");
-        using var game = GameProcess.Start(["--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
+        using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
         var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
         X11.XDoTool(screen.Display, "windowsize", "--sync", window, "960", "540");
         // A few frames at the new size before closing.
@@ -183,11 +183,12 @@ public class WindowTests(VirtualScreen screen)
         try
         {
             Assert.Equal((960, 540), (image.Width, image.Height));
-            // The title stays centred: light letters across the middle of the smaller frame.
+            // The range's title stays centred at the top: light letters across the middle of the smaller frame.
+            // (The range, not the start-up title, which moves on to the chooser after a moment.)
             var light = 0;
-            for (var x = 300; x < 660; x += 2)
+            for (var x = 380; x < 580; x += 2)
             {
-                var c = Raylib.GetImageColor(image, x, 244);
+                var c = Raylib.GetImageColor(image, x, 32);
                 if (c.R > 150 && c.G > 150) light++;
             }
             Assert.True(light > 10, "the title is not drawn across the middle of the resized frame");
