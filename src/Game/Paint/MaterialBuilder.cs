@@ -196,16 +196,14 @@ public class MaterialBuilder : PartBuild, IExtraPart, IInitializable
         public event Action<int>? SelectionChanged;
 
         private readonly string _propertyName;
-        private readonly TextureItem[]? __textures;
         private int confirmedSelected;
         private int _selected;
-        private ITextureItem[]? _textures;
+        private readonly ITextureItem[] _textures;
 
         public MyTextureBuild(string propertyName, ITextureItem[] textures, int selected, Renderer? meshRenderer)
         {
             _propertyName = propertyName;
-            _textures = textures;
-            __textures = null;
+            _textures = textures ?? [];
             confirmedSelected = selected;
             _selected = selected;
             MeshRenderer = meshRenderer;
@@ -215,7 +213,7 @@ public class MaterialBuilder : PartBuild, IExtraPart, IInitializable
 
         public Renderer? MeshRenderer { get; set; }
 
-        public ITextureItem[] Textures => _textures ??= __textures is null ? [] : PropertyAndTextureGroup.BuildViews(__textures);
+        public ITextureItem[] Textures => _textures;
 
         public bool dirty => confirmedSelected != _selected;
 
