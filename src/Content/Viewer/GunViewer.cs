@@ -20,11 +20,15 @@ public sealed class GunViewer : MonoBehaviour
     public Transform? turntable;
     /// <summary>The camera's object, moved along its view for zooming.</summary>
     public Transform? cameraRig;
+    /// <summary>The camera the rifle is fitted to (its view angle and the window's shape).</summary>
+    public Camera? view;
     public Text? status;
     public Text? help;
     public float yaw = -25f;
     public float pitch = 8f;
     public float distance = 1.15f;
+    /// <summary>The wheel's zoom: 1 shows the whole rifle, smaller comes closer.</summary>
+    public float zoom = 1f;
     public bool autoTurn = true;
     public float autoTurnSpeed = 12f;
 
@@ -32,6 +36,14 @@ public sealed class GunViewer : MonoBehaviour
     private int _builderIndex;
     private int _schemeIndex = -1;
     private Vector2 _lastPointer;
+    // The rifle's reach from the turntable's axis: across (length and width, as it turns) and up (height and width, as it tilts).
+    private float _reachAcross;
+    private float _reachUp;
+
+    /// <summary>Reference pixels of the canvas the readout above and the key help below take.</summary>
+    public const float STATUS_HEIGHT = 70, HELP_HEIGHT = 52;
+    /// <summary>Room left around the rifle inside the picture, as a fraction of each half.</summary>
+    public const float FIT_MARGIN = 0.06f;
 
     /// <summary>The rifle on show, once its initialisation finished.</summary>
     public Game.Gun? Gun { get; private set; }
@@ -66,7 +78,7 @@ public sealed class GunViewer : MonoBehaviour
 
     /// <summary>
     /// Moves the rifle so the middle of what it shows sits on the turntable's axis; with
-    /// <paramref name="fitDistance"/>, also backs the camera off until the whole rifle fits.
+    /// <paramref name="fitDistance"/>, also measures it so the camera backs off until the whole rifle fits.
     /// </summary>
     public void Centre(Game.Gun gun, bool fitDistance)
     {
@@ -76,8 +88,37 @@ public sealed class GunViewer : MonoBehaviour
         if (bounds.size == Vector3.Zero) return;
         var local = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
         gun.transform.localPosition -= local;
-        // The camera's 30 degree view: half the rifle's length must fit in half the width of the picture.
-        if (fitDistance) distance = Math.Clamp(bounds.size.Length() * 0.5f / MathF.Tan(15f * MathEx.DEG2RAD) * 0.62f, 0.35f, 4f);
+        if (!fitDistance) return;
+        var e = bounds.extents;
+        _reachAcross = MathF.Sqrt(e.X * e.X + e.Z * e.Z);
+        _reachUp = MathF.Sqrt(e.Y * e.Y + e.Z * e.Z);
+        zoom = 1f;
+        distance = FitDistance(CurrentAspect());
+    }
+
+    /// <summary>
+    /// How far the camera must be for the whole rifle to show, turned any way, in a picture of that
+    /// shape (width over height): the rifle must fit across and, between the readout and the key help, up.
+    /// </summary>
+    public float FitDistance(float aspect)
+    {
+        if (_reachAcross <= 0) return distance;
+        var fov = view?.fieldOfView ?? ViewerStage.FIELD_OF_VIEW;
+        var up = MathF.Tan(fov * 0.5f * MathEx.DEG2RAD);
+        var across = up * aspect;
+        var freeUp = 1f - (STATUS_HEIGHT + HELP_HEIGHT + 40) / Content.Interface.SceneKit.REFERENCE_HEIGHT;
+        // A circle of radius r turning in front of the camera fits a half-angle of tangent t from d = r·√(1 + 1/t²).
+        static float Fit(float r, float t) => r * MathF.Sqrt(1 + 1 / (t * t));
+        var d = MathF.Max(Fit(_reachAcross, across * (1 - FIT_MARGIN)), Fit(_reachUp, up * freeUp * (1 - FIT_MARGIN)));
+        return Math.Clamp(d, MIN_DISTANCE, MAX_DISTANCE);
+    }
+
+    public const float MIN_DISTANCE = 0.35f, MAX_DISTANCE = 6f;
+
+    private static float CurrentAspect()
+    {
+        var s = GameHost.Current.ScreenSize;
+        return s.Y > 0 ? s.X / s.Y : 16f / 9f;
     }
 
     protected override void Update()
@@ -115,8 +156,10 @@ public sealed class GunViewer : MonoBehaviour
             yaw += d.X * 0.4f;
             pitch = Math.Clamp(pitch + d.Y * 0.3f, -70f, 70f);
         }
-        if (Input.mouseScrollDelta.Y != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.35f, 4f);
+        if (Input.mouseScrollDelta.Y != 0) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.3f, 2.5f);
         if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
+        // The window may have changed shape: the whole rifle keeps fitting.
+        if (_reachAcross > 0) distance = Math.Clamp(FitDistance(CurrentAspect()) * zoom, MIN_DISTANCE, MAX_DISTANCE);
         ApplyView();
     }
 
