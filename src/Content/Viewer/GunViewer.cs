@@ -36,9 +36,6 @@ public sealed class GunViewer : MonoBehaviour
     private int _builderIndex;
     private int _schemeIndex = -1;
     private Vector2 _lastPointer;
-    // The rifle's reach from the turntable's axis: across (length and width, as it turns) and up (height and width, as it tilts).
-    private float _reachAcross;
-    private float _reachUp;
 
     /// <summary>Reference pixels of the canvas the readout above and the key help below take.</summary>
     public const float STATUS_HEIGHT = 70, HELP_HEIGHT = 52;
@@ -84,42 +81,84 @@ public sealed class GunViewer : MonoBehaviour
     {
         if (turntable is null) return;
         foreach (var mount in gun.GetComponentsInChildren<MuzzleMount>()) mount.Follow();
+        // Measured with the turntable square, so the shape is the rifle's own and not that of a turned box.
+        var turned = turntable.localRotation;
+        turntable.localRotation = Quaternion.Identity;
         var bounds = Content.Art.SoftwareRenderer.VisibleBounds(gun.gameObject);
-        if (bounds.size == Vector3.Zero) return;
-        var local = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
-        gun.transform.localPosition -= local;
+        var centre = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
+        if (bounds.size != Vector3.Zero) gun.transform.localPosition -= centre;
+        if (fitDistance && bounds.size != Vector3.Zero) _outline = Outline(gun.gameObject, turntable.worldToLocalMatrix);
+        turntable.localRotation = turned;
         if (!fitDistance) return;
-        var e = bounds.extents;
-        _reachAcross = MathF.Sqrt(e.X * e.X + e.Z * e.Z);
-        _reachUp = MathF.Sqrt(e.Y * e.Y + e.Z * e.Z);
         zoom = 1f;
-        distance = FitDistance(CurrentAspect());
+        _fittedFor = null;
+        distance = FitDistance(CurrentScreen());
     }
 
     /// <summary>
-    /// How far the camera must be for the whole rifle to show, turned any way, in a picture of that
-    /// shape (width over height): the rifle must fit across and, between the readout and the key help, up.
+    /// How far the camera must be for the whole rifle to show, turned any way the viewer turns it (a full
+    /// turn, tilted as far as it tilts), in a window of that size: across the picture, and up between the
+    /// readout and the key help.
     /// </summary>
-    public float FitDistance(float aspect)
+    public float FitDistance(Vector2 screen)
     {
-        if (_reachAcross <= 0) return distance;
+        if (_outline.Length == 0 || screen.X <= 0 || screen.Y <= 0) return distance;
+        if (_fittedFor == screen) return _fitted;
         var fov = view?.fieldOfView ?? ViewerStage.FIELD_OF_VIEW;
-        var up = MathF.Tan(fov * 0.5f * MathEx.DEG2RAD);
-        var across = up * aspect;
-        var freeUp = 1f - (STATUS_HEIGHT + HELP_HEIGHT + 40) / Content.Interface.SceneKit.REFERENCE_HEIGHT;
-        // A circle of radius r turning in front of the camera fits a half-angle of tangent t from d = r·√(1 + 1/t²).
-        static float Fit(float r, float t) => r * MathF.Sqrt(1 + 1 / (t * t));
-        var d = MathF.Max(Fit(_reachAcross, across * (1 - FIT_MARGIN)), Fit(_reachUp, up * freeUp * (1 - FIT_MARGIN)));
-        return Math.Clamp(d, MIN_DISTANCE, MAX_DISTANCE);
+        var tUp = MathF.Tan(fov * 0.5f * MathEx.DEG2RAD);
+        var tAcross = tUp * screen.X / screen.Y;
+        // The rifle sits in the middle: up and down alike keep clear of the taller of the two text bands.
+        _scaler ??= status?.GetComponentInParent<CanvasScaler>();
+        var canvasHeight = screen.Y / (_scaler?.ComputeScale(screen) ?? 1f);
+        var band = MathF.Max(STATUS_HEIGHT + 18, HELP_HEIGHT + 12) + 8;
+        var freeUp = MathF.Max(0.2f, 1 - 2 * band / canvasHeight);
+        tAcross *= 1 - FIT_MARGIN;
+        tUp *= freeUp * (1 - FIT_MARGIN);
+        var d = 0f;
+        foreach (var pitchAt in FIT_PITCHES)
+            for (var yawAt = 0; yawAt < 360; yawAt += FIT_YAW_STEP)
+            {
+                var r = Matrix4x4.CreateFromQuaternion(MathEx.Euler(-pitchAt, yawAt, 0));
+                foreach (var v in _outline)
+                {
+                    // Camera at −d on z looking along +z: a point shows when |x| ≤ t·(z + d).
+                    var p = Vector3.Transform(v, r);
+                    d = MathF.Max(d, MathF.Max(MathF.Abs(p.X) / tAcross, MathF.Abs(p.Y) / tUp) - p.Z);
+                }
+            }
+        _fittedFor = screen;
+        _fitted = Math.Clamp(d, MIN_DISTANCE, MAX_DISTANCE);
+        return _fitted;
     }
 
     public const float MIN_DISTANCE = 0.35f, MAX_DISTANCE = 6f;
+    /// <summary>The tilts the fit holds for: the fixed views' and the drag's limits.</summary>
+    private static readonly float[] FIT_PITCHES = [-70f, -35f, 0f, 14f, 35f, 70f];
+    private const int FIT_YAW_STEP = 10;
 
-    private static float CurrentAspect()
+    [NonSerialized] private Vector3[] _outline = [];
+    [NonSerialized] private Vector2? _fittedFor;
+    [NonSerialized] private float _fitted;
+    [NonSerialized] private CanvasScaler? _scaler;
+
+    /// <summary>The switched-on meshes' points in the turntable's space, thinned to one per 5 mm cell.</summary>
+    private static Vector3[] Outline(GameObject root, Matrix4x4 toTurntable)
     {
-        var s = GameHost.Current.ScreenSize;
-        return s.Y > 0 ? s.X / s.Y : 16f / 9f;
+        var cells = new Dictionary<(int, int, int), Vector3>();
+        foreach (var mf in root.GetComponentsInChildren<MeshFilter>())
+        {
+            if (mf.sharedMesh is not { } mesh || mf.GetComponent<MeshRenderer>() is not { enabled: true }) continue;
+            var m = mf.transform.localToWorldMatrix * toTurntable;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                cells.TryAdd(((int)MathF.Round(p.X * 200), (int)MathF.Round(p.Y * 200), (int)MathF.Round(p.Z * 200)), p);
+            }
+        }
+        return cells.Values.ToArray();
     }
+
+    private static Vector2 CurrentScreen() => GameHost.Current.ScreenSize;
 
     protected override void Update()
     {
@@ -159,14 +198,15 @@ public sealed class GunViewer : MonoBehaviour
         if (Input.mouseScrollDelta.Y != 0) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.3f, 2.5f);
         if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
         // The window may have changed shape: the whole rifle keeps fitting.
-        if (_reachAcross > 0) distance = Math.Clamp(FitDistance(CurrentAspect()) * zoom, MIN_DISTANCE, MAX_DISTANCE);
+        if (_outline.Length > 0) distance = Math.Clamp(FitDistance(CurrentScreen()) * zoom, MIN_DISTANCE, MAX_DISTANCE);
         ApplyView();
     }
 
     /// <summary>Puts the turntable and the camera where yaw, pitch and distance say.</summary>
     public void ApplyView()
     {
-        if (turntable is not null) turntable.localRotation = MathEx.Euler(pitch, yaw, 0);
+        // A positive pitch tips the rifle's top toward the camera: the view from above.
+        if (turntable is not null) turntable.localRotation = MathEx.Euler(-pitch, yaw, 0);
         if (cameraRig is not null)
         {
             cameraRig.position = new Vector3(0, 0, -distance);
