@@ -2,7 +2,7 @@ using System.Collections;
 
 /// <summary>
 /// A self-moving projectile: it flies straight along its own right-hand axis at <see cref="Speed"/>,
-/// leaves a copy of its spark effect where its flight starts, and removes itself <see cref="LifeTime"/>
+/// leaves a copy of its spark effect where its flight starts (removed once it has played out), and removes itself <see cref="LifeTime"/>
 /// seconds of game time after its first frame.
 /// </summary>
 public class Bullet : MonoBehaviour
@@ -41,6 +41,8 @@ public class Bullet : MonoBehaviour
             var spark = Instantiate(_sparkParticles, transform.position, transform.rotation);
             spark.gameObject.SetActive(true);
             spark.Play();
+            // Left to play out where the flight began, then cleared, so a long burst leaves no litter.
+            Destroy(spark.gameObject, spark.duration + spark.startLifetime + 0.1f);
         }
         yield return new WaitForSeconds(_lifeTime);
         Destroy(gameObject);

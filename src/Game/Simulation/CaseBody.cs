@@ -47,6 +47,7 @@ public sealed class CaseBody : MonoBehaviour
     {
         var body = Instantiate(template, port.position, port.rotation, parent);
         body.gameObject.SetActive(true);
+        body.gameObject.name = template.gameObject.name;
         var speed = body._speed * (1f + Random.Range(-body._speedJitter, body._speedJitter));
         body._velocity = port.forward * speed + Random.insideUnitSphere * (body._speed * 0.1f);
         body._spin = Random.insideUnitSphere * body._spinDegrees;
