@@ -26,7 +26,9 @@ public sealed class LevelManager : SingletonInScene<LevelManager>
         LoadSimulationData = TransferValue();
         var save = LoadSimulationData.GunSave;
         Debug.Log("Gun Save Gun Id:" + save.gunId + " Gun Name:" + save.name);
-        var gun = CreateGun(save);
+        // The save registry makes it: the template copied, named with the save id, its look restored
+        // by its ordered initialisation; none (logged) when the catalogue has no such gun.
+        var gun = GunsPersistent.GetGunFromSaved(save);
         if (gun is null) return;
         Gun = gun;
         gun.EnableSimulation = true;
@@ -50,24 +52,5 @@ public sealed class LevelManager : SingletonInScene<LevelManager>
         var template = Model.Gun.GetGunById(gunId).Template;
         var save = new GunSave(gunId, PrefManager.GetLastGunName(gunId, template?.gameObject.name ?? gunId), false, false);
         return new LoadSimulationData(save, () => PersistentManager.Instance.LoadScene(Game.Ui.SceneNames.BUILDING, save, 0f));
-    }
-
-    /// <summary>
-    /// The live gun of a save: the catalogue template copied, named with the save id, its saved look
-    /// restored by its ordered initialisation; none (logged) when the catalogue has no such gun.
-    /// </summary>
-    private static Game.Gun? CreateGun(GunSave save)
-    {
-        var template = Model.Gun.GetGunById(save.gunId ?? "").Template;
-        if (template is null || template.IsDestroyed)
-        {
-            Debug.LogError("Gun Null Id:" + save.gunId + " name:" + save.name);
-            return null;
-        }
-        var gun = Object.Instantiate(template);
-        gun.GunSave = save;
-        gun.gameObject.name = GunUtils.GetId(save.gunId ?? "", save.name ?? "", save.preset);
-        gun.Init();
-        return gun;
     }
 }
