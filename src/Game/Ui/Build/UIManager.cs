@@ -39,6 +39,7 @@ public class UIManager : MonoBehaviour
         _savePresetPanel = savePresetPanel;
         _presetButton = presetButton;
         _simulateBtn = simulateButton;
+        ShowAuthoringTools();
     }
 
     public BuyPanel? BuyPanel => _buyPanel;
@@ -67,9 +68,11 @@ public class UIManager : MonoBehaviour
     protected override void Awake()
     {
         instance = this;
-        // The preset tools are for authoring the shipped presets only.
-        _presetButton?.gameObject.SetActive(Application.isEditor);
+        ShowAuthoringTools();
     }
+
+    // The preset tools are for authoring the shipped presets only.
+    private void ShowAuthoringTools() => _presetButton?.gameObject.SetActive(Application.isEditor);
 
     protected override void Start() => Init();
 

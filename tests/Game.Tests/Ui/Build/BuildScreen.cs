@@ -31,6 +31,7 @@ internal sealed class BuildScreen
     public GunBuilder Builder => Gun.GetComponent<GunBuilder>()!;
     public GoTypePartBuilder Stocks => Gun.transform.Find("Body/Stocks")!.GetComponent<GoTypePartBuilder>()!;
     public MaterialTypePartBuilder Receiver => Gun.transform.Find("Body/Receiver")!.GetComponent<MaterialTypePartBuilder>()!;
+    public GoTypePartBuilder Pads => Gun.transform.Find("Body/Stocks/StockB/Pads")!.GetComponent<GoTypePartBuilder>()!;
     public MaterialBuilder Paint => Gun.transform.Find("Body/Receiver/Paint")!.GetComponent<MaterialBuilder>()!;
     public BuildPartScrollPanel? TilePanel => Panel.CurrentlyActiveScrollPanel is { IsDestroyed: false } p ? p : null;
 
@@ -60,7 +61,9 @@ internal sealed class BuildScreen
         game.Step();
     }
 
-    public static BuildScreen Open(TestGame game, int slots = 5, Sprite? defaultSprite = null)
+    public const int STOCK_C_PRICE = 100;
+
+    public static BuildScreen Open(TestGame game, int slots = 5, bool locks = false)
     {
         var shared = GunFixture.MakeShared();
         var templates = UiFactory.Canvas("Templates");
@@ -72,10 +75,27 @@ internal sealed class BuildScreen
         followImage.gameObject.SetActive(false);
 
         var template = GunFixture.Build(shared, "Ar15Template");
+        // The second stock carries a sub-part (its pads); a third stock costs coins while locks are on.
+        var padsGo = GunFixture.Child(template.StockB.gameObject, "Pads");
+        var pads = padsGo.AddComponent<GoTypePartBuilder>();
+        pads.SetUpPart("Pads", PartPosition.Right);
+        var padA = GunFixture.Child(padsGo, "PadA").AddComponent<BuildItemGoType>();
+        var padB = GunFixture.Child(padsGo, "PadB").AddComponent<BuildItemGoType>();
+        padB.gameObject.SetActive(false);
+        pads.SetItems(padA, padB);
+        template.StockB.SetUp("StockB", extras: [pads]);
+        var stockC = GunFixture.Child(template.Stocks.gameObject, "StockC").AddComponent<BuildItemGoType>();
+        stockC.SetUp("StockC", lockDetails: new LockDetails(true, STOCK_C_PRICE));
+        stockC.gameObject.SetActive(false);
+        template.Stocks.SetItems(template.StockA, template.StockB, stockC);
+        template.Builder.SetPartBuilders([template.Stocks, pads, template.ReceiverMaterials, template.Paint], [template.Stocks, template.ReceiverMaterials]);
+        if (locks) Resources.Register(new GameSettings { name = GameSettings.ASSET_NAME, ItemLocks = true }, GameSettings.ASSET_NAME);
+
         template.Root.SetActive(false);
         Object.DontDestroyOnLoad(template.Root);
         template.Builder.SetButtons(
             [new GunBuilder.ButtonAndPartBuild(template.Stocks, null, template.StockA.transform),
+             new GunBuilder.ButtonAndPartBuild(pads, null, padA.transform),
              new GunBuilder.ButtonAndPartBuild(template.ReceiverMaterials, null, template.Receiver.transform)],
             follow, follow);
         var guns = new global::Model.Guns { name = global::Model.Guns.ASSET_NAME };
