@@ -24,6 +24,7 @@ public class SavePanel : MonoBehaviour
         savePanelAnimator = animator;
         _tiles = new List<SaveTileUI>(tiles);
         _body = body;
+        if (isActiveAndEnabled) Bind();
     }
 
     public IReadOnlyList<SaveTileUI> Tiles => _tiles;
@@ -40,7 +41,10 @@ public class SavePanel : MonoBehaviour
         _body?.SetActive(false);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Bind();
+
+    /// <summary>Listens to every slot and fills the slots with this gun's builds, in stored order.</summary>
+    private void Bind()
     {
         foreach (var tile in _tiles)
         {
