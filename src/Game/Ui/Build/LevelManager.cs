@@ -35,7 +35,7 @@ public class LevelManager : MonoBehaviour
         Instance = this;
         var save = TransferredSave();
         ModelGun = Model.Gun.GetGunById(save.gunId);
-        Gun = CreateGun(save);
+        Gun = GunsPersistent.GetGunFromSaved(save);
         if (Gun is not null && _gunPoint is not null) Gun.transform.position = _gunPoint.position;
     }
 
@@ -50,34 +50,5 @@ public class LevelManager : MonoBehaviour
         var name = PrefManager.GetLastGunName(gunId, template?.gameObject.name ?? gunId);
         Debug.Log($"The building scene was opened without a gun save; building {gunId} \"{name}\".");
         return new GunSave(gunId, name, false, false);
-    }
-
-    /// <summary>
-    /// Makes the live gun of a save: a copy of its catalogue template named after the save id, which
-    /// restores the saved look while it initialises (from the preset store for a preset).
-    /// </summary>
-    private static Game.Gun? CreateGun(GunSave save)
-    {
-        var template = Model.Gun.GetGunById(save.gunId).Template;
-        if (template is null || template.IsDestroyed)
-        {
-            Debug.LogError("Gun Null Id:" + save.gunId + " name:" + save.name);
-            return null;
-        }
-        var gun = Instantiate(template);
-        gun.gameObject.name = GunUtils.GetId(save.gunId ?? string.Empty, save.name ?? string.Empty, save.preset);
-        gun.GunSave = new GunSave(save.gunId, save.name, save.preset, false);
-        gun.gameObject.SetActive(true);
-        if (save.preset)
-        {
-            SaveAndRestore.Prefs = AssetPrefs.Default;
-            gun.Init();
-            LateCall.Create().Call(() => gun.IsDestroyed || gun.Initialized, () => SaveAndRestore.Prefs = new SimplePrefs());
-        }
-        else
-        {
-            gun.Init();
-        }
-        return gun;
     }
 }

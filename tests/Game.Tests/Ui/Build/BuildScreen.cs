@@ -91,8 +91,11 @@ internal sealed class BuildScreen
         template.Builder.SetPartBuilders([template.Stocks, pads, template.ReceiverMaterials, template.Paint], [template.Stocks, template.ReceiverMaterials]);
         if (locks) Resources.Register(new GameSettings { name = GameSettings.ASSET_NAME, ItemLocks = true }, GameSettings.ASSET_NAME);
 
-        template.Root.SetActive(false);
-        Object.DontDestroyOnLoad(template.Root);
+        // Templates wait under an inactive holder, as the game's do; their copies start active.
+        var holder = new GameObject("GunTemplates");
+        holder.SetActive(false);
+        Object.DontDestroyOnLoad(holder);
+        template.Root.transform.SetParent(holder.transform, false);
         template.Builder.SetButtons(
             [new GunBuilder.ButtonAndPartBuild(template.Stocks, null, template.StockA.transform),
              new GunBuilder.ButtonAndPartBuild(pads, null, padA.transform),

@@ -15,7 +15,7 @@ public class SaveScreenTests
         game.Step();
     }
 
-    private static string[] Names() => BuildSaves.GetAllSaveGuns().Select(g => g.name!).ToArray();
+    private static string[] Names() => GunsPersistent.GetAllSaveGuns().Select(g => g.name!).ToArray();
 
     [Fact]
     public void Saving_an_empty_slot_makes_a_build_under_the_trimmed_name_and_closes_the_panel()
@@ -30,7 +30,7 @@ public class SaveScreenTests
         game.StepFrames(3);
 
         SaveInto(game, s, 0, "  Desert Fox ");
-        Assert.Equal([new GunSave("Ar15", "Desert Fox", false, false)], BuildSaves.GetAllSaveGuns());
+        Assert.Equal([new GunSave("Ar15", "Desert Fox", false, false)], GunsPersistent.GetAllSaveGuns());
         Assert.Equal("Ar15-Desert Fox", s.Gun.gameObject.name);
         Assert.True(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Desert Fox"));
         Assert.Equal("Desert Fox", PrefManager.GetLastGunName("Ar15", ""));
@@ -48,7 +48,7 @@ public class SaveScreenTests
         var game = store.Game;
         var s = BuildScreen.Open(game);
         SaveInto(game, s, 0, name);
-        Assert.Empty(BuildSaves.GetAllSaveGuns());
+        Assert.Empty(GunsPersistent.GetAllSaveGuns());
         Assert.True(s.Save.IsShowing);
         Assert.Equal("Ar15-Test", s.Gun.gameObject.name);
     }
@@ -94,27 +94,21 @@ public class SaveScreenTests
         using var store = new StoreFolder();
         var list = Enumerable.Range(0, 7).Select(i => new GunSave("Ar15", "B" + i, false, false)).ToList();
         list.Insert(1, new GunSave("Ar308", "Other", false, false));
-        DataManager.SetString(BuildSaves.SAVE_GUN_NAMES, JsonUtility.ToJson(new SavedList { _gunSaveNames = list }));
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, JsonUtility.ToJson(new GunsPersistent.GunSaves(list)));
         var s = BuildScreen.Open(store.Game, slots: 5);
         Assert.Equal(["B0", "B1", "B2", "B3", "B4"], s.Save.Tiles.Select(t => t.NameField!.text));
     }
 
-    [Serializable]
-    private sealed class SavedList
-    {
-        public List<GunSave> _gunSaveNames = new();
-    }
-
     [Fact]
-    public void An_unreadable_save_list_is_left_alone_and_the_save_is_refused()
+    public void Over_an_unreadable_save_list_the_save_goes_ahead_and_the_old_text_is_kept_aside()
     {
         using var store = new StoreFolder();
-        DataManager.SetString(BuildSaves.SAVE_GUN_NAMES, "{not json");
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, "{not json");
         var s = BuildScreen.Open(store.Game);
+        Assert.All(s.Save.Tiles, t => Assert.True(t.IsEmpty));
         SaveInto(store.Game, s, 0, "Alpha");
-        Assert.Equal("{not json", DataManager.GetString(BuildSaves.SAVE_GUN_NAMES, ""));
-        Assert.True(s.Save.IsShowing);
-        Assert.Contains(store.Game.Errors, e => e.Contains("was not saved"));
+        Assert.Equal(["Alpha"], Names());
+        Assert.Equal("{not json", DataManager.GetString(GunsPersistent.UNREADABLE_SAVE_GUN_NAMES, ""));
     }
 
     [Fact]
@@ -157,13 +151,13 @@ public class SaveScreenTests
         field.text = "Night Ops";
         toggle.isOn = true;
         tile.OnClickSave();
-        Assert.Equal([new GunSave("Ar15", "Night Ops", true, true)], BuildSaves.GetAllPresetGuns());
+        Assert.Equal([new GunSave("Ar15", "Night Ops", true, true)], GunsPersistent.GetAllPresetGuns());
         Assert.True(AssetPrefs.Default.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset"));
         Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset"));
         Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);
-        Assert.Empty(BuildSaves.GetAllSaveGuns());
+        Assert.Empty(GunsPersistent.GetAllSaveGuns());
 
         tile.OnClickDelete();
-        Assert.Empty(BuildSaves.GetAllPresetGuns());
+        Assert.Empty(GunsPersistent.GetAllPresetGuns());
     }
 }

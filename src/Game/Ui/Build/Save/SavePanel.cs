@@ -54,7 +54,7 @@ public class SavePanel : MonoBehaviour
             tile.DeleteClicked += TileUIOnDeleteClicked;
         }
         var gunId = GunId;
-        var saves = BuildSaves.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset).ToList();
+        var saves = GunsPersistent.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset).ToList();
         for (var i = 0; i < _tiles.Count && i < saves.Count; i++) _tiles[i].GunSave = saves[i];
     }
 
@@ -65,17 +65,8 @@ public class SavePanel : MonoBehaviour
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
-        try
-        {
-            if (tile.IsEmpty) BuildSaves.SaveGun(gun, gunId, text);
-            else BuildSaves.ReplaceGun(gun, gunId, tile.GunSave.name!, text);
-        }
-        catch (InvalidDataException e)
-        {
-            Debug.LogError("The build was not saved: " + e.Message);
-            SharedUIManager.PopUpDialog?.ShowAsInfo("Not Saved", "The list of saved builds cannot be read, so nothing was written.", null);
-            return;
-        }
+        if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
+        else GunsPersistent.ReplaceGun(gun, gunId, tile.GunSave.name!, text);
         PrefManager.SetLastGunName(GunId, text);
         var save = tile.GunSave;
         save.gunId ??= gunId;
@@ -91,7 +82,7 @@ public class SavePanel : MonoBehaviour
             tile.GunSave = default;
             return;
         }
-        BuildSaves.RemoveGun(GunId, tile.GunSave.name!);
+        GunsPersistent.RemoveGun(GunId, tile.GunSave.name!);
         tile.GunSave = default;
     }
 

@@ -27,7 +27,7 @@ public class SavePresetPanel : ShowHidable
         if (_filled) return;
         _filled = true;
         var gunId = GunId;
-        var presets = BuildSaves.GetAllPresetGuns().Where(s => s.gunId == gunId).ToList();
+        var presets = GunsPersistent.GetAllPresetGuns().Where(s => s.gunId == gunId).ToList();
         foreach (var tile in _tiles)
         {
             tile.SaveClicked += t => OnSaveClicked((SavePresetTileUI)t);
@@ -43,16 +43,8 @@ public class SavePresetPanel : ShowHidable
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
-        try
-        {
-            if (tile.IsEmpty) BuildSaves.SaveGunPreset(gun, gunId, text, tile.PreLocked);
-            else BuildSaves.ReplacePresetGun(gun, gunId, tile.GunSave.name!, text, tile.PreLocked);
-        }
-        catch (InvalidDataException e)
-        {
-            Debug.LogError("The preset was not saved: " + e.Message);
-            return;
-        }
+        if (tile.IsEmpty) GunsPersistent.SaveGunPreset(gun, gunId, text, tile.PreLocked);
+        else GunsPersistent.ReplacePresetGun(gun, gunId, tile.GunSave.name!, text, tile.PreLocked);
         var save = tile.GunSave;
         save.gunId ??= gunId;
         save.preset = true;
@@ -64,7 +56,7 @@ public class SavePresetPanel : ShowHidable
 
     public void OnDeleteClicked(SavePresetTileUI tile)
     {
-        if (!tile.IsEmpty) BuildSaves.RemovePresetGun(GunId, tile.GunSave.name!);
+        if (!tile.IsEmpty) GunsPersistent.RemovePresetGun(GunId, tile.GunSave.name!);
         tile.GunSave = default;
     }
 }
