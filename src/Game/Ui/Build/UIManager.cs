@@ -105,19 +105,22 @@ public class UIManager : MonoBehaviour
             var level = LevelManager.Instance;
             _simulateBtn.interactable = level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: false };
         }
-        // Escape is the back key; the save screens close themselves first.
-        if (Input.GetKeyUp(KeyCode.Escape) && !Input.textFieldFocused && !EscapeTakenByPanel()) GoBack();
     }
 
-    private bool EscapeTakenByPanel()
+    /// <summary>Bound to the screen's back key: an open save screen closes first, otherwise one step back.</summary>
+    public void OnBackKey()
     {
-        if (_savePanel is not null && (_savePanel.IsShowing || _savePanel.ClosedOnFrame == Time.frameCount)) return true;
-        if (_savePresetPanel is not null && _savePresetPanel.Showing)
+        if (_savePanel is { IsShowing: true })
+        {
+            _savePanel.ShowAndHideSavePanel();
+            return;
+        }
+        if (_savePresetPanel is { IsDestroyed: false, Showing: true })
         {
             _savePresetPanel.Hide(true, null);
-            return true;
+            return;
         }
-        return SharedUIManager.PopUpDialog is { Showing: true };
+        GoBack();
     }
 
     public void AddToBottomFillers(IBottomFiller filler)

@@ -127,6 +127,16 @@ public class SaveScreenTests
         Assert.False(s.Save.IsShowing);
         Assert.False(s.Save.Tiles[0].gameObject.activeInHierarchy);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
+
+        // Through the screen's back key the open panel closes first, and only then does back leave.
+        s.Ui.OnClickSave();
+        s.Ui.OnBackKey();
+        game.StepFrames(2);
+        Assert.False(s.Save.IsShowing);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        s.Ui.OnBackKey();
+        game.StepFrames(2);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class UIManagerTests
         Assert.Equal(1, undone);
         Assert.NotEqual(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
 
-        game.Key(KeyCode.Escape);
+        ui.OnBackKey();
         game.StepFrames(2);
         Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
     }

@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace MaterialExplorer;
 
 /// <summary>
@@ -12,14 +14,17 @@ public class ColorPatternUI : MonoBehaviour, IRadioTile
     [SerializeField] private GameObject? selectedGm;
     public event Action<IRadioTile>? OnClick;
     [SerializeField] private Renderer? meshRenderer;
+    [SerializeField] private Image? _sampleImage;
     [NonSerialized] private IColorBuild? _colorBuild;
     [NonSerialized] private bool _selected;
     [NonSerialized] private ColorSwatchPanel? _colorSwatchPanel;
 
-    public void SetUp(GameObject? selectedMark, Renderer? sample)
+    /// <summary>Editor set-up: the selection mark and the sample, a surface or (on a flat screen) an image.</summary>
+    public void SetUp(GameObject? selectedMark, Renderer? sample, Image? sampleImage = null)
     {
         selectedGm = selectedMark;
         meshRenderer = sample;
+        _sampleImage = sampleImage;
     }
 
     public IColorSwatchPanelProvider? colorSwatchPanelProvider { get; set; }
@@ -47,7 +52,9 @@ public class ColorPatternUI : MonoBehaviour, IRadioTile
     private void OnSelectionChanged(int selected)
     {
         if (_colorBuild is null || selected < 0 || selected >= _colorBuild.colors.Length) return;
-        meshRenderer?.material?.SetColor(COLOR_PROPERTY, _colorBuild.colors[selected].color);
+        var colour = _colorBuild.colors[selected].color;
+        meshRenderer?.material?.SetColor(COLOR_PROPERTY, colour);
+        if (_sampleImage is not null) _sampleImage.color = colour;
         // A kept panel may be lent to another tile meanwhile: only the open tile drives it.
         if (_selected && _colorSwatchPanel is not null && _colorSwatchPanel.selected != selected) _colorSwatchPanel.selected = selected;
     }

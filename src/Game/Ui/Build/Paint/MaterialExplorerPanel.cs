@@ -83,6 +83,8 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
     [SerializeField] private Button? unlockBtn;
     [SerializeField] private GameObject? lockEffectGO;
     [SerializeField] private List<Transform> _tilePositions = new();
+    [SerializeField] private RawImage? _texturePreview;
+    [SerializeField] private Text? _textureName;
     [NonSerialized] private ProgressState? _progressState;
     [NonSerialized] private readonly List<IRadioTile> _tileList = new();
     [NonSerialized] private MaterialBuilder? _materialBuilder;
@@ -102,6 +104,13 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
         revertBtn = revert;
         unlockBtn = unlock;
         lockEffectGO = lockEffect;
+    }
+
+    /// <summary>Editor set-up of a flat preview: the camouflage mask shown as a picture, and its name.</summary>
+    public void SetUpPreview(RawImage? texturePreview, Text? textureName)
+    {
+        _texturePreview = texturePreview;
+        _textureName = textureName;
     }
 
     public IReadOnlyList<IRadioTile> Tiles => _tileList;
@@ -285,6 +294,12 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
             var material = painted.material;
             if (!ReferenceEquals(textureMeshRenderer.sharedMaterial, material)) textureMeshRenderer.sharedMaterial = material;
         }
+        if (_texturePreview is not null)
+        {
+            _texturePreview.texture = CurrentTexture?.Texture;
+            _texturePreview.color = CurrentTexture?.Texture is null ? new Color(0, 0, 0, 0) : new Color(1, 1, 1, 1);
+        }
+        if (_textureName is not null) _textureName.text = CurrentTexture?.Name ?? string.Empty;
         Locked = CurrentTexture?.Locked ?? false;
     }
 

@@ -31,9 +31,6 @@ public class SavePanel : MonoBehaviour
 
     public bool IsShowing => _isPanelShowed;
 
-    /// <summary>The frame in which Escape last closed the panel (so the same key press does not also leave the scene).</summary>
-    public int ClosedOnFrame { get; private set; } = -1;
-
     public string GunId => Build.LevelManager.Instance?.ModelGun?.Id ?? string.Empty;
 
     protected override void Awake()
@@ -107,10 +104,6 @@ public class SavePanel : MonoBehaviour
 
     protected override void Update()
     {
-        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape))
-        {
-            ShowAndHideSavePanel();
-            ClosedOnFrame = Time.frameCount;
-        }
+        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape)) ShowAndHideSavePanel();
     }
 }
