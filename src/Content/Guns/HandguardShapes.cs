@@ -12,6 +12,10 @@ internal static class HandguardShapes
 
     public static float QuadRadius(RifleFrame f) => f.W(0.0245f);
 
+    public static float SlottedRadius(RifleFrame f) => f.W(0.0215f);
+
+    public static float ClassicRadius(RifleFrame f) => f.W(0.0235f);
+
     /// <summary>A four-sided rail: an octagonal tube with a slotted rail on top, bottom and both sides.</summary>
     public static MeshBuilder QuadRail(RifleFrame f)
     {
@@ -58,7 +62,7 @@ internal static class HandguardShapes
         var b = new MeshBuilder();
         var x0 = f.HandguardStart;
         var len = SLOTTED_LENGTH * f.HandguardScale;
-        var r = f.W(0.0215f);
+        var r = SlottedRadius(f);
         b.Lathe([new(x0, r * 0.85f), new(x0 + 0.006f, r), new(x0 + len - 0.006f, r), new(x0 + len, r * 0.88f)], 8, startDeg: 22.5f);
         var apothem = r * MathF.Cos(MathF.PI / 8);
         Rail(b, x0 + 0.004f, x0 + len - 0.004f, At(0, apothem - 0.0004f, 0));
@@ -74,7 +78,7 @@ internal static class HandguardShapes
         var b = new MeshBuilder();
         var x0 = f.HandguardStart + 0.012f;
         var len = CLASSIC_LENGTH * f.HandguardScale;
-        var r = f.W(0.0235f);
+        var r = ClassicRadius(f);
         var ribs = new List<Vector2>();
         const int RIBS = 18;
         for (var i = 0; i < RIBS; i++)
