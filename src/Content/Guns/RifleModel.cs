@@ -86,14 +86,17 @@ public sealed class RifleModel
         ActivateFirst(covers);
         var slotted = Part(handguards, "SlimSlotted", "slotted", () => HandguardShapes.Slotted(f).body, "AnodizedBlack", round: HandguardShapes.SlottedRadius(f));
         Part(slotted, "Slots", "slottedSlots", () => HandguardShapes.Slotted(f).slots, "DetailBlack");
-        Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Classic(f), "PolymerBlack", round: HandguardShapes.ClassicRadius(f));
-        ActivateFirst(handguards);
+        // The .308 keeps the slot names (saved looks find parts by them) but has its own furniture.
+        if (f.BattleFurniture) Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Wooden(f), "WalnutWood", round: HandguardShapes.WoodenRadius(f));
+        else Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Classic(f), "PolymerBlack", round: HandguardShapes.ClassicRadius(f));
+        // A battle rifle comes in its wooden handguard; the AR-15 in its quad rail.
+        Activate(handguards, f.BattleFurniture ? 2 : 0);
 
         var stocks = Category("Stocks");
-        var carbine = Part(stocks, "CarbineStock", "stockCarbine", () => StockShapes.Collapsible(f).body, "PolymerBlack");
-        Part(carbine, "ButtPad", "stockCarbinePad", () => StockShapes.Collapsible(f).pad, "RubberBlack");
-        var fixedStock = Part(stocks, "FixedStock", "stockFixed", () => StockShapes.FixedA2(f).body, "PolymerBlack");
-        Part(fixedStock, "ButtPlate", "stockFixedPlate", () => StockShapes.FixedA2(f).plate, "DetailBlack");
+        var carbine = Part(stocks, "CarbineStock", "stockCarbine", () => (f.BattleFurniture ? StockShapes.Marksman(f) : StockShapes.Collapsible(f)).body, "PolymerBlack");
+        Part(carbine, "ButtPad", "stockCarbinePad", () => (f.BattleFurniture ? StockShapes.Marksman(f) : StockShapes.Collapsible(f)).pad, "RubberBlack");
+        var fixedStock = Part(stocks, "FixedStock", "stockFixed", () => (f.BattleFurniture ? StockShapes.Thumbhole(f) : StockShapes.FixedA2(f)).body, "PolymerBlack");
+        Part(fixedStock, "ButtPlate", "stockFixedPlate", () => (f.BattleFurniture ? StockShapes.Thumbhole(f) : StockShapes.FixedA2(f)).plate, "DetailBlack");
         var precision = Part(stocks, "PrecisionStock", "stockPrecision", () => StockShapes.Precision(f).body, "PolymerBlack");
         Part(precision, "Fittings", "stockPrecisionFit", () => StockShapes.Precision(f).fittings, "AnodizedBlack");
         ActivateFirst(stocks);
@@ -123,7 +126,7 @@ public sealed class RifleModel
         if (f.StraightMagazine)
         {
             Magazine(mags, "Magazine20", () => MagazineShapes.Box(f, 0.150f, 0.150f, 0f, f.W(0.026f)), "AnodizedBlack");
-            Magazine(mags, "Magazine25", () => MagazineShapes.Box(f, 0.180f, 0.110f, 8f, f.W(0.026f)), "PolymerBlack");
+            Magazine(mags, "Magazine25", () => MagazineShapes.Box(f, 0.180f, 0.180f, 0f, f.W(0.026f)), "PolymerBlack");
             Magazine(mags, "Magazine10", () => MagazineShapes.Box(f, 0.095f, 0.095f, 0f, f.W(0.026f)), "AnodizedBlack");
         }
         else
@@ -182,10 +185,12 @@ public sealed class RifleModel
         return go;
     }
 
-    private static void ActivateFirst(GameObject category)
+    private static void ActivateFirst(GameObject category) => Activate(category, 0);
+
+    private static void Activate(GameObject category, int shown)
     {
         for (var i = 0; i < category.transform.childCount; i++)
-            category.transform.GetChild(i).gameObject.SetActive(i == 0);
+            category.transform.GetChild(i).gameObject.SetActive(i == shown);
     }
 
     private static GameObject Child(GameObject parent, string name)
