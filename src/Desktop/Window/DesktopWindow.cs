@@ -194,20 +194,29 @@ internal sealed class DesktopWindow : IFrontEnd
         var host = new List<double>(frames);
         var bare = new List<double>(frames);
         var sw = new Stopwatch();
+        // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
+        // worst is an upper bound on the longest single pause) and the collections counted.
+        var gcWorst = TimeSpan.Zero;
+        var gcTotalBefore = GC.GetTotalPauseDuration();
+        var gcCountBefore = GC.CollectionCount(0);
         while (host.Count < frames && !_host.QuitRequested)
         {
             var n = Math.Min(BLOCK, frames - host.Count);
             for (var i = 0; i < n && !_host.QuitRequested; i++)
             {
+                var pauseBefore = GC.GetTotalPauseDuration();
                 sw.Restart();
                 BeforeFrame();
                 _host.Step(dt);
                 host.Add(sw.Elapsed.TotalMilliseconds);
+                var paused = GC.GetTotalPauseDuration() - pauseBefore;
+                if (paused > gcWorst) gcWorst = paused;
             }
             if (baseline) bare.AddRange(_scene.TimeBareLoop(n, warmup: 2));
         }
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
+        output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms"));
         if (baseline)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
