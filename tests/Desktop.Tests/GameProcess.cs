@@ -27,8 +27,11 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Rifleworks.dll");
 
-    /// <summary>Starts the game; <paramref name="prefix"/> is a command that runs it (e.g. as another user).</summary>
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, IReadOnlyList<string>? prefix = null)
+    /// <summary>
+    /// Starts the game; <paramref name="workingDirectory"/> is where relative paths of a script land (the
+    /// test's folder by default); <paramref name="prefix"/> is a command that runs it (e.g. as another user).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null, IReadOnlyList<string>? prefix = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
@@ -38,6 +41,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         if (prefix is { Count: > 0 })
         {
             foreach (var a in prefix.Skip(1)) psi.ArgumentList.Add(a);
@@ -62,9 +66,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end within <paramref name="limit"/>.</summary>
-    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, IReadOnlyList<string>? prefix = null)
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, string? workingDirectory = null,
+        IReadOnlyList<string>? prefix = null)
     {
-        using var p = Start(args, env, prefix);
+        using var p = Start(args, env, workingDirectory, prefix);
         return p.WaitForExit(limit ?? DEFAULT_LIMIT);
     }
 
