@@ -38,9 +38,9 @@ public static class BuildingScene
     public static IReadOnlyList<MyCamera.Pose> CameraPoses { get; } =
     [
         Pose(PartPosition.None, new Vector3(0, 0.06f, -1.55f), new Vector3(0, -0.07f, 0)),
-        Pose(PartPosition.Left, new Vector3(-0.34f, 0.06f, -0.86f), new Vector3(-0.3f, -0.05f, 0)),
-        Pose(PartPosition.Right, new Vector3(0.36f, 0.06f, -0.92f), new Vector3(0.3f, -0.05f, 0)),
-        Pose(PartPosition.Center, new Vector3(0, 0.1f, -0.9f), new Vector3(0, -0.04f, 0)),
+        Pose(PartPosition.Left, new Vector3(-0.2f, 0.06f, -1.1f), new Vector3(-0.3f, -0.09f, 0)),
+        Pose(PartPosition.Right, new Vector3(0.22f, 0.06f, -1.1f), new Vector3(0.3f, -0.09f, 0)),
+        Pose(PartPosition.Center, new Vector3(0, 0.1f, -1.15f), new Vector3(0, -0.06f, 0)),
         Pose(PartPosition.Up, new Vector3(0, 0.62f, -0.78f), new Vector3(0, -0.02f, 0)),
         Pose(PartPosition.Down, new Vector3(0, -0.22f, -0.92f), new Vector3(0, -0.12f, 0)),
     ];
@@ -136,7 +136,7 @@ public static class BuildingScene
         go.transform.SetParent(stand, false);
         go.transform.localPosition = new Vector3(0, -0.2f, 0.05f);
         go.AddComponent<MeshFilter>().sharedMesh = new Platform.Meshes.MeshBuilder()
-            .Cylinder(0.42f, -0.02f, 0.02f, 48, bevel: 0.01f, transform: Matrix4x4.CreateRotationZ(MathF.PI / 2))
+            .Cylinder(0.34f, -0.02f, 0.02f, 48, bevel: 0.01f, transform: Matrix4x4.CreateRotationZ(MathF.PI / 2))
             .ToMesh("Pedestal");
         var material = new Material("Pedestal") { color = Skin.Floor };
         go.AddComponent<MeshRenderer>().sharedMaterial = material;

@@ -43,10 +43,16 @@ public static class BuildTemplates
         var hint = Skin.Label(scroll.transform, "NotEquipped", EQUIP_HINT, Skin.CAPTION, Skin.Muted, TextAnchor.MiddleCenter);
         hint.rectTransform.Band(Edge.Top, 24, 0, -26);
 
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var tile = PartTile(templateHolder);
+        // Margins of half the strip, so the first and the last tile can come to rest in the middle.
+        var aligner = scroll.gameObject.AddComponent<CenterAligner>();
+        aligner.sampleTemplate = (RectTransform)tile.transform;
+        aligner.horizontalLayoutGroup = row;
         var panel = scroll.gameObject.AddComponent<BuildPartScrollPanel>();
         var stepper = scroll.gameObject.AddComponent<StepScroller>();
         stepper.scoRect = scroll;
-        panel.SetUpTiles(content, PartTile(templateHolder));
+        panel.SetUpTiles(content, tile);
         panel.SetUpScroller(stepper, equipped.gameObject, hint.gameObject);
         scroll.gameObject.AddComponent<CanvasGroup>();
         panel.anim = Slide(scroll.gameObject, AnimatedProperty.CanvasGroupAlpha, 0, 1, Skin.SHOW_SECONDS, Skin.HIDE_SECONDS);
