@@ -40,7 +40,7 @@ public static class BuildingScene
         Pose(PartPosition.None, new Vector3(0, 0.06f, -1.55f), new Vector3(0, -0.07f, 0)),
         Pose(PartPosition.Left, new Vector3(-0.2f, 0.06f, -1.1f), new Vector3(-0.3f, -0.09f, 0)),
         Pose(PartPosition.Right, new Vector3(0.22f, 0.06f, -1.1f), new Vector3(0.3f, -0.09f, 0)),
-        Pose(PartPosition.Center, new Vector3(0, 0.1f, -1.15f), new Vector3(0, -0.06f, 0)),
+        Pose(PartPosition.Center, new Vector3(0.12f, 0.1f, -1.15f), new Vector3(0.12f, -0.06f, 0)),
         Pose(PartPosition.Up, new Vector3(0, 0.62f, -0.78f), new Vector3(0, -0.02f, 0)),
         Pose(PartPosition.Down, new Vector3(0, -0.22f, -0.92f), new Vector3(0, -0.12f, 0)),
     ];
@@ -53,7 +53,7 @@ public static class BuildingScene
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "BuildCanvas", Background = Skin.Stage, Orthographic = false, FieldOfView = 30f });
         var root = kit.Root;
         var camera = kit.Camera.gameObject.AddComponent<MyCamera>();
-        camera.SetUp(CameraPoses);
+        camera.SetUp(CameraPoses, referenceAspect: 16f / 9f);
         Lights();
 
         // The stand the rifle is placed over; the level manager makes the gun of the handed-over save.
