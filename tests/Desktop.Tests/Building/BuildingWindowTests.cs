@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Desktop.Tests.Window;
 using Raylib_cs;
@@ -12,7 +11,8 @@ namespace Desktop.Tests.Building;
 /// camouflage, saves the build as "Desert Fox"; then starts the game again on the same folder, picks the
 /// same family and checks the rifle looks the same.
 /// </summary>
-public sealed class BuildingWindowTests : IDisposable
+[Collection(WindowCollection.NAME)]
+public sealed class BuildingWindowTests(VirtualScreen screen) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rifleworks-building-").FullName;
     private readonly List<Image> _images = new();
@@ -26,7 +26,7 @@ public sealed class BuildingWindowTests : IDisposable
     private static string Script(string name, [CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Content/Building", name));
 
-    [GalleryWindowFact]
+    [WindowFact]
     public void A_build_saved_in_the_window_comes_back_the_same_after_a_restart()
     {
         var shots = Path.Combine(_dir, "shots");
@@ -45,7 +45,8 @@ public sealed class BuildingWindowTests : IDisposable
         Assert.True(Differing(saved, start) > 0.02f, "the saved build looks like the bare rifle");
     }
 
-    private static readonly (int X0, int Y0, int X1, int Y1) GUN = (240, 90, 1060, 540);
+    // Above the stand, which stays put while the rifle may stand a few pixels over.
+    private static readonly (int X0, int Y0, int X1, int Y1) GUN = (240, 90, 1060, 405);
 
     // The stand centres the rifle by the shape it has when the scene opens, so a build reopened with a
     // longer stock stands a few pixels over: the second picture is matched at its best sideways shift.
@@ -85,20 +86,7 @@ public sealed class BuildingWindowTests : IDisposable
 
     private (int Code, string Output) Run(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo(GalleryWindowTests.FindOnPath("xvfb-run")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        psi.ArgumentList.Add(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rifleworks.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "the game did not end within 120 s\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + "\n" + stderr.Result);
+        var run = GameProcess.Run(args, screen.EnvironmentFor(Path.Combine(_dir, "data")), TimeSpan.FromSeconds(120), workingDirectory: _dir);
+        return (run.ExitCode, run.Output + "\n" + run.Errors);
     }
 }
