@@ -1,4 +1,7 @@
+using Content.Interface;
+using Content.Shell;
 using Content.TestRange;
+using Game.Ui;
 
 namespace Content.Boot;
 
@@ -19,12 +22,24 @@ public static class GameContent
     /// <summary>The scene the game opens with.</summary>
     public static string StartScene => StartupScene.NAME;
 
+    /// <summary>
+    /// Registers the game's scenes at the build indices of <see cref="SceneNames.BuildOrder"/> (stand-ins
+    /// for the screens not built yet), then the tools' scenes, and puts the loading panel's template in
+    /// the resource folder, since every scene change goes through it.
+    /// </summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(StartupScene.NAME, StartupScene.Build);
+        var staged = new SceneRegistry();
+        staged.Register(StartupScene.NAME, StartupScene.Build);
+        foreach (var source in SceneSources()) source.Register(staged);
+        InterimScreens.RegisterMissing(staged);
+        foreach (var name in SceneNames.BuildOrder)
+            if (staged.TryGetBuilder(name, out var builder)) host.Scenes.Register(name, builder);
         host.Scenes.Register(TestRangeScene.NAME, TestRangeScene.Build);
         host.Scenes.Register(TestRangeScene.BENCH_NAME, TestRangeScene.BuildBench);
-        foreach (var source in SceneSources()) source.Register(host.Scenes);
+        foreach (var name in staged.Names)
+            if (!host.Scenes.Contains(name) && staged.TryGetBuilder(name, out var builder)) host.Scenes.Register(name, builder);
+        LoadingCanvas.Register();
     }
 
     /// <summary>Every scene group of the content, in the order of their type names (so build indices are stable).</summary>

@@ -42,6 +42,10 @@ public static class GunPreviewScene
         loader.sceneName = ChooserScene.NAME;
         back.onClick.AddPersistentListener(loader, nameof(SceneLink.Load));
 
-        new GameObject("Gun").AddComponent<GunPreview>().SetUp(caption);
+        // The level manager comes first, so the gun exists when the turntable wakes.
+        var level = new GameObject("LevelManager").AddComponent<global::Build.LevelManager>();
+        var turntable = new GameObject("Gun");
+        level.SetUp(turntable.transform);
+        turntable.AddComponent<GunPreview>().SetUp(caption);
     }
 }

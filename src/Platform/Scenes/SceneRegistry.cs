@@ -35,6 +35,9 @@ public sealed class SceneRegistry
 
     public IEnumerable<string> Names => _entries.Select(e => e.Name);
 
+    /// <summary>The builder registered under a name, for moving a registration into another registry.</summary>
+    public bool TryGetBuilder(string name, out Func<Scene, IEnumerable<float>> builder) => TryGet(name, out _, out builder);
+
     internal bool TryGet(string name, out int index, out Func<Scene, IEnumerable<float>> builder)
     {
         index = _entries.FindIndex(e => e.Name == name);
