@@ -1,14 +1,13 @@
 using Content.Interface;
-using Content.Shell;
-using Content.TestRange;
-using Game.Ui;
 
 namespace Content.Boot;
 
 /// <summary>
 /// A group of scenes that registers itself: each screen of the game (its folder in Content) adds one
-/// small class implementing this, and <see cref="GameContent"/> finds it, so adding a screen never
-/// means editing a central list.
+/// small class implementing this with a public constructor, and <see cref="GameContent"/> finds it, so
+/// adding a screen never means editing a central list. Register the real scene under its name from
+/// <c>Game.Ui.SceneNames</c>; a scene that only fills in for another group's until that lands
+/// registers with <c>RegisterStandIn</c>.
 /// </summary>
 public interface ISceneSource
 {
@@ -16,33 +15,33 @@ public interface ISceneSource
     void Register(SceneRegistry scenes);
 }
 
-/// <summary>The scenes of the game in build order; the desktop registers them before the first frame.</summary>
+/// <summary>The scenes of the game; the desktop registers them before the first frame.</summary>
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
     public static string StartScene => StartupScene.NAME;
 
     /// <summary>
-    /// Registers the game's scenes at the build indices of <see cref="SceneNames.BuildOrder"/> (stand-ins
-    /// for the screens not built yet), then the tools' scenes, and puts the loading panel's template in
-    /// the resource folder, since every scene change goes through it.
+    /// Registers every scene group, in the order of their type names (so build indices are stable), each
+    /// under its own name: a scene name two groups register is an error naming both. Then puts the
+    /// loading panel's template in the resource folder: every scene change goes through it.
     /// </summary>
     public static void Register(GameHost host)
     {
-        var staged = new SceneRegistry();
-        staged.Register(StartupScene.NAME, StartupScene.Build);
-        foreach (var source in SceneSources()) source.Register(staged);
-        InterimScreens.RegisterMissing(staged);
-        foreach (var name in SceneNames.BuildOrder)
-            if (staged.TryGetBuilder(name, out var builder)) host.Scenes.Register(name, builder);
-        host.Scenes.Register(TestRangeScene.NAME, TestRangeScene.Build);
-        host.Scenes.Register(TestRangeScene.BENCH_NAME, TestRangeScene.BuildBench);
-        foreach (var name in staged.Names)
-            if (!host.Scenes.Contains(name) && staged.TryGetBuilder(name, out var builder)) host.Scenes.Register(name, builder);
+        foreach (var source in SceneSources()) Register(host.Scenes, source);
         LoadingCanvas.Register();
     }
 
-    /// <summary>Every scene group of the content, in the order of their type names (so build indices are stable).</summary>
+    /// <summary>Registers one group's scenes, recording the group as their registrar.</summary>
+    public static void Register(SceneRegistry scenes, ISceneSource source)
+    {
+        var before = scenes.Registrar;
+        scenes.Registrar = source.GetType().FullName;
+        try { source.Register(scenes); }
+        finally { scenes.Registrar = before; }
+    }
+
+    /// <summary>Every scene group of the content, in the order of their type names.</summary>
     public static IEnumerable<ISceneSource> SceneSources() =>
         typeof(GameContent).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ISceneSource).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)

@@ -1,3 +1,4 @@
+using Content.Interface;
 using Database;
 using Game.Ui;
 using Platform.UI;
@@ -5,9 +6,9 @@ using Platform.UI;
 namespace Content.Shell;
 
 /// <summary>
-/// Plain stand-ins for the main menu and the two selection screens until their real screens come:
-/// each says what it is, lists what it would show, and leads on or back through the loader (BACK or
-/// Escape). They are registered only under names no real screen has taken.
+/// Plain stand-ins for the main menu, the two selection screens and the shooting scene until their real
+/// screens come: each says what it is, lists what it would show, and leads on or back through the
+/// loader (BACK or Escape). The real scenes take their names and build indices when they are registered.
 /// </summary>
 public static class InterimScreens
 {
@@ -16,28 +17,13 @@ public static class InterimScreens
     public const string PRESETS_LABEL = "PRE-BUILT";
     public const string BACK_LABEL = "BACK";
 
-    private static readonly Color Background = new(0.085f, 0.095f, 0.105f, 1f);
-    private static readonly Color Ink = new(0.93f, 0.91f, 0.86f, 1f);
-    private static readonly Color Dim = new(0.62f, 0.64f, 0.64f, 1f);
-    private static readonly Color Accent = new(0.93f, 0.62f, 0.17f, 1f);
-    private static readonly Color AccentInk = new(0.10f, 0.08f, 0.05f, 1f);
-    private static readonly Color Idle = new(0.24f, 0.26f, 0.28f, 1f);
-
-    /// <summary>Adds each stand-in whose scene name is still free.</summary>
-    public static void RegisterMissing(SceneRegistry scenes)
-    {
-        if (!scenes.Contains(SceneNames.MAIN_MENU)) scenes.Register(SceneNames.MAIN_MENU, BuildMainMenu);
-        if (!scenes.Contains(SceneNames.SAVED_GUNS)) scenes.Register(SceneNames.SAVED_GUNS, s => BuildList(s, "SAVED BUILDS", GunsPersistent.GetAllSaveGuns(), "No builds saved yet."));
-        if (!scenes.Contains(SceneNames.PRESET)) scenes.Register(SceneNames.PRESET, s => BuildList(s, "PRESETS", GunsPersistent.GetAllPresetGuns(), "No presets ship with this version yet."));
-    }
-
     public static void BuildMainMenu(Scene scene)
     {
-        var root = Screen("MAIN MENU", out var canvas);
-        var links = canvas.gameObject.AddComponent<LoadScene>();
-        var build = Button(root, "BuildButton", BUILD_LABEL, Accent, AccentInk, 0);
-        var load = Button(root, "LoadButton", LOAD_LABEL, Idle, Ink, 1);
-        var presets = Button(root, "PresetButton", PRESETS_LABEL, Idle, Ink, 2);
+        var kit = Screen(scene, "MAIN MENU", "Build a rifle, open a saved build or start from a preset.");
+        var links = kit.Canvas.gameObject.AddComponent<LoadScene>();
+        var build = Button(kit, "BuildButton", BUILD_LABEL, accent: true, row: 0);
+        var load = Button(kit, "LoadButton", LOAD_LABEL, accent: false, row: 1);
+        var presets = Button(kit, "PresetButton", PRESETS_LABEL, accent: false, row: 2);
         build.onClick.AddPersistentListener(links, nameof(LoadScene.LoadSceneLevel), SceneNames.CHOOSER);
         load.onClick.AddPersistentListener(links, nameof(LoadScene.LoadSceneLevel), SceneNames.SAVED_GUNS);
         presets.onClick.AddPersistentListener(links, nameof(LoadScene.LoadSceneLevel), SceneNames.PRESET);
@@ -45,53 +31,74 @@ public static class InterimScreens
         links.SetUp(load);
     }
 
+    public static void BuildSavedGuns(Scene scene) =>
+        BuildList(scene, "SAVED BUILDS", GunsPersistent.GetAllSaveGuns(), "No builds saved yet.");
+
+    public static void BuildPresets(Scene scene) =>
+        BuildList(scene, "PRESETS", GunsPersistent.GetAllPresetGuns(), "No presets ship with this version yet.");
+
+    /// <summary>The range's stand-in: names the handed-over gun and leads back the way the sender said.</summary>
+    public static void BuildSimulation(Scene scene)
+    {
+        var data = PersistentManager.Instance.TransferObj as LoadSimulationData;
+        var gun = data is null ? "no gun" : $"{data.GunSave.gunId} · {data.GunSave.name}";
+        var kit = Screen(scene, "RANGE", $"The firing range opens here with {gun}.");
+        var back = kit.Canvas.gameObject.AddComponent<RangeBack>();
+        BackButton(kit, back, nameof(RangeBack.Leave));
+    }
+
     private static void BuildList(Scene scene, string title, IEnumerable<GunSave> saves, string empty)
     {
-        var root = Screen(title, out var canvas);
         var names = saves.Select(s => $"{Model.Gun.GetGunById(s.gunId).TypeName ?? s.gunId}  ·  {s.name}").ToList();
-        var list = UiFactory.Text(root, "Entries", names.Count == 0 ? empty : string.Join("\n", names.Take(12)) + (names.Count > 12 ? $"\n… and {names.Count - 12} more" : ""),
-            24, Dim, TextAnchor.UpperLeft);
-        Place(list.rectTransform, new Vector2(0, 1), new Vector2(64, -140), new Vector2(900, 440));
-        var back = UiFactory.Button(root, "BackButton", BACK_LABEL, Idle, Ink, 24);
-        Place((RectTransform)back.transform, Vector2.Zero, new Vector2(40, 40), new Vector2(200, 64));
-        var links = canvas.gameObject.AddComponent<LoadScene>();
-        back.onClick.AddPersistentListener(links, nameof(LoadScene.LoadSceneLevel), SceneNames.MAIN_MENU);
-        canvas.gameObject.AddComponent<EscapeBack>().target = SceneNames.MAIN_MENU;
+        var kit = Screen(scene, title, names.Count == 0 ? empty : $"{names.Count} listed; the carousel comes with the selection screen.");
+        var list = Skin.Label(kit.Root, "Entries", string.Join("\n", names.Take(12)) + (names.Count > 12 ? $"\n… and {names.Count - 12} more" : ""),
+            Skin.BODY, Skin.TextColor, TextAnchor.UpperLeft);
+        list.rectTransform.Pin(new Vector2(0, 1), new Vector2(64, 190), new Vector2(900, 420));
+        var links = kit.Canvas.gameObject.AddComponent<LoadScene>();
+        BackButton(kit, links, nameof(LoadScene.LoadSceneLevel), SceneNames.MAIN_MENU);
     }
 
-    private static Transform Screen(string title, out Canvas canvas)
+    private static SceneKit Screen(Scene scene, string title, string line)
     {
-        var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.backgroundColor = Background;
-        canvas = UiFactory.Canvas("ScreenCanvas");
-        var heading = UiFactory.Text(canvas.transform, "Title", title, 44, Accent, TextAnchor.MiddleLeft, bold: true);
-        Place(heading.rectTransform, new Vector2(0, 1), new Vector2(64, -48), new Vector2(900, 64));
-        return canvas.transform;
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "ScreenCanvas" });
+        var heading = Skin.Label(kit.Root, "Title", title, Skin.DISPLAY, Skin.Accent, bold: true);
+        heading.rectTransform.Pin(new Vector2(0, 1), new Vector2(64, 48), new Vector2(900, 64));
+        var note = Skin.Label(kit.Root, "Note", line, Skin.BODY, Skin.Muted);
+        note.rectTransform.Pin(new Vector2(0, 1), new Vector2(64, 116), new Vector2(1000, 40));
+        return kit;
     }
 
-    private static Button Button(Transform root, string name, string label, Color colour, Color ink, int row)
+    private static Button Button(SceneKit kit, string name, string label, bool accent, int row)
     {
-        var b = UiFactory.Button(root, name, label, colour, ink, 28);
-        Place((RectTransform)b.transform, new Vector2(0, 1), new Vector2(64, -170 - row * 96), new Vector2(360, 72));
+        var b = kit.Button(kit.Root, name, label, accent, Skin.BIG_BUTTON);
+        b.rectTransform.Pin(new Vector2(0, 1), new Vector2(64, 190 + row * (Skin.BIG_BUTTON_HEIGHT + Skin.GAP)), new Vector2(360, Skin.BIG_BUTTON_HEIGHT));
         return b;
     }
 
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A BACK button in the bottom-left corner, and Escape, both calling the same method.</summary>
+    private static void BackButton(SceneKit kit, Object target, string method, string? argument = null)
     {
-        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = anchor;
-        rt.anchoredPosition = position; rt.sizeDelta = size;
+        var back = kit.Button(kit.Root, "BackButton", BACK_LABEL);
+        back.rectTransform.Pin(Vector2.Zero, new Vector2(Skin.MARGIN, Skin.MARGIN), new Vector2(Skin.BUTTON_WIDTH, Skin.BUTTON_HEIGHT));
+        if (argument is null)
+        {
+            back.onClick.AddPersistentListener(target, method);
+            kit.Back.onBack.AddPersistentListener(target, method);
+        }
+        else
+        {
+            back.onClick.AddPersistentListener(target, method, argument);
+            kit.Back.onBack.AddPersistentListener(target, method, argument);
+        }
     }
 }
 
-/// <summary>Escape (the back key) leads to another screen through the loader.</summary>
-public sealed class EscapeBack : MonoBehaviour
+/// <summary>Leaves the range's stand-in the way its sender asked, or to the main menu when it gave none.</summary>
+public sealed class RangeBack : MonoBehaviour
 {
-    public string target = string.Empty;
-
-    protected override void Update()
+    public void Leave()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !string.IsNullOrEmpty(target)) SceneLoader.LoadScene(target, SceneLoader.LOADING_TEXT, 0f);
+        if (PersistentManager.Instance.TransferObj is LoadSimulationData { Back: { } back }) back();
+        else SceneLoader.LoadScene(SceneNames.MAIN_MENU, SceneLoader.LOADING_TEXT, 0f);
     }
 }
