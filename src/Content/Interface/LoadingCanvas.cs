@@ -18,17 +18,18 @@ public static class LoadingCanvas
     /// <summary>Above the shared dialog and every scene's canvas: the panel covers the leaving and the arriving scene alike.</summary>
     public const int SORTING_ORDER = 1000;
 
-    /// <summary>The panel's colours and sizes in one place, to be switched to the interface skin.</summary>
+    /// <summary>The panel's colours and sizes, from the interface skin.</summary>
     public static class Style
     {
-        public static readonly Color Backdrop = new(0.059f, 0.071f, 0.086f, 1f);
-        public static readonly Color Title = new(0.913f, 0.929f, 0.945f, 1f);
-        public static readonly Color Text = new(0.545f, 0.592f, 0.643f, 1f);
-        public static readonly Color Track = new(0.192f, 0.227f, 0.267f, 1f);
-        public static readonly Color Fill = new(0.949f, 0.612f, 0.122f, 1f);
+        public static readonly Color Backdrop = Skin.Background;
+        public static readonly Color Title = Skin.TextColor;
+        public static readonly Color Text = Skin.Muted;
+        public static readonly Color Track = Skin.Control;
+        public static readonly Color Fill = Skin.Accent;
+        /// <summary>The game's name is set larger than any screen title: this is the first thing a start shows.</summary>
         public const int TITLE_SIZE = 64;
-        public const int LABEL_SIZE = 26;
-        public const int PERCENT_SIZE = 22;
+        public const int LABEL_SIZE = Skin.BIG_BUTTON;
+        public const int PERCENT_SIZE = Skin.STAT;
         public const float BAR_WIDTH = 520f;
         public const float BAR_HEIGHT = 10f;
     }
@@ -59,12 +60,12 @@ public static class LoadingCanvas
         panel.rectTransform.Stretch();
         panel.raycastTarget = true;
 
-        var title = UiFactory.Text(panel.transform, "Title", Boot.StartupScene.TITLE, Style.TITLE_SIZE, Style.Title, TextAnchor.MiddleCenter, bold: true);
+        var title = Skin.Label(panel.transform, "Title", Boot.StartupScene.TITLE, Style.TITLE_SIZE, Style.Title, TextAnchor.MiddleCenter, bold: true);
         Centre(title.rectTransform, new Vector2(0, 40), new Vector2(900, 90));
-        var label = UiFactory.Text(panel.transform, "LoadingText", SceneLoader.LOADING_TEXT + ".   ", Style.LABEL_SIZE, Style.Text, TextAnchor.MiddleLeft);
+        var label = Skin.Label(panel.transform, "LoadingText", SceneLoader.LOADING_TEXT + ".   ", Style.LABEL_SIZE, Style.Text, TextAnchor.MiddleLeft);
         Centre(label.rectTransform, new Vector2(0, -40), new Vector2(Style.BAR_WIDTH, 40));
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var percent = UiFactory.Text(panel.transform, "Percentage", "0%", Style.PERCENT_SIZE, Style.Text, TextAnchor.MiddleRight);
+        var percent = Skin.Label(panel.transform, "Percentage", "0%", Style.PERCENT_SIZE, Style.Text, TextAnchor.MiddleRight);
         Centre(percent.rectTransform, new Vector2(0, -40), new Vector2(Style.BAR_WIDTH, 40));
 
         var bar = UiFactory.Slider(panel.transform, "ProgressBar", Style.Track, Style.Fill, Style.Fill);
