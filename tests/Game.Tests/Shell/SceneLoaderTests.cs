@@ -86,6 +86,26 @@ public class SceneLoaderTests
         Assert.Null(loader.Loading);
     }
 
+    [Fact]
+    public void Beyond_its_timed_minimum_the_loader_adds_at_most_one_frame_to_a_direct_load()
+    {
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var (game, _) = Start(0, seed);
+            using var __ = game;
+            SceneManager.LoadScene(TO);
+            var direct = game.StepUntil(() => SceneManager.GetActiveScene().name == TO, 10);
+            SceneManager.LoadScene(FROM);
+            game.Step();
+
+            Assert.True(SceneLoader.LoadScene(TO, "Loading", 0f));
+            var loader = SceneLoader.instance;
+            var frames = game.StepUntil(() => SceneManager.GetActiveScene().name == TO && loader.Loading is null && !LoadingFixture.Panel.gameObject.activeSelf, 60);
+            var timed = (int)Math.Ceiling(loader.ActivateAt * loader.MinTimeLoader / game.Dt - 1e-4);
+            Assert.InRange(frames - timed - direct, 0, 1);
+        }
+    }
+
     [Theory]
     [InlineData(0.125f, "12%")]
     [InlineData(0.375f, "38%")]

@@ -42,6 +42,7 @@ public sealed class SceneLoader : MonoBehaviour
     [SerializeField] private float elapsedTime;
 
     [NonSerialized] private string? _loading;
+    [NonSerialized] private float _activateAt;
 
     /// <summary>Editor set-up: the panel that shows the loads.</summary>
     public void SetUp(LoadingPannelScript panel, bool showInEditor = true)
@@ -90,6 +91,9 @@ public sealed class SceneLoader : MonoBehaviour
 
     /// <summary>This load's timed minimum, drawn at random when the load starts (0.1 to 0.3 s).</summary>
     public float MinTimeLoader => minTimeLoader;
+
+    /// <summary>The point of the timer (0.99 to 1 of the minimum) at which this load's scene is let in.</summary>
+    public float ActivateAt => _activateAt;
 
     /// <summary>The scene being loaded, or null when the loader is idle.</summary>
     public string? Loading => _loading;
@@ -172,7 +176,7 @@ public sealed class SceneLoader : MonoBehaviour
         var p90 = -1f;
         elapsedTime = 0f;
         var cap = Random.Range(15f, 50f) / 100f;
-        var activateAt = Random.Range(0.99f, 1f);
+        var activateAt = _activateAt = Random.Range(0.99f, 1f);
         minTimeLoader = Random.Range(0.1f, 0.3f);
         var activated = false;
         while (true)
