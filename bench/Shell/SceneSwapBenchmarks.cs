@@ -27,8 +27,8 @@ public class SceneSwapBenchmarks
         for (var seed = 1; seed <= 200; seed++)
         {
             using var host = NewHost(seed);
-            direct = Math.Max(direct, Direct(host, "A"));
-            var frames = ThroughLoader(host, "B", out var loader);
+            direct = Math.Max(direct, Direct(host, "B"));
+            var frames = ThroughLoader(host, "A", out var loader);
             var timed = (int)Math.Ceiling(loader.ActivateAt * loader.MinTimeLoader / DT - 1e-4);
             beyond.Add(frames - timed - direct);
         }
