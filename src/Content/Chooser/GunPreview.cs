@@ -30,7 +30,7 @@ public class GunPreview : MonoBehaviour
         gun.transform.SetParent(transform, false);
         gun.transform.localPosition = Vector3.Zero;
         Gun = gun;
-        Show($"{level.ModelGun.TypeName}  ·  {level.Save.name}");
+        Show($"{level.ModelGun?.TypeName}  ·  {level.Save.name}");
     }
 
     [NonSerialized] private bool _centred;

@@ -48,6 +48,7 @@ internal sealed class Script
         ["expect-interactable"] = new([Arg.Text, Arg.Bool], [], "expect-interactable \"TEXT\" true|false"),
         ["expect-sound"] = new([Arg.Word], [Arg.Int], "expect-sound CLIP [COUNT]"),
         ["expect-particles"] = new([Arg.Word], [Arg.Int], "expect-particles OBJECT [MIN]"),
+        ["expect-objects"] = new([Arg.Word], [Arg.Int], "expect-objects NAME [MIN]"),
         ["expect-log"] = new([Arg.Text], [], "expect-log \"TEXT\""),
         ["screenshot"] = new([Arg.Word], [], "screenshot NAME"),
         ["dump"] = new([Arg.Word], [], "dump FILE"),

@@ -126,6 +126,7 @@ internal sealed class ScriptRunner
         "expect-interactable" => ExpectInteractable(c.Arg(0), c.Arg(1) == "true"),
         "expect-sound" => ExpectSound(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
         "expect-particles" => ExpectParticles(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
+        "expect-objects" => ExpectObjects(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
         "expect-log" => Expect(_host.Log.Entries.Any(e => e.Text.Contains(c.Arg(0), StringComparison.Ordinal)), $"no log line contains \"{c.Arg(0)}\""),
         "screenshot" => Screenshot(c.Arg(0)),
         "dump" => Dump(c.Arg(0)),
@@ -331,6 +332,13 @@ internal sealed class ScriptRunner
         var go = GameObject.Find(name) ?? throw new ScriptFailure($"no active object is named '{name}'");
         var ps = go.GetComponent<ParticleSystem>() ?? throw new ScriptFailure($"'{name}' has no particle system");
         if (ps.particleCount < min) throw new ScriptFailure($"'{name}' has {ps.particleCount} live particle(s), expected at least {min}");
+        yield break;
+    }
+
+    private static IEnumerable<object?> ExpectObjects(string name, int min)
+    {
+        var count = Object.FindObjectsOfType<Transform>().Count(t => t.gameObject.activeInHierarchy && t.name == name);
+        if (count < min) throw new ScriptFailure($"{count} active object(s) are named '{name}', expected at least {min}");
         yield break;
     }
 

@@ -98,10 +98,10 @@ public class GameFlowTests
         WaitFor(run.Game, SceneNames.BUILDING);
         var level = global::Build.LevelManager.Instance!;
         Assert.Equal(new GunSave("Ar15", "Desert", false, false), level.Save);
-        Assert.Equal("Ar15", level.ModelGun.Id);
+        Assert.Equal("Ar15", level.ModelGun!.Id);
         var gun = level.Gun!;
         Assert.Equal("Ar15-Desert", gun.gameObject.name);
-        Assert.Same(gun, Object.FindObjectOfType<GunPreview>()!.Gun);
+        Assert.Same(SceneManager.GetActiveScene(), gun.gameObject.scene);
         run.Game.StepUntil(() => gun.Initialized, 60, "gun initialised");
         Assert.Empty(run.Game.Errors);
     }

@@ -193,16 +193,16 @@ public class GunsPersistentTests
         var level = new GameObject("Level").AddComponent<global::Build.LevelManager>();
 
         Assert.Equal(gunName, loader.Gun?.gameObject.name);
-        Assert.Equal(gunName, level.Gun?.gameObject.name);
         Assert.Same(level, global::Build.LevelManager.Instance);
         if (gunName is null)
         {
-            Assert.Equal(2, r.Game.Errors.Count(e => e.Contains("GunSave")));
+            Assert.Single(r.Game.Errors, e => e.Contains("GunSave"));
             return;
         }
+        Assert.Equal(gunName, level.Gun?.gameObject.name);
         Assert.Same(holder.transform, loader.Gun!.transform.parent);
         Assert.Equal(Vector3.Zero, loader.Gun.transform.localPosition);
-        Assert.Equal("Ar15", level.ModelGun.Id);
+        Assert.Equal("Ar15", level.ModelGun!.Id);
         r.Game.StepUntil(() => loader.Gun.Initialized && level.Gun!.Initialized, 20);
         r.Game.Step();
         Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);

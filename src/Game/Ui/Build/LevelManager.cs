@@ -1,11 +1,12 @@
 using Database;
+using Game.Ui;
 
 namespace Build;
 
 /// <summary>
-/// The building scene's level manager: when the scene starts it takes the transferred
-/// <see cref="GunSave"/>, creates the live gun of that save (restoring its stored look) and places it
-/// at the gun point. The interface manager waits for that gun to report initialised.
+/// The building scene's level manager: makes the live gun of the save the previous scene handed over
+/// and puts it on the stand. Opened without a save (a scene started directly), it builds the last gun
+/// of the family chosen last, or the bare AR-15 template when there is none, and says so in the log.
 /// </summary>
 public class LevelManager : MonoBehaviour
 {
@@ -13,39 +14,44 @@ public class LevelManager : MonoBehaviour
 
     [SerializeField] private Transform? _gunPoint;
 
-    /// <summary>The level manager created last; never cleared.</summary>
+    /// <summary>The manager created last; set on creation and never cleared.</summary>
     public static LevelManager? Instance
     {
         get => s_instance.Value;
         private set => s_instance.Value = value;
     }
 
-    /// <summary>The gun being built; none when the scene was opened without a save of a catalogue gun.</summary>
+    /// <summary>The gun being built; none when the save named no gun of the catalogue.</summary>
     public Game.Gun? Gun { get; private set; }
 
-    /// <summary>The catalogue entry of the transferred save's gun id (the empty record when there is none).</summary>
-    public Model.Gun ModelGun { get; private set; } = new();
+    /// <summary>The catalogue record of the gun being built.</summary>
+    public Model.Gun? ModelGun { get; private set; }
 
-    /// <summary>The save the scene was opened with, or the empty save.</summary>
+    /// <summary>The save the gun was made from: the transferred one, or the fallback.</summary>
     public GunSave Save { get; private set; }
 
-    /// <summary>Editor set-up: where the gun is placed.</summary>
+    /// <summary>Editor set-up: where the gun stands.</summary>
     public void SetUp(Transform? gunPoint) => _gunPoint = gunPoint;
-
-    public Transform? GunPoint => _gunPoint;
 
     protected override void Awake()
     {
         Instance = this;
-        if (PersistentManager.Instance.TransferObj is not GunSave save)
-        {
-            // Every way into this scene hands over a save; without one there is nothing to build.
-            Debug.LogError($"The building scene was opened without a {nameof(GunSave)}; no gun is made.");
-            return;
-        }
-        Save = save;
+        var save = Save = TransferredSave();
         ModelGun = Model.Gun.GetGunById(save.gunId);
         Gun = GunsPersistent.GetGunFromSaved(save);
         if (Gun is not null && _gunPoint is not null) Gun.transform.position = _gunPoint.position;
+    }
+
+    /// <summary>The save handed to this scene, or the one a player would have reopened from the chooser.</summary>
+    private static GunSave TransferredSave()
+    {
+        if (PersistentManager.Instance.TransferObj is GunSave save && !string.IsNullOrEmpty(save.gunId)) return save;
+        var gunId = PrefManager.GetBool(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY, true) || !PrefManager.HasKey(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY)
+            ? Ar15_or_308UIManager.AR15_ID
+            : Ar15_or_308UIManager.AR308_ID;
+        var template = Model.Gun.GetGunById(gunId).Template;
+        var name = PrefManager.GetLastGunName(gunId, template?.gameObject.name ?? gunId);
+        Debug.Log($"The building scene was opened without a gun save; building {gunId} \"{name}\".");
+        return new GunSave(gunId, name, false, false);
     }
 }
