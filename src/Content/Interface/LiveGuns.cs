@@ -1,11 +1,9 @@
-using Database;
-
 namespace Content.Interface;
 
 /// <summary>
-/// The one place the screens make a live rifle from a <see cref="GunSave"/>: the save registry makes it
-/// (the catalogue template copied, named with the save id, its initialisation started, which restores
-/// the saved look from the right store) and it is put under a parent at its origin.
+/// The screens' one way to a live rifle from a <see cref="GunSave"/>: the save registry makes it (the
+/// catalogue template copied, named with the save id, its initialisation started, which restores the
+/// saved look; a preset with the preset store switched on), and this puts it where the screen shows it.
 /// </summary>
 public static class LiveGuns
 {
@@ -16,10 +14,11 @@ public static class LiveGuns
     /// </summary>
     public static Game.Gun? Create(GunSave save, Transform? parent = null)
     {
-        var gun = GunsPersistent.GetGunFromSaved(save);
+        var gun = Database.GunsPersistent.GetGunFromSaved(save);
         if (gun is null) return null;
         if (parent is not null) gun.transform.SetParent(parent, false);
         gun.transform.localPosition = Vector3.Zero;
+        gun.transform.localRotation = Quaternion.Identity;
         return gun;
     }
 }

@@ -22,6 +22,8 @@ public sealed class RangePanel : MonoBehaviour
 
     [NonSerialized] private bool _armed;
     [NonSerialized] private bool _dirty = true;
+    [NonSerialized] private string _moa = string.Empty;
+    [NonSerialized] private (int left, bool loaded, bool ready) _shownRounds = (-1, false, false);
 
     public void SetUp(ShootingRange range, Camera closeUp, IEnumerable<Button> picks, Text caption, Text readout, Text rounds)
     {
@@ -53,6 +55,7 @@ public sealed class RangePanel : MonoBehaviour
         {
             _armed = true;
             _range.Arm(gun);
+            _moa = _range.GroupMoa.ToString("0.0", CultureInfo.InvariantCulture);
             if (gun.Trigger is { } trigger)
             {
                 var area = new GameObject("FireTouchArea");
@@ -62,8 +65,12 @@ public sealed class RangePanel : MonoBehaviour
                 area.AddComponent<Game.ColliderFireButton>();
             }
         }
-        if (_range.Gun is { } g && _rounds is not null)
-            _rounds.text = g.Initialized ? $"Rounds: {g.CurrentNonLoadBullet} + {(g.Loaded ? 1 : 0)}   ·   Build groups {_range.GroupMoa.ToString("0.0", CultureInfo.InvariantCulture)} MOA" : string.Empty;
+        // Written only when the count changes: the panel makes no garbage in a quiet frame.
+        if (_range.Gun is { } g && _rounds is not null && (g.CurrentNonLoadBullet, g.Loaded, g.Initialized) != _shownRounds)
+        {
+            _shownRounds = (g.CurrentNonLoadBullet, g.Loaded, g.Initialized);
+            _rounds.text = g.Initialized ? $"Rounds: {g.CurrentNonLoadBullet} + {(g.Loaded ? 1 : 0)}   ·   Build groups {_moa} MOA" : string.Empty;
+        }
         if (!_dirty) return;
         _dirty = false;
         var picked = _range.Picked;

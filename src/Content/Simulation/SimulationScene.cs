@@ -10,7 +10,11 @@ namespace Content.Simulation;
 /// <summary>The shooting scene's group.</summary>
 public sealed class SimulationContent : ISceneSource
 {
-    public void Register(SceneRegistry scenes) => scenes.Register(SimulationScene.NAME, SimulationScene.Build);
+    public void Register(SceneRegistry scenes)
+    {
+        scenes.Register(SimulationScene.NAME, SimulationScene.Build);
+        scenes.Register(SimulationScene.BENCH_NAME, SimulationScene.BuildBench);
+    }
 }
 
 /// <summary>
@@ -30,6 +34,8 @@ public static class SimulationScene
     public const string CLEAR_LABEL = "CLEAR TARGETS";
     public const string GUN_POINT = "GunPoint";
     public const string BODIES = "Ejected";
+    /// <summary>The range under full automatic fire with every effect on, for the frame benchmark.</summary>
+    public const string BENCH_NAME = "bench-simulation";
     public const string HINT = "Hold FIRE or Space to fire  ·  L load  ·  R reload  ·  Esc exit";
 
     /// <summary>The papers' distances in metres, nearest first; each has its pick button "25 m" etc.</summary>
@@ -43,6 +49,12 @@ public static class SimulationScene
     public const float BENCH_TOP = 0.9f;
 
     public static string PickLabel(float distance) => $"{distance:0} m";
+
+    public static void BuildBench(Scene scene)
+    {
+        Build(scene);
+        new GameObject("BenchDriver").AddComponent<RangeBenchDriver>();
+    }
 
     public static void Build(Scene scene)
     {
