@@ -13,7 +13,7 @@ public sealed class RifleModel
     public const float CAMO_TILE = 0.16f;
 
     /// <summary>How far the pattern turns about the bore per tile along a round part, so it never repeats in line.</summary>
-    public const float ROUND_TWIST = 0.45f;
+    public const float ROUND_TWIST = 0.3f;
 
     private readonly RifleFrame _f;
     private readonly Func<string, Material> _material;
