@@ -21,6 +21,8 @@ public sealed class BuildingSceneTests : IDisposable
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         new BuildingContent().Register(_game.Host.Scenes);
         _game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
+        // Every scene change goes through the loading panel.
+        Content.Interface.LoadingCanvas.Register();
     }
 
     public void Dispose()
