@@ -1,13 +1,13 @@
 namespace Content.Boot;
 
-/// <summary>The first scene: a plain background with the game's name, then the gun-type chooser.</summary>
+/// <summary>The first scene: a plain background with the game's name, then the main menu.</summary>
 public static class StartupScene
 {
     public const string NAME = "Start";
     public const string TITLE = "Rifleworks";
 
     /// <summary>The screen the title leads to.</summary>
-    public const string FIRST_SCREEN = "AR 15 or 308";
+    public const string FIRST_SCREEN = Game.Ui.SceneNames.MAIN_MENU;
 
     public static void Build(Scene scene)
     {

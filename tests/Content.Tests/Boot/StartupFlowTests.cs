@@ -2,14 +2,14 @@ using Content.Boot;
 
 namespace Content.Tests.Boot;
 
-/// <summary>The title leads to the gun-type chooser: after its pause, or at once on a click.</summary>
+/// <summary>The title leads to the main menu: after its pause, or at once on a click.</summary>
 public class StartupFlowTests
 {
     [Theory]
     [InlineData(false, 0.5f, "Start")]
-    [InlineData(false, 1.7f, "AR 15 or 308")]
-    [InlineData(true, 0.1f, "AR 15 or 308")]
-    public void The_title_moves_on_to_the_chooser(bool click, float seconds, string expected)
+    [InlineData(false, 1.7f, "MainMenu")]
+    [InlineData(true, 0.1f, "MainMenu")]
+    public void The_title_moves_on_to_the_menu(bool click, float seconds, string expected)
     {
         using var run = new ContentGame();
         GameContent.Register(run.Game.Host);

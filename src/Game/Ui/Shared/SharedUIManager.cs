@@ -47,6 +47,15 @@ public sealed class SharedUIManager : MonoBehaviour
         _gameSettings = settings;
     }
 
+    /// <summary>Adds the reward panels and the advertisement overlay to a holder whose dialog is wired already.</summary>
+    public void SetRewardPanels(ShowHidable? dailyRewardPanel, ShowHidable? simpleCoinsRewardPopUpPanel, GameObject? loadingAdsPanel, CanvasGroup? loadingAdsCanvasGroup)
+    {
+        _dailyRewardPanel = dailyRewardPanel;
+        _simpleCoinsRewardPopUpPanel = simpleCoinsRewardPopUpPanel;
+        _loadingAdsPanel = loadingAdsPanel;
+        _loadingAdsCanvasGroup = loadingAdsCanvasGroup;
+    }
+
     protected override void Awake()
     {
         var current = Instance;
