@@ -1,9 +1,8 @@
-using Content.Catalogues;
-using Content.Gallery;
+using Content.Interface;
 using Database;
 using Game.Ui;
 using Platform.UI;
-using static Content.Gallery.GallerySkin;
+using static Content.Interface.Skin;
 
 namespace Content.Menu;
 
@@ -41,27 +40,18 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        ContentAssets.EnsureResourceManager();
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "MenuCanvas" });
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        var holder = SharedUIManager.Instance is { IsDestroyed: false } live ? live : SharedInterface.Build();
-        RewardPanels.EnsureOn(holder);
         VideoReel.Install();
+        kit.Camera.gameObject.AddComponent<AutoCameraSizer>().SetUp(10f, AutoCameraSizer.Mode.VerticalFit);
 
-        var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.backgroundColor = Background;
-        camGo.AddComponent<AutoCameraSizer>().SetUp(10f, AutoCameraSizer.Mode.VerticalFit);
-
-        var canvas = UiFactory.Canvas("MenuCanvas");
-        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var root = UiFactory.Image(canvas.transform, "Background", Background);
+        var root = UiFactory.Image(kit.Canvas.transform, "Background", Background);
         root.rectTransform.Stretch();
         root.raycastTarget = false;
 
         var menuGo = new GameObject("Main_Activity");
         var menu = menuGo.AddComponent<Main_Activity>();
-        var freeCash = TopBar(root.transform, menu);
+        var freeCash = TopBar(kit, root.transform, menu);
 
         var body = UiFactory.Element(root.transform, "Body");
         body.anchorMin = body.anchorMax = body.pivot = new Vector2(0.5f, 0.5f);
@@ -80,7 +70,7 @@ public static class MenuScene
             glow.raycastTarget = false;
             glow.gameObject.SetActive(i == 0);
             glows[i] = glow.gameObject;
-            var card = Button(modes, label.Replace("-", "") + "Button", label, size: 34);
+            var card = kit.Button(modes, label.Replace("-", "") + "Button", label, size: 34);
             card.rectTransform.Place(x, 6, CARD_WIDTH, CARD_HEIGHT);
             var caption = card.GetComponentInChildren<Text>(true)!;
             caption.rectTransform.Place(28, 34, CARD_WIDTH - 56, 48);
@@ -97,17 +87,22 @@ public static class MenuScene
         var animator = modes.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = ModeController(glows.Select(g => g.name).ToArray());
 
-        var play = Button(body, "PlayButton", PLAY_LABEL, accent: true, size: 28);
+        var play = kit.Button(body, "PlayButton", PLAY_LABEL, accent: true, size: 28);
         play.rectTransform.Place(640 - 150, 326, 300, 64);
         play.onClick.AddPersistentListener(menu, nameof(Main_Activity.PreBuildOrBuild));
         Label(body, "PlayHint", "Plays the mode you chose last time.", CAPTION, Muted, TextAnchor.MiddleCenter).rectTransform.Place(0, 400, 1280, 28);
 
-        var version = BottomBar(root.transform, menu);
+        var version = BottomBar(kit, root.transform, menu);
         menu.SetUp(freeCash, version, animator, MenuLinks.Default);
-        WelcomeHint(root.transform);
+        WelcomeHint(kit, root.transform);
+
+        // Escape closes an open reward panel first, then asks about quitting.
+        if (SharedUIManager.DailyRewardPanel is { } calendar) kit.Back.Closes(calendar);
+        if (SharedUIManager.SimpleCoinsRewardPopUpPanel is { } popUp) kit.Back.Closes(popUp);
+        kit.BackTo(menu, nameof(Main_Activity.OnBack));
     }
 
-    private static Button TopBar(Transform root, Main_Activity menu)
+    private static Button TopBar(SceneKit kit, Transform root, Main_Activity menu)
     {
         var bar = UiFactory.Image(root, "TopBar", Bar);
         bar.raycastTarget = false;
@@ -134,7 +129,7 @@ public static class MenuScene
         cash.rectTransform.Place(38, 0, 192, 44);
         cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
 
-        var free = Button(bar.transform, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
+        var free = kit.Button(bar.transform, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
         var fr = free.rectTransform;
         fr.anchorMin = fr.anchorMax = fr.pivot = Vector2.One;
         fr.anchoredPosition = new Vector2(-28 - 230 - 16, -14);
@@ -143,7 +138,7 @@ public static class MenuScene
         return free;
     }
 
-    private static Text BottomBar(Transform root, Main_Activity menu)
+    private static Text BottomBar(SceneKit kit, Transform root, Main_Activity menu)
     {
         var bar = UiFactory.Element(root, "BottomBar");
         bar.anchorMin = Vector2.Zero; bar.anchorMax = new Vector2(1, 0); bar.pivot = new Vector2(0.5f, 0);
@@ -162,7 +157,7 @@ public static class MenuScene
             (QUIT_LABEL, nameof(Main_Activity.ShowQuitDialog), 100f),
         })
         {
-            var b = Button(options.transform, label.Replace(" ", "") + "Button", label, size: CAPTION);
+            var b = kit.Button(options.transform, label.Replace(" ", "") + "Button", label, size: CAPTION);
             var r = b.rectTransform;
             r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 0.5f);
             r.anchoredPosition = new Vector2(x, 0); r.sizeDelta = new Vector2(width, 48);
@@ -177,21 +172,23 @@ public static class MenuScene
     }
 
     /// <summary>The card that greets a first visit; its state is remembered until the player closes it.</summary>
-    private static void WelcomeHint(Transform root)
+    private static void WelcomeHint(SceneKit kit, Transform root)
     {
         var edge = UiFactory.Image(root, "WelcomeHint", PanelEdge).Round(PanelEdge);
         var er = edge.rectTransform;
         er.anchorMin = er.anchorMax = er.pivot = Vector2.One;
-        er.anchoredPosition = new Vector2(-28, -88); er.sizeDelta = new Vector2(400, 132);
+        // Beside the play button, under the right-hand card.
+        er.anchorMin = er.anchorMax = er.pivot = new Vector2(0.5f, 0.5f);
+        er.anchoredPosition = new Vector2(420, -146); er.sizeDelta = new Vector2(380, 132);
         var body = UiFactory.Image(edge.transform, "Body", PanelColor).Round(PanelColor);
         body.rectTransform.Stretch(2);
         Label(body.transform, "Title", "WELCOME TO THE WORKSHOP", CAPTION, Accent, bold: true).rectTransform.Place(20, 12, 360, 26);
-        Label(body.transform, "Text", "Collect your daily cash, then build, load or pick a rifle below.", CAPTION, TextColor, TextAnchor.UpperLeft).rectTransform.Place(20, 40, 250, 80);
-        var close = Button(body.transform, "GotItButton", HINT_CLOSE_LABEL, size: CAPTION);
-        close.rectTransform.Place(282, 70, 96, 44);
+        Label(body.transform, "Text", "Collect your daily cash, then build, load or pick a rifle above.", CAPTION, TextColor, TextAnchor.UpperLeft).rectTransform.Place(20, 40, 236, 80);
+        var close = kit.Button(body.transform, "GotItButton", HINT_CLOSE_LABEL, size: CAPTION);
+        close.rectTransform.Place(264, 72, 96, 44);
 
         var state = edge.gameObject.AddComponent<SaveState>();
-        state.saveAsset = Resources.Load<SaveAsset>(HINT_STATE_ASSET);
+        state.SetUp(Resources.Load<SaveAsset>(HINT_STATE_ASSET));
         var hintGo = new GameObject("FirstRunHint");
         var hint = hintGo.AddComponent<FirstRunHint>();
         hint.SetUp(state);

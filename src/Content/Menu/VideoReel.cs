@@ -1,7 +1,8 @@
 using Content.Guns;
 using Platform.Ads;
 using Platform.UI;
-using static Content.Gallery.GallerySkin;
+using Content.Interface;
+using static Content.Interface.Skin;
 
 namespace Content.Menu;
 

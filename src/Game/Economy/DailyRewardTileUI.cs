@@ -31,12 +31,14 @@ public sealed class DailyRewardTileUI : MonoBehaviour
     [SerializeField] private CanvasGroup? _canvasGroup;
     [SerializeField] private GameObject? _watchVideoGo;
     [SerializeField] private Button? _button;
+    [SerializeField] private GameObject? _lockedLabel;
     [NonSerialized] private IDailyReward? _dailyReward;
     [NonSerialized] private ViewModel? _mViewModel;
     [SerializeField] private bool _collected;
 
-    public void SetUp(Text? dayTxt, Text? amountTxt, GameObject? lockedPanel, GameObject? collectedGo, CanvasGroup? canvasGroup, GameObject? watchVideoGo, Button? button)
+    public void SetUp(Text? dayTxt, Text? amountTxt, GameObject? lockedPanel, GameObject? collectedGo, CanvasGroup? canvasGroup, GameObject? watchVideoGo, Button? button, GameObject? lockedLabel = null)
     {
+        _lockedLabel = lockedLabel;
         _dayTxt = dayTxt;
         _amountTxt = amountTxt;
         _lockedPanel = lockedPanel;
@@ -75,11 +77,15 @@ public sealed class DailyRewardTileUI : MonoBehaviour
         }
     }
 
-    /// <summary>Whether the "watch video" mark shows.</summary>
+    /// <summary>Whether the "watch video" mark shows (in place of the lock's label).</summary>
     public bool WatchVideoShown
     {
         get => _watchVideoGo is { activeSelf: true };
-        set => _watchVideoGo?.SetActive(value);
+        set
+        {
+            _watchVideoGo?.SetActive(value);
+            _lockedLabel?.SetActive(!value);
+        }
     }
 
     public bool Collected

@@ -20,6 +20,16 @@ public sealed class SaveState : MonoBehaviour
     private bool _loadedSubscribed;
     private bool _unloadedSubscribed;
 
+    /// <summary>Editor set-up: the asset whose id names the flag, and the two choices.</summary>
+    public void SetUp(SaveAsset? asset, bool saveAcrossTheScene = true, bool saveOnQuit = true)
+    {
+        saveAsset = asset;
+        isSaveAcrossTheScene = saveAcrossTheScene;
+        isSaveOnQuit = saveOnQuit;
+    }
+
+    public SaveAsset? Asset => saveAsset;
+
     /// <summary>The key of this object's flag.</summary>
     public string Key => saveStr + (saveAsset?.id ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

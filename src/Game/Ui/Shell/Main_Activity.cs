@@ -64,10 +64,14 @@ public sealed class Main_Activity : MonoBehaviour
     protected override void Update()
     {
         if (_watchVideoBtn is not null) _watchVideoBtn.interactable = AdsManager.IsVideoAvaliable(AdsManager.VideoType.Full);
-        if (!Input.GetKeyUp(KeyCode.Escape)) return;
-        // Escape steps back out of an open reward panel first; only a bare menu asks about quitting.
-        if (SharedUIManager.SimpleCoinsRewardPopUpPanel is { Showing: true, CurrentShowState: ShowState.Show } popUp) { popUp.Hide(true, null); return; }
-        if (SharedUIManager.DailyRewardPanel is { Showing: true, CurrentShowState: ShowState.Show } calendar) { calendar.Hide(true, null); return; }
+    }
+
+    /// <summary>
+    /// The back key on the menu (the screen's back action): the quit dialog, unless the shared dialog is
+    /// up already, so a second press never opens a second one.
+    /// </summary>
+    public void OnBack()
+    {
         if (SharedUIManager.PopUpDialog is { } dialog && dialog.gameObject.activeSelf) return;
         ShowQuitDialog();
     }
