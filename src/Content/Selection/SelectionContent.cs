@@ -10,5 +10,6 @@ public sealed class SelectionContent : ISceneSource
     {
         scenes.Register(SceneNames.SAVED_GUNS, SelectionScene.BuildSaved);
         scenes.Register(SceneNames.PRESET, SelectionScene.BuildPreset);
+        scenes.Register(PresetAuthoring.NAME, PresetAuthoring.Build);
     }
 }

@@ -33,8 +33,9 @@ public static class SelectionScene
     private static void Build(Scene scene, bool preset)
     {
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "SelectionCanvas", Background = Stage, Orthographic = false, FieldOfView = 30f });
-        kit.Camera.transform.position = new Vector3(0.24f, 0.1f, -1.75f);
-        kit.Camera.transform.LookAt(new Vector3(0.24f, 0.02f, 0));
+        // The rifle stands at the origin; the camera looks a little to its right, so it sits mid-stage left of the stats.
+        kit.Camera.transform.position = new Vector3(0.3f, 0.12f, -2.4f);
+        kit.Camera.transform.LookAt(new Vector3(0.3f, 0.02f, 0));
         var key = new GameObject("Key Light").AddComponent<Light>();
         key.intensity = 1.1f;
         key.transform.rotation = MathEx.Euler(35, 30, 0);
@@ -55,7 +56,7 @@ public static class SelectionScene
         var name = Label(root, "GunName", "", DISPLAY - 8, Accent, bold: true);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         name.rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 56, BAR_HEIGHT + 24), new Vector2(820, 52));
-        var counter = Label(root, "Counter", "", CAPTION, Muted, TextAnchor.MiddleLeft, bold: true);
+        var counter = Label(root, "Counter", "", CAPTION, TextColor, TextAnchor.MiddleLeft, bold: true);
         counter.rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 58, BAR_HEIGHT + 76), new Vector2(400, 28));
         var empty = Label(root, "EmptyNote", preset ? NO_PRESETS : NO_SAVES, HEADER, TextColor, TextAnchor.MiddleCenter);
         empty.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 126, 0), new Vector2(618, 80));
