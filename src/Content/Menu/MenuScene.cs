@@ -97,8 +97,8 @@ public static class MenuScene
         WelcomeHint(kit, root.transform);
 
         // Escape closes an open reward panel first, then asks about quitting.
-        if (SharedUIManager.DailyRewardPanel is { } calendar) kit.Back.Closes(calendar);
-        if (SharedUIManager.SimpleCoinsRewardPopUpPanel is { } popUp) kit.Back.Closes(popUp);
+        if (kit.Shared.RewardCalendar is { } calendar) kit.Back.Closes(calendar);
+        if (kit.Shared.RewardPopUp is { } popUp) kit.Back.Closes(popUp);
         kit.BackTo(menu, nameof(Main_Activity.OnBack));
     }
 
