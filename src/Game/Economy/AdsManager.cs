@@ -85,8 +85,13 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private static string Placement(VideoType type) => type == VideoType.Full ? NETWORK_REWARD_ZOON : NETWORK_SKIPPABLE_ZOON;
 
-    private static bool IsNetworkAdsAvaliable(VideoType type) =>
-        Advertisement.isInitialized && Advertisement.IsReady(Placement(type));
+    private static bool IsNetworkAdsAvaliable(VideoType type)
+    {
+        // A scene started on its own (without the menu's manager) still gets videos: the service is
+        // initialised on first use, once, as the manager would have done.
+        if (!Advertisement.isInitialized) Advertisement.Initialize(GameSettings.Default?.AndroidAdsId ?? string.Empty);
+        return Advertisement.IsReady(Placement(type));
+    }
 
     private static void ShowNetworkVideoAds(VideoType type, Action<bool>? completed)
     {
