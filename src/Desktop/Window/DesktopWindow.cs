@@ -99,13 +99,26 @@ internal sealed class DesktopWindow : IFrontEnd
             _host.Quit(0);
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (F11Tapped()) ToggleFullScreen();
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (size != _host.ScreenSize && size.X > 0 && size.Y > 0) _host.ScreenSize = size;
         _input.Feed((int)_host.ScreenSize.Y);
     }
 
     private (int W, int H) _windowedSize;
+
+    /// <summary>
+    /// Whether F11 went down since the last frame. Read from the queue of pressed keys, so a tap whose
+    /// press and release both land between two frames (a slow frame, a busy machine) still counts;
+    /// the key's held state would show it as never pressed.
+    /// </summary>
+    private static bool F11Tapped()
+    {
+        var tapped = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.F11) tapped = true;
+        return tapped;
+    }
 
     /// <summary>F11: full screen at the monitor's size, and back to the window's size before it.</summary>
     private void ToggleFullScreen()
@@ -181,20 +194,29 @@ internal sealed class DesktopWindow : IFrontEnd
         var host = new List<double>(frames);
         var bare = new List<double>(frames);
         var sw = new Stopwatch();
+        // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
+        // worst is an upper bound on the longest single pause) and the collections counted.
+        var gcWorst = TimeSpan.Zero;
+        var gcTotalBefore = GC.GetTotalPauseDuration();
+        var gcCountBefore = GC.CollectionCount(0);
         while (host.Count < frames && !_host.QuitRequested)
         {
             var n = Math.Min(BLOCK, frames - host.Count);
             for (var i = 0; i < n && !_host.QuitRequested; i++)
             {
+                var pauseBefore = GC.GetTotalPauseDuration();
                 sw.Restart();
                 BeforeFrame();
                 _host.Step(dt);
                 host.Add(sw.Elapsed.TotalMilliseconds);
+                var paused = GC.GetTotalPauseDuration() - pauseBefore;
+                if (paused > gcWorst) gcWorst = paused;
             }
             if (baseline) bare.AddRange(_scene.TimeBareLoop(n, warmup: 2));
         }
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
+        output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms"));
         if (baseline)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));

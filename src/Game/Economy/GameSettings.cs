@@ -8,6 +8,7 @@ public class GameSettings : ScriptableObject
     [SerializeField] private int _rewardVideoAmount;
     [SerializeField] private int _freePointsAtStart;
     [SerializeField] private int _maxPointsToAllowReward;
+    [SerializeField] private bool _itemLocks;
 
     public GameSettings() { }
 
@@ -34,4 +35,10 @@ public class GameSettings : ScriptableObject
     public int RewardVideoAmount => _rewardVideoAmount;
 
     public int maxPointsToAllowReward => _maxPointsToAllowReward;
+
+    /// <summary>
+    /// Whether parts, materials, colours and camouflage can be locked at all. Off as shipped: every item
+    /// reads unlocked. On, an item marked locked in its catalogue stays locked until the player buys it.
+    /// </summary>
+    public bool ItemLocks { get => _itemLocks; set => _itemLocks = value; }
 }
