@@ -36,7 +36,7 @@ public static class RewardPanels
         var root = holder.transform;
         var calendar = Calendar(root);
         var popUp = PopUp(root);
-        var overlay = UiFactory.Image(root, "LoadingAdsPanel", new Color(0, 0, 0, 1));
+        var overlay = UiFactory.Image(root, "LoadingAdsPanel", Skin.Background);
         overlay.rectTransform.Stretch();
         var group = overlay.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0;
@@ -94,7 +94,7 @@ public static class RewardPanels
             var amount = Skin.Label(img.transform, "AmountText", "", Skin.HEADER, Skin.Accent, TextAnchor.MiddleCenter, bold: true);
             amount.rectTransform.Place(0, 122, tileW, 30);
 
-            var locked = UiFactory.Image(img.transform, "Locked", new Color(0, 0, 0, 0.35f)).Round(new Color(0, 0, 0, 0.35f));
+            var locked = UiFactory.Image(img.transform, "Locked", Skin.Clear);
             locked.rectTransform.Stretch();
             locked.raycastTarget = false;
             var lockedLabel = Skin.Label(locked.transform, "Text", LOCKED_LABEL, Skin.CAPTION, Skin.Muted, TextAnchor.MiddleCenter, bold: true);
@@ -108,7 +108,7 @@ public static class RewardPanels
             var watch = UiFactory.Image(img.transform, "WatchVideo", Skin.Accent).Round(Skin.Accent);
             watch.rectTransform.Place(8, 154, tileW - 16, 32);
             watch.raycastTarget = false;
-            Skin.Label(watch.transform, "Text", WATCH_LABEL, 16, Skin.Hex(0x1a1206), TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
+            Skin.Label(watch.transform, "Text", WATCH_LABEL, 16, Skin.AccentInk, TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
             watch.gameObject.SetActive(false);
 
             var tile = img.gameObject.AddComponent<DailyRewardTileUI>();

@@ -37,7 +37,7 @@ public sealed class VideoReel : IVideoAdPresenter
         camGo.transform.position = Stage + new Vector3(0, 0.12f, -2.6f);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 30f;
-        cam.backgroundColor = Hex(0x1a2027);
+        cam.backgroundColor = Bar;
         cam.targetTexture = view;
         cam.cullingMask = 1 << REEL_LAYER;
         cam.depth = 50;
@@ -63,7 +63,7 @@ public sealed class VideoReel : IVideoAdPresenter
         var canvas = UiFactory.Canvas("VideoAdCanvas", sortingOrder: 200);
         Object.DontDestroyOnLoad(canvas.gameObject);
         canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var back = UiFactory.Image(canvas.transform, "Backdrop", Hex(0x07090b));
+        var back = UiFactory.Image(canvas.transform, "Backdrop", Background);
         back.rectTransform.Stretch();
         var screen = UiFactory.Element(back.transform, "Screen");
         screen.Stretch();
@@ -72,7 +72,7 @@ public sealed class VideoReel : IVideoAdPresenter
         picture.raycastTarget = false;
         var tag = UiFactory.Image(back.transform, "Tag", Accent).Round(Accent);
         tag.rectTransform.Place(28, 24, 64, 30);
-        Label(tag.transform, "Text", "AD", CAPTION, Hex(0x1a1206), TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
+        Label(tag.transform, "Text", "AD", CAPTION, AccentInk, TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
         Label(back.transform, "Title", "RIFLEWORKS  -  BUILT IN THE WORKSHOP", HEADER, TextColor, bold: true).rectTransform.Place(108, 24, 700, 30);
         var caption = Label(back.transform, "Caption", "", TITLE, TextColor, TextAnchor.MiddleCenter, bold: true);
         var cr = caption.rectTransform;

@@ -71,7 +71,7 @@ public static class SelectionScene
         var next = kit.Button(root, "NextButton", NEXT_LABEL);
         next.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 760, 0), new Vector2(110, 64));
 
-        var locked = Box(root, "LockedEffect", new Color(0, 0, 0, 0.45f), rounded: true);
+        var locked = Box(root, "LockedEffect", Scrim, rounded: true);
         locked.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 126, -10), new Vector2(618, 300));
         var badge = Box(locked.transform, "Badge", Accent, rounded: true);
         badge.rectTransform.Pin(new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(160, 40));
