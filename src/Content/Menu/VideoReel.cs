@@ -1,4 +1,6 @@
+using System.Collections;
 using Content.Guns;
+using Database;
 using Platform.Ads;
 using Platform.UI;
 using Content.Interface;
@@ -50,11 +52,12 @@ public sealed class VideoReel : IVideoAdPresenter
         var turntable = new GameObject("Turntable");
         turntable.transform.SetParent(root.transform, false);
         turntable.transform.position = Stage;
+        // The bare rifles turn until the shipped presets are ready to take their place (a few frames).
         var rifles = new List<GameObject>();
         foreach (var id in RifleTemplates.GunIds)
         {
             var model = DisplayModel.Of(RifleTemplates.Get(id), turntable.transform, REEL_LAYER);
-            model.name = id;
+            model.name = Model.Gun.GetGunById(id).TypeName ?? id;
             model.SetActive(rifles.Count == 0);
             rifles.Add(model);
         }
@@ -126,7 +129,40 @@ public sealed class VideoReelPlayer : MonoBehaviour
         _view = view;
         playback.Ended += _ => Destroy(gameObject);
         Refresh();
+        StartCoroutine(LoadPresets());
     }
+
+    /// <summary>Makes each shipped preset live (one at a time, as presets must be), keeps a still copy, and removes the live gun.</summary>
+    private IEnumerator LoadPresets()
+    {
+        if (_turntable is null) yield break;
+        var models = new List<GameObject>();
+        foreach (var save in GunsPersistent.GetAllPresetGuns().Take(MAX_PRESETS))
+        {
+            var gun = GunsPersistent.GetGunFromSaved(save);
+            if (gun is null) continue;
+            gun.transform.position = VideoReel.Stage + new Vector3(0, -50, 0);
+            var frames = 0;
+            while (IsAlive(gun) && !gun.Initialized && frames++ < 120) yield return null;
+            if (!IsAlive(gun)) continue;
+            if (gun.Initialized && IsAlive(_turntable))
+            {
+                var model = DisplayModel.OfLive(gun.gameObject, _turntable, VideoReel.REEL_LAYER);
+                model.name = Model.Gun.GetGunById(save.gunId ?? string.Empty).TypeName + "  -  " + save.name;
+                model.SetActive(false);
+                models.Add(model);
+            }
+            DestroyImmediate(gun.gameObject);
+        }
+        if (models.Count == 0 || _playback is null || _playback.HasEnded) yield break;
+        foreach (var old in _rifles) Destroy(old);
+        _rifles = models;
+        _firstPresetAt = _playback.Elapsed;
+        Refresh();
+    }
+
+    public const int MAX_PRESETS = 4;
+    private float _firstPresetAt;
 
     protected override void Update() => Refresh();
 
@@ -136,11 +172,12 @@ public sealed class VideoReelPlayer : MonoBehaviour
         if (_turntable is not null) _turntable.localRotation = MathEx.Euler(8, 200 + p.Elapsed * DEGREES_PER_SECOND, 0);
         if (_rifles.Count > 0)
         {
-            // Each rifle has an equal share of the video.
-            var slot = Math.Min(_rifles.Count - 1, (int)(p.Elapsed / Math.Max(0.01f, p.Length) * _rifles.Count));
+            // Each rifle has an equal share of what is left of the video.
+            var span = Math.Max(0.01f, p.Length - _firstPresetAt);
+            var slot = Math.Clamp((int)((p.Elapsed - _firstPresetAt) / span * _rifles.Count), 0, _rifles.Count - 1);
             for (var i = 0; i < _rifles.Count; i++)
                 if (_rifles[i].activeSelf != (i == slot)) _rifles[i].SetActive(i == slot);
-            if (_caption is not null) _caption.text = Model.Gun.GetGunById(_rifles[slot].name)?.TypeName ?? _rifles[slot].name;
+            if (_caption is not null) _caption.text = _rifles[slot].name;
         }
         if (_countdown is not null)
             _countdown.text = p.Skippable && !p.CanSkip
@@ -174,38 +211,46 @@ public static class DisplayModel
         {
             var copy = Object.Instantiate(gun, holder.transform, false);
             foreach (var mount in copy.GetComponentsInChildren<MuzzleMount>(true)) mount.Follow();
-            var model = new GameObject("Display");
-            model.layer = layer;
-            model.transform.SetParent(parent, false);
-            var pieces = new List<(Mesh, Matrix4x4, Material?)>();
-            Collect(copy, copy.transform.worldToLocalMatrix, pieces, isRoot: true);
-            Bounds? bounds = null;
-            foreach (var (mesh, m, _) in pieces)
-            {
-                var c = Vector3.Transform(mesh.bounds.center, m);
-                var b = new Bounds(c, mesh.bounds.size);
-                bounds = bounds is { } all ? all.Encapsulate(b) : b;
-            }
-            var centre = bounds?.center ?? Vector3.Zero;
-            var size = bounds?.size ?? Vector3.One;
-            var scale = 1.6f / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
-            foreach (var (mesh, m, material) in pieces)
-            {
-                var piece = new GameObject(mesh.name) { layer = layer };
-                piece.transform.SetParent(model.transform, false);
-                Matrix4x4.Decompose(m * Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale), out var s, out var r, out var t);
-                piece.transform.localPosition = t;
-                piece.transform.localRotation = r;
-                piece.transform.localScale = s;
-                piece.AddComponent<MeshFilter>().sharedMesh = mesh;
-                piece.AddComponent<MeshRenderer>().sharedMaterial = material;
-            }
-            return model;
+            return Build(copy, parent, layer);
         }
         finally
         {
             Object.DestroyImmediate(holder);
         }
+    }
+
+    /// <summary>A still copy of a live gun as it stands now (its parts in place, its paint on).</summary>
+    public static GameObject OfLive(GameObject gun, Transform parent, int layer) => Build(gun, parent, layer);
+
+    private static GameObject Build(GameObject copy, Transform parent, int layer)
+    {
+        var model = new GameObject("Display");
+        model.layer = layer;
+        model.transform.SetParent(parent, false);
+        var pieces = new List<(Mesh, Matrix4x4, Material?)>();
+        Collect(copy, copy.transform.worldToLocalMatrix, pieces, isRoot: true);
+        Bounds? bounds = null;
+        foreach (var (mesh, m, _) in pieces)
+        {
+            var c = Vector3.Transform(mesh.bounds.center, m);
+            var b = new Bounds(c, mesh.bounds.size);
+            bounds = bounds is { } all ? all.Encapsulate(b) : b;
+        }
+        var centre = bounds?.center ?? Vector3.Zero;
+        var size = bounds?.size ?? Vector3.One;
+        var scale = 1.6f / MathF.Max(0.01f, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        foreach (var (mesh, m, material) in pieces)
+        {
+            var piece = new GameObject(mesh.name) { layer = layer };
+            piece.transform.SetParent(model.transform, false);
+            Matrix4x4.Decompose(m * Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(scale), out var s, out var r, out var t);
+            piece.transform.localPosition = t;
+            piece.transform.localRotation = r;
+            piece.transform.localScale = s;
+            piece.AddComponent<MeshFilter>().sharedMesh = mesh;
+            piece.AddComponent<MeshRenderer>().sharedMaterial = material;
+        }
+        return model;
     }
 
     private static void Collect(GameObject go, Matrix4x4 toRoot, List<(Mesh, Matrix4x4, Material?)> into, bool isRoot)
