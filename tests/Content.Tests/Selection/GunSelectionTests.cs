@@ -147,4 +147,25 @@ public class GunSelectionTests
         w.WaitForScene(SceneNames.PRESET);
         Assert.Null(PersistentManager.Instance.TransferObj);
     }
+
+    [Fact]
+    public void Twenty_saved_builds_are_all_on_the_carousel_within_a_second_and_a_half_of_game_time()
+    {
+        using var w = new MenuWorld(SceneNames.MAIN_MENU);
+        for (var i = 0; i < 20; i++)
+        {
+            var id = i % 2 == 0 ? "Ar15" : "Ar308";
+            var gun = GunsPersistent.GetGunFromSaved(id, "Build " + i)!;
+            w.Game.StepUntil(() => gun.Initialized, 60, "gun ready");
+            GunsPersistent.SaveGun(gun, id, "Build " + i);
+            Object.Destroy(gun.gameObject);
+        }
+        SceneManager.LoadScene(SceneNames.SAVED_GUNS);
+        w.Game.StepUntil(() => SceneManager.GetActiveScene().name == SceneNames.SAVED_GUNS, 10, "the carousel scene");
+        // 90 frames of 1/60 s: one gun a frame or better.
+        var frames = w.Game.StepUntil(() => Screen.Built, 90, "twenty tiles");
+        Assert.Equal(20, Screen.Tiles.Count);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "Build " + i), Screen.Tiles.Select(t => t.GunSave.name));
+        Assert.True(frames <= 90, $"{frames} frames");
+    }
 }
