@@ -29,13 +29,19 @@ public sealed class XdgUrlOpener : IUrlOpener
 {
     public string Program { get; init; } = "xdg-open";
 
+    /// <summary>How the opener is started for a link: the program itself, the link its one argument.</summary>
+    public ProcessStartInfo StartInfo(Uri url)
+    {
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false };
+        psi.ArgumentList.Add(url.AbsoluteUri);
+        return psi;
+    }
+
     public bool Open(Uri url)
     {
         try
         {
-            var psi = new ProcessStartInfo(Program) { UseShellExecute = false };
-            psi.ArgumentList.Add(url.AbsoluteUri);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(StartInfo(url));
             return p is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
