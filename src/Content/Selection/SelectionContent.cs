@@ -10,6 +10,7 @@ public sealed class SelectionContent : ISceneSource
     {
         scenes.Register(SceneNames.SAVED_GUNS, SelectionScene.BuildSaved);
         scenes.Register(SceneNames.PRESET, SelectionScene.BuildPreset);
-        scenes.Register(PresetAuthoring.NAME, PresetAuthoring.Build);
+        // The preset authoring tool exists in authoring mode only (--editor): it rewrites a shipped asset.
+        if (GameHost.TryCurrent is { Options.IsEditor: true }) scenes.Register(PresetAuthoring.NAME, PresetAuthoring.Build);
     }
 }

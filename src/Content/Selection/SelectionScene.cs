@@ -26,6 +26,8 @@ public static class SelectionScene
     public const string NO_SAVES = "No builds saved yet: build a rifle and save it, and it waits for you here.";
     public const string NO_PRESETS = "No pre-built rifles ship with this version.";
 
+    public const float STATS_WIDTH = 320, ARROW_WIDTH = 110;
+
     public static void BuildSaved(Scene scene) => Build(scene, preset: false);
 
     public static void BuildPreset(Scene scene) => Build(scene, preset: true);
@@ -33,9 +35,8 @@ public static class SelectionScene
     private static void Build(Scene scene, bool preset)
     {
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "SelectionCanvas", Background = Stage, Orthographic = false, FieldOfView = 30f });
-        // The rifle stands at the origin; the camera looks a little to its right, so it sits mid-stage left of the stats.
-        kit.Camera.transform.position = new Vector3(0.3f, 0.12f, -2.4f);
-        kit.Camera.transform.LookAt(new Vector3(0.3f, 0.02f, 0));
+        // The rifle stands at the origin; the camera frames it in the room left of the stats card.
+        kit.Camera.gameObject.AddComponent<StageFraming>().SetUp(kit.Camera, MARGIN + ARROW_WIDTH + GAP, MARGIN + STATS_WIDTH + 2 * GAP + ARROW_WIDTH);
         var key = new GameObject("Key Light").AddComponent<Light>();
         key.intensity = 1.1f;
         key.transform.rotation = MathEx.Euler(35, 30, 0);
@@ -53,31 +54,34 @@ public static class SelectionScene
         cash.rectTransform.Pin(Vector2.One, new Vector2(28, 14), new Vector2(260, 44));
         cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
 
+        // The lock: the stage darkened under the interface (the rifle shows through) and a badge saying how to open it.
+        var locked = Box(root, "LockedEffect", Scrim);
+        locked.rectTransform.Fill(0, BAR_HEIGHT, 0, 0);
+        var badge = Box(locked.transform, "Badge", Accent, rounded: true);
+        badge.rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 58, 112), new Vector2(120, 36));
+        Label(badge.transform, "Text", LOCKED_LABEL, HEADER, AccentInk, TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
+        Label(locked.transform, "Hint", "Watch a video to unlock this rifle for good.", BODY, TextColor).rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 194, 112), new Vector2(600, 36));
+        locked.gameObject.SetActive(false);
+
         var name = Label(root, "GunName", "", DISPLAY - 8, Accent, bold: true);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         name.rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 56, BAR_HEIGHT + 24), new Vector2(820, 52));
         var counter = Label(root, "Counter", "", CAPTION, TextColor, TextAnchor.MiddleLeft, bold: true);
         counter.rectTransform.Pin(new Vector2(0, 1), new Vector2(MARGIN + 58, BAR_HEIGHT + 76), new Vector2(400, 28));
         var empty = Label(root, "EmptyNote", preset ? NO_PRESETS : NO_SAVES, HEADER, TextColor, TextAnchor.MiddleCenter);
-        empty.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 126, 0), new Vector2(618, 80));
+        empty.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + ARROW_WIDTH + GAP, 0), new Vector2(1280 - 2 * MARGIN - STATS_WIDTH - 3 * GAP - 2 * ARROW_WIDTH, 80));
         empty.gameObject.SetActive(false);
 
         var statsBody = Panel(root, "StatsCard", "STATS");
-        ((RectTransform)statsBody.parent!).Pin(new Vector2(1, 0.5f), new Vector2(MARGIN, 0), new Vector2(320, 330));
+        ((RectTransform)statsBody.parent!).Pin(new Vector2(1, 0.5f), new Vector2(MARGIN, 0), new Vector2(STATS_WIDTH, 330));
         var stats = ChooserScene.StatsPanel(statsBody);
 
         var prev = kit.Button(root, "PrevButton", PREV_LABEL);
-        prev.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN, 0), new Vector2(110, 64));
+        // Previous and next flank the stage; the camera keeps the rifle between them at any window shape.
+        prev.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN, 0), new Vector2(ARROW_WIDTH, BUTTON_HEIGHT));
         var next = kit.Button(root, "NextButton", NEXT_LABEL);
-        next.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 760, 0), new Vector2(110, 64));
+        next.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(MARGIN + STATS_WIDTH + GAP, 0), new Vector2(ARROW_WIDTH, BUTTON_HEIGHT));
 
-        var locked = Box(root, "LockedEffect", Scrim, rounded: true);
-        locked.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(MARGIN + 126, -10), new Vector2(618, 300));
-        var badge = Box(locked.transform, "Badge", Accent, rounded: true);
-        badge.rectTransform.Pin(new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(160, 40));
-        Label(badge.transform, "Text", LOCKED_LABEL, HEADER, AccentInk, TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch();
-        Label(locked.transform, "Hint", "Watch a video to unlock this rifle for good.", BODY, TextColor, TextAnchor.MiddleCenter).rectTransform.Band(Edge.Bottom, 36, 20, 16);
-        locked.gameObject.SetActive(false);
 
         var back = kit.Button(root, "BackButton", BACK_LABEL);
         back.rectTransform.Pin(Vector2.Zero, new Vector2(MARGIN, MARGIN), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
@@ -86,7 +90,7 @@ public static class SelectionScene
         var simulate = kit.Button(root, "SimulateButton", SIMULATE_LABEL, accent: true);
         simulate.rectTransform.Pin(new Vector2(1, 0), new Vector2(MARGIN, MARGIN), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
         var unlock = kit.Button(root, "UnlockButton", UNLOCK_LABEL, accent: true);
-        unlock.rectTransform.Pin(new Vector2(0.5f, 0), new Vector2(0, MARGIN), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
+        unlock.rectTransform.Pin(new Vector2(1, 0), new Vector2(MARGIN + 2 * (BUTTON_WIDTH + GAP), MARGIN), new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT));
         unlock.gameObject.SetActive(false);
 
         var tile = TileTemplate();
