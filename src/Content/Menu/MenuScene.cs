@@ -60,6 +60,7 @@ public static class MenuScene
         Label(body, "Heading", "CHOOSE HOW TO START", HEADER, Muted, TextAnchor.MiddleCenter, bold: true).rectTransform.Place(0, 0, 1280, 32);
         var modes = UiFactory.Element(body, "Modes").Place(0, 52, 1280, CARD_HEIGHT + 12);
         var glows = new GameObject[Modes.Length];
+        Button? loadCard = null;
         var x0 = (1280 - (Modes.Length * CARD_WIDTH + (Modes.Length - 1) * CARD_GAP)) / 2;
         for (var i = 0; i < Modes.Length; i++)
         {
@@ -83,7 +84,10 @@ public static class MenuScene
             var words = Label(card.transform, "Text", text, BODY, Muted, TextAnchor.UpperLeft);
             words.rectTransform.Place(28, 112, CARD_WIDTH - 56, 96);
             card.onClick.AddPersistentListener(menu, method);
+            if (label == LOAD_LABEL) loadCard = card;
         }
+        // The load mode waits for a first saved build.
+        menuGo.AddComponent<LoadScene>().SetUp(loadCard);
         var animator = modes.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = ModeController(glows.Select(g => g.name).ToArray());
 

@@ -1,24 +1,25 @@
 namespace Database;
 
 /// <summary>
-/// Remembers whether its object is switched on, across scene loads and runs, in the key-value store
-/// under "SAVE" + the asset's id (1 on, 0 off). An object the game switches on is remembered one frame
-/// later; one it switches off is remembered at once; when its scene loads, the object switches itself
-/// off unless it was remembered as on. Going down with its scene while on, or with the game at quit,
-/// keeps it remembered as on.
+/// Remembers whether its object is enabled, across scene loads and across runs, as the key-value flag
+/// "SAVE" + the id of its <see cref="SaveAsset"/> (1 enabled, 0 disabled). An object the game enables is
+/// remembered as enabled one frame later; an object the game switches off is remembered as disabled at
+/// once; a freshly loaded scene switches off every such object not remembered as enabled. An object that
+/// goes down with its scene while enabled is remembered as enabled, and the disabling that comes with
+/// quitting the game changes nothing.
 /// </summary>
 public sealed class SaveState : MonoBehaviour
 {
     public const string saveStr = "SAVE";
 
-    public SaveAsset? saveAsset;
-    public bool isSaveAcrossTheScene = true;
-    public bool isSaveOnQuit = true;
-    public bool isQuit;
-    public float disableTime = -100f;
+    [SerializeField] private SaveAsset? saveAsset;
+    [SerializeField] private bool isSaveAcrossTheScene = true;
+    [SerializeField] private bool isSaveOnQuit = true;
+    [SerializeField] private bool isQuit;
+    [SerializeField] private float disableTime = -100f;
 
-    private bool _loadedSubscribed;
-    private bool _unloadedSubscribed;
+    [NonSerialized] private bool _loadedSubscribed;
+    [NonSerialized] private bool _unloadedSubscribed;
 
     /// <summary>Editor set-up: the asset whose id names the flag, and the two choices.</summary>
     public void SetUp(SaveAsset? asset, bool saveAcrossTheScene = true, bool saveOnQuit = true)
@@ -30,15 +31,19 @@ public sealed class SaveState : MonoBehaviour
 
     public SaveAsset? Asset => saveAsset;
 
-    /// <summary>The key of this object's flag.</summary>
+    /// <summary>The key of this object's flag in the key-value store.</summary>
     public string Key => saveStr + (saveAsset?.id ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Remembers the object as enabled.</summary>
+    public void SaveEnableState() => DataManager.SetInt(Key, 1);
 
     protected override void OnEnable()
     {
         if (saveAsset is null)
         {
+            // An object set up without an asset still keeps its state for this run.
             saveAsset = ScriptableObject.CreateInstance<SaveAsset>();
-            saveAsset.name = gameObject.name + " state";
+            saveAsset.name = name + " state";
         }
         if (saveAsset.id <= 0) saveAsset.id = Random.Range(1, 100000);
         if (!_loadedSubscribed)
@@ -49,9 +54,6 @@ public sealed class SaveState : MonoBehaviour
         Invoke(nameof(SaveEnableState), Time.deltaTime);
     }
 
-    /// <summary>Remembers the object as switched on.</summary>
-    public void SaveEnableState() => DataManager.SetInt(Key, 1);
-
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (!_unloadedSubscribed)
@@ -59,6 +61,7 @@ public sealed class SaveState : MonoBehaviour
             SceneManager.sceneUnloaded += OnSceneUnloaded;
             _unloadedSubscribed = true;
         }
+        if (IsDestroyed) return;
         CancelInvoke(nameof(SaveEnableState));
         if (!(DataManager.HasKey(Key) && DataManager.GetInt(Key, 0) != 0)) gameObject.SetActive(false);
     }
@@ -78,7 +81,7 @@ public sealed class SaveState : MonoBehaviour
     {
         SceneManager.sceneUnloaded -= OnSceneUnloaded;
         _unloadedSubscribed = false;
-        if (isSaveAcrossTheScene && Time.deltaTime > Time.time - disableTime) DataManager.SetInt(Key, 1);
+        if (isSaveAcrossTheScene && Time.deltaTime > Time.time - disableTime) SaveEnableState();
     }
 
     protected override void OnApplicationQuit()

@@ -37,7 +37,7 @@ internal sealed class MenuWorld : IDisposable
     /// <summary>Steps until the named scene is the active one and has had a frame.</summary>
     public void WaitForScene(string name, int frames = 300)
     {
-        Game.StepUntil(() => SceneManager.GetActiveScene().name == name, frames, "scene " + name);
+        Game.StepUntil(() => SceneManager.GetActiveScene().name == name && global::Game.Ui.SceneLoader.Existing?.Loading is null, frames, "scene " + name);
         Game.StepFrames(2);
     }
 

@@ -141,8 +141,7 @@ public class GunSelectionTests
         var data = Assert.IsType<LoadSimulationData>(PersistentManager.Instance.TransferObj);
         Assert.Equal("Range Day", data.GunSave.name);
         Assert.NotNull(data.Back);
-        w.Game.StepFrames(3);
-        Assert.Equal(SceneNames.SIMULATION, SceneManager.GetActiveScene().name);
+        w.WaitForScene(SceneNames.SIMULATION);
         data.Back!();
         w.WaitForScene(SceneNames.PRESET);
         Assert.Null(PersistentManager.Instance.TransferObj);

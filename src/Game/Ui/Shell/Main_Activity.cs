@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Database;
 using Platform.UI;
@@ -109,16 +108,9 @@ public sealed class Main_Activity : MonoBehaviour
 
     private void LoadScene(string sceneName, float extraDelay)
     {
-        // One press leaves the menu: a second click during the delay would queue the load twice.
+        // One press leaves the menu: a second click while the loading panel comes up starts nothing more.
         if (_leaving) return;
-        _leaving = true;
-        StartCoroutine(LoadAfter(sceneName, extraDelay));
-    }
-
-    private static IEnumerator LoadAfter(string sceneName, float delay)
-    {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        SceneManager.LoadScene(sceneName);
+        _leaving = SceneLoader.LoadScene(sceneName, SceneLoader.LOADING_TEXT, extraDelay);
     }
 
     public void QuitApplication() => Application.Quit();
