@@ -31,6 +31,9 @@ public static class BuildingScene
     public const int SAVE_SLOTS = 5;
     public const int SWATCH_PANELS = 4;
 
+    /// <summary>The scene with the AR-15 and its upper receiver's finish open (strip, buttons, paint panel), for the frame benchmark.</summary>
+    public const string BENCH_NAME = "bench-building";
+
     // The layout, in reference pixels.
     public const float EXPLORER_WIDTH = 300, EXPLORER_HEIGHT = 392, STRIP_BOTTOM = 24;
 
@@ -47,6 +50,13 @@ public static class BuildingScene
 
     private static MyCamera.Pose Pose(PartPosition side, Vector3 at, Vector3 lookAt) =>
         new(side, at, MathEx.LookRotation(lookAt - at, Vector3.UnitY));
+
+    public static void BuildBench(Scene scene)
+    {
+        Database.PersistentManager.Instance.TransferObj = new GunSave(Ar15_or_308UIManager.AR15_ID, "Bench", false, false);
+        Build(scene);
+        new GameObject("BenchDriver").AddComponent<BuildingBenchDriver>();
+    }
 
     public static void Build(Scene scene)
     {

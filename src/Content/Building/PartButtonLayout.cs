@@ -14,7 +14,11 @@ public sealed class PartButtonLayout : MonoBehaviour
     public const float SPACING = 6;
 
     [SerializeField] private BuildPanelScript? _panel;
+    /// <summary>Frames between fresh measurements of a part that shows the same item (its parts may have changed).</summary>
+    public const int REMEASURE_FRAMES = 30;
+
     [NonSerialized] private readonly List<(FollowButton Button, Vector2 At)> _placed = new();
+    [NonSerialized] private readonly Dictionary<ItemablePartBuilder, (int? Shown, Vector3 Root, int Frame, Vector3 Centre)> _measured = new();
 
     public void SetUp(BuildPanelScript panel) => _panel = panel;
 
@@ -26,9 +30,8 @@ public sealed class PartButtonLayout : MonoBehaviour
         {
             var button = entry.button;
             if (!button.gameObject.activeSelf || button.transform.root is not RectTransform root) continue;
-            var bounds = Content.Art.SoftwareRenderer.VisibleBounds(entry.partBuilder.gameObject);
-            if (bounds.size == Vector3.Zero) continue;
-            var viewport = camera.WorldToViewportPoint(bounds.center);
+            if (Centre(entry.partBuilder) is not { } centre) continue;
+            var viewport = camera.WorldToViewportPoint(centre);
             var size = root.rect.size;
             var at = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
             _placed.Add((button, at));
@@ -46,6 +49,19 @@ public sealed class PartButtonLayout : MonoBehaviour
             done.Add(RectAt(place, half));
             button.rectTransform.anchoredPosition = place;
         }
+    }
+
+    // The middle of what a part draws, measured again when it shows another item, the rifle moved, or a while passed.
+    private Vector3? Centre(ItemablePartBuilder part)
+    {
+        var root = part.Gun?.transform.position ?? Vector3.Zero;
+        var frame = Time.frameCount;
+        if (_measured.TryGetValue(part, out var m) && m.Shown == part.CurrentlyActive && m.Root == root && frame - m.Frame < REMEASURE_FRAMES)
+            return m.Centre == Vector3.Zero ? null : m.Centre;
+        var bounds = Content.Art.SoftwareRenderer.VisibleBounds(part.gameObject);
+        var centre = bounds.size == Vector3.Zero ? Vector3.Zero : bounds.center;
+        _measured[part] = (part.CurrentlyActive, root, frame, centre);
+        return centre == Vector3.Zero ? null : centre;
     }
 
     private static Rect RectAt(Vector2 centre, Vector2 half) => new(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
