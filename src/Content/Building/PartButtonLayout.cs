@@ -18,7 +18,10 @@ public sealed class PartButtonLayout : MonoBehaviour
     public const int REMEASURE_FRAMES = 30;
 
     [NonSerialized] private readonly List<(FollowButton Button, Vector2 At)> _placed = new();
+    [NonSerialized] private readonly List<Rect> _done = new();
     [NonSerialized] private readonly Dictionary<ItemablePartBuilder, (int? Shown, Vector3 Root, int Frame, Vector3 Centre)> _measured = new();
+
+    private static readonly Comparison<(FollowButton Button, Vector2 At)> s_byX = (a, b) => a.At.X.CompareTo(b.At.X);
 
     public void SetUp(BuildPanelScript panel) => _panel = panel;
 
@@ -37,18 +40,25 @@ public sealed class PartButtonLayout : MonoBehaviour
             _placed.Add((button, at));
         }
         // Left to right, each clear of those already placed.
-        _placed.Sort((a, b) => a.At.X.CompareTo(b.At.X));
-        var done = new List<Rect>();
+        _placed.Sort(s_byX);
+        _done.Clear();
         foreach (var (button, at) in _placed)
         {
             var half = button.rectTransform.sizeDelta / 2;
             var step = button.rectTransform.sizeDelta.Y + SPACING;
             var place = at;
-            for (var k = 1; k < 12 && done.Exists(r => r.Overlaps(RectAt(place, half))); k++)
+            for (var k = 1; k < 12 && Covers(RectAt(place, half)); k++)
                 place = at + new Vector2(0, (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * step);
-            done.Add(RectAt(place, half));
+            _done.Add(RectAt(place, half));
             button.rectTransform.anchoredPosition = place;
         }
+    }
+
+    private bool Covers(Rect r)
+    {
+        foreach (var d in _done)
+            if (d.Overlaps(r)) return true;
+        return false;
     }
 
     // The middle of what a part draws, measured again when it shows another item, the rifle moved, or a while passed.
