@@ -23,6 +23,7 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly CanvasDrawer _canvas;
     private readonly SoundPlayer _sound;
     private readonly InputFeeder _input;
+    private readonly ScreenCapture _capture;
     private readonly List<string> _screenshots = new();
     private bool _disposed;
     private bool _drawing = true;
@@ -45,6 +46,7 @@ internal sealed class DesktopWindow : IFrontEnd
                 Environment.NewLine + NoDisplayHint);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        _capture = ScreenCapture.Contain(host, Application.persistentDataPath);
         try
         {
             _lit = LitShader.Load();
@@ -151,7 +153,9 @@ internal sealed class DesktopWindow : IFrontEnd
         if (!_scene.DrawCameras()) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
+        _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
+        _capture.AfterFrame();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_screenshots.Count > 0) WriteScreenshots();
     }
@@ -237,6 +241,7 @@ internal sealed class DesktopWindow : IFrontEnd
         _gpu.Dispose();
         _fonts.Dispose();
         _lit.Dispose();
+        _capture.Dispose();
         Raylib.CloseWindow();
     }
 }
