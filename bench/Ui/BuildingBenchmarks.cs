@@ -28,9 +28,10 @@ public class BuildingBenchmarks
         _dataFolder = Directory.CreateTempSubdirectory("rw-bench-build-").FullName;
         _host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = _dataFolder });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        global::Content.Interface.LoadingCanvas.Register();
         new BuildingContent().Register(_host.Scenes);
         Database.PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave("Ar15", "Bench", false, false), 0f);
-        for (var i = 0; i < 300 && Object.FindObjectOfType<BuildPanelScript>() is not { Showing: true }; i++) _host.Step(1 / 60f);
+        for (var i = 0; i < 900 && Object.FindObjectOfType<BuildPanelScript>() is not { Showing: true }; i++) _host.Step(1 / 60f);
         _panel = Object.FindObjectOfType<BuildPanelScript>() ?? throw new InvalidOperationException("the build panel did not show");
         _stocks = _panel.Buttons.First(b => b.partBuilder.Name == "Stock").partBuilder;
         // A player's first click comes frames after the screen appears.
