@@ -31,10 +31,10 @@ public class BuildingBenchmarks
         global::Content.Interface.LoadingCanvas.Register();
         new BuildingContent().Register(_host.Scenes);
         Database.PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave("Ar15", "Bench", false, false), 0f);
-        for (var i = 0; i < 900 && Object.FindObjectOfType<BuildPanelScript>() is not { Showing: true }; i++) _host.Step(1 / 60f);
+        for (var i = 0; i < 900 && Object.FindObjectOfType<BuildPanelScript>() is not { Showing: true, Initialized: true }; i++) _host.Step(1 / 60f);
         _panel = Object.FindObjectOfType<BuildPanelScript>() ?? throw new InvalidOperationException("the build panel did not show");
         _stocks = _panel.Buttons.First(b => b.partBuilder.Name == "Stock").partBuilder;
-        // A player's first click comes frames after the screen appears.
+        // The panel is briefly active while it makes its buttons; a player's first click comes frames after it shows.
         for (var i = 0; i < 10; i++) _host.Step(1 / 60f);
         _strip = Open();
     }
