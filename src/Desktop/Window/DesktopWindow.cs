@@ -201,7 +201,7 @@ internal sealed class DesktopWindow : IFrontEnd
             }
             if (baseline) bare.AddRange(_scene.TimeBareLoop(n, warmup: 2));
         }
-        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
+        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms"));
         if (baseline)
