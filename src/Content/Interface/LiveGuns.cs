@@ -1,10 +1,9 @@
 namespace Content.Interface;
 
 /// <summary>
-/// The one place the screens make a live rifle from a <see cref="GunSave"/>: the catalogue entry's
-/// template copied, named with the save id (gun id, "-", save name, and "-preset" for a preset), its
-/// ordered initialisation started (which restores the saved look). Stands in for the save registry's
-/// own creation until it lands; every screen calls this, so the switch happens here only.
+/// The screens' one way to a live rifle from a <see cref="GunSave"/>: the save registry makes it (the
+/// catalogue template copied, named with the save id, its initialisation started, which restores the
+/// saved look; a preset with the preset store switched on), and this puts it where the screen shows it.
 /// </summary>
 public static class LiveGuns
 {
@@ -15,18 +14,11 @@ public static class LiveGuns
     /// </summary>
     public static Game.Gun? Create(GunSave save, Transform? parent = null)
     {
-        var id = save.gunId ?? string.Empty;
-        var entry = Model.Gun.GetGunById(id);
-        if (entry.Template is not { IsDestroyed: false } template)
-        {
-            Debug.LogError("Gun Null Id:" + id + " name:" + save.name);
-            return null;
-        }
-        var gun = Object.Instantiate(template, parent, false);
-        gun.GunSave = save;
-        gun.gameObject.name = GunUtils.GetId(id, save.name ?? string.Empty, save.preset);
+        var gun = Database.GunsPersistent.GetGunFromSaved(save);
+        if (gun is null) return null;
+        if (parent is not null) gun.transform.SetParent(parent, false);
         gun.transform.localPosition = Vector3.Zero;
-        gun.Init();
+        gun.transform.localRotation = Quaternion.Identity;
         return gun;
     }
 }

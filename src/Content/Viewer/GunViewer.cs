@@ -47,6 +47,9 @@ public sealed class GunViewer : MonoBehaviour
 
     public string GunId => RifleTemplates.GunIds[_gunIndex];
 
+    /// <summary>The build name the viewer's rifles go by (nothing is stored under it, so each shows its template's look).</summary>
+    public const string VIEWER_BUILD = "Viewer";
+
     /// <summary>The builders that can be cycled now: those of the fitted parts, in the gun builder's order.</summary>
     public IReadOnlyList<IPartBuild> Builders =>
         Gun?.GunBuilder?.partBuilders.Where(b => b is Component c && c.gameObject.activeInHierarchy).ToList() ?? (IReadOnlyList<IPartBuild>)[];
@@ -61,10 +64,7 @@ public sealed class GunViewer : MonoBehaviour
         if (Gun is not null) Destroy(Gun.gameObject);
         Gun = null;
         _gunIndex = ((gunIndex % RifleTemplates.GunIds.Count) + RifleTemplates.GunIds.Count) % RifleTemplates.GunIds.Count;
-        var template = RifleTemplates.Get(GunId).GetComponent<Game.Gun>()!;
-        var gun = Instantiate(template, turntable);
-        gun.gameObject.name = GunUtils.GetId(GunId, "Viewer", false);
-        gun.Init();
+        if (Content.Interface.LiveGuns.Create(new GunSave(GunId, VIEWER_BUILD, false, false), turntable) is not { } gun) yield break;
         while (!gun.Initialized) yield return null;
         Centre(gun, fitDistance: true);
         Gun = gun;

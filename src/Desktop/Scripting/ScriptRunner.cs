@@ -121,6 +121,9 @@ internal sealed class ScriptRunner
         "type" => TypeText(c.Arg(0)),
         "wait-scene" => WaitFor(() => ActiveScene == c.Arg(0), c.Has(1) ? c.Float(1) : DEFAULT_TIMEOUT, () => $"scene '{c.Arg(0)}' did not become active (active: '{ActiveScene}')"),
         "wait-text" => WaitFor(() => HasText(c.Arg(0)), c.Has(1) ? c.Float(1) : DEFAULT_TIMEOUT, () => $"no text \"{c.Arg(0)}\" appeared"),
+        // The screen the game lays out for, after the window was resized from outside (a player, a window manager).
+        "wait-size" => WaitFor(() => _host.ScreenSize == new Vector2(c.Int(0), c.Int(1)), c.Has(2) ? c.Float(2) : DEFAULT_TIMEOUT,
+            () => $"the screen did not become {c.Int(0)}x{c.Int(1)} (it is {_host.ScreenSize.X}x{_host.ScreenSize.Y})"),
         "expect-text" => Expect(HasText(c.Arg(0)), $"no text \"{c.Arg(0)}\" is on screen"),
         "expect-scene" => Expect(ActiveScene == c.Arg(0), $"the active scene is '{ActiveScene}', not '{c.Arg(0)}'"),
         "expect-interactable" => ExpectInteractable(c.Arg(0), c.Arg(1) == "true"),

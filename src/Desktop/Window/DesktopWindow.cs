@@ -23,6 +23,7 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly CanvasDrawer _canvas;
     private readonly SoundPlayer _sound;
     private readonly InputFeeder _input;
+    private readonly ScreenCapture _capture;
     private readonly List<string> _screenshots = new();
     private bool _disposed;
     private bool _drawing = true;
@@ -45,6 +46,7 @@ internal sealed class DesktopWindow : IFrontEnd
                 Environment.NewLine + NoDisplayHint);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        _capture = ScreenCapture.Contain(host, Application.persistentDataPath);
         try
         {
             _lit = LitShader.Load();
@@ -99,13 +101,26 @@ internal sealed class DesktopWindow : IFrontEnd
             _host.Quit(0);
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (F11Tapped()) ToggleFullScreen();
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (size != _host.ScreenSize && size.X > 0 && size.Y > 0) _host.ScreenSize = size;
         _input.Feed((int)_host.ScreenSize.Y);
     }
 
     private (int W, int H) _windowedSize;
+
+    /// <summary>
+    /// Whether F11 went down since the last frame. Read from the queue of pressed keys, so a tap whose
+    /// press and release both land between two frames (a slow frame, a busy machine) still counts;
+    /// the key's held state would show it as never pressed.
+    /// </summary>
+    private static bool F11Tapped()
+    {
+        var tapped = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.F11) tapped = true;
+        return tapped;
+    }
 
     /// <summary>F11: full screen at the monitor's size, and back to the window's size before it.</summary>
     private void ToggleFullScreen()
@@ -138,7 +153,9 @@ internal sealed class DesktopWindow : IFrontEnd
         if (!_scene.DrawCameras()) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
+        _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
+        _capture.AfterFrame();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_screenshots.Count > 0) WriteScreenshots();
     }
@@ -224,6 +241,7 @@ internal sealed class DesktopWindow : IFrontEnd
         _gpu.Dispose();
         _fonts.Dispose();
         _lit.Dispose();
+        _capture.Dispose();
         Raylib.CloseWindow();
     }
 }
