@@ -75,6 +75,8 @@ public sealed class SimulationSceneTests : IDisposable
         var save = new GunSave("Ar308", "Bench Test", false, false);
         Open(new LoadSimulationData(save, null));
         Assert.Equal("Ar308-Bench Test", Gun!.name);
+        Assert.Equal(GameObject.Find(SimulationScene.GUN_POINT)!.transform.position, Gun.transform.position);
+        Assert.True(Gun.EnableSimulation);
         Assert.Equal("Bench Test", Object.FindObjectsOfType<Text>().Single(t => t.name == "GunName").text);
         Assert.Equal((true, false, false), Buttons); // fresh: full magazine, empty chamber
 
