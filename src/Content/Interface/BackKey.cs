@@ -39,9 +39,8 @@ public sealed class BackKey : MonoBehaviour
 
     protected override void LateUpdate() => _typing = AnyFieldFocused();
 
-    // The field that has the keyboard is the one in the input's text focus: asking it needs no search
-    // of the scene (and makes no garbage) in every frame.
-    private static bool AnyFieldFocused() => Input.textFieldFocused && InputSystem.State(GameHost.Current).TextFocus is InputField { IsDestroyed: false, isFocused: true };
+    // The field that has the keyboard, if any: cheap enough to ask every frame.
+    private static bool AnyFieldFocused() => Input.textFieldFocused;
 
     /// <summary>Does what one press of the back key does on this screen.</summary>
     public Outcome Press()
