@@ -8,8 +8,8 @@ namespace Content.Boot;
 
 /// <summary>
 /// The game's scenes at their build indices (<see cref="SceneNames.BuildOrder"/>: start-up 0, main menu 1,
-/// …). Its type name sorts first, so it registers a stand-in under every name before any screen's group;
-/// each real scene then takes its stand-in's name and index, whatever its group is called.
+/// …). It registers first, a stand-in under every name before any screen's group; each real scene then
+/// takes its stand-in's name and index, whatever its group is called.
 /// </summary>
 public sealed class GameSceneList : ISceneSource
 {
