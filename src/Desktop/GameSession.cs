@@ -72,6 +72,8 @@ internal static class GameSession
         flags.Ads = o.Ads;
         flags.Mute = o.Mute;
         flags.Headless = o.Headless;
+        // Links go to the desktop's browser only from a window; a headless run just records them.
+        if (!o.Headless) host.SetService<IUrlOpener>(new XdgUrlOpener());
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
