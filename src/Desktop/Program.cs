@@ -27,10 +27,12 @@ public static class Program
         var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots (default: the current folder)", HelpName = "DIR" };
         var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames and print frame-time figures", HelpName = "N" };
         var baseline = new Option<bool>("--bench-baseline") { Description = "With --bench-frames: also time a bare drawing loop of the same meshes" };
+        var quality = new Option<string?>("--quality") { Description = "Drawing quality: low, high or auto (default: the game settings, auto)", HelpName = "PRESET" };
+        quality.AcceptOnlyFromAmong(Window.QualityChoice.Names);
 
         var root = new RootCommand("Rifleworks: build rifles part by part, paint them and test-fire them on the range.")
         {
-            dataDir, scene, editor, ads, seed, date, size, mute, headless, frames, screenshot, script, shotDir, bench, baseline,
+            dataDir, scene, editor, ads, seed, date, size, mute, headless, frames, screenshot, script, shotDir, bench, baseline, quality,
         };
         root.Validators.Add(r =>
         {
@@ -63,6 +65,7 @@ public static class Program
                 ScreenshotDir = r.GetValue(shotDir),
                 BenchFrames = r.GetValue(bench),
                 BenchBaseline = r.GetValue(baseline),
+                Quality = r.GetValue(quality),
             };
             return GameSession.Run(options, Console.Out, Console.Error);
         });

@@ -8,6 +8,8 @@ public class GameSettings : ScriptableObject
     [SerializeField] private int _rewardVideoAmount;
     [SerializeField] private int _freePointsAtStart;
     [SerializeField] private int _maxPointsToAllowReward;
+    /// <summary>Drawing quality the desktop starts with: "auto", "low" or "high" (--quality overrides it).</summary>
+    [SerializeField] private string _quality = "auto";
 
     public GameSettings() { }
 
@@ -34,4 +36,6 @@ public class GameSettings : ScriptableObject
     public int RewardVideoAmount => _rewardVideoAmount;
 
     public int maxPointsToAllowReward => _maxPointsToAllowReward;
+
+    public string Quality => _quality;
 }
