@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Desktop;
 
@@ -9,73 +11,162 @@ public static class Program
     public const int EXIT_SCRIPT_FAILED = 1;
     public const int EXIT_STARTUP_FAILED = 2;
 
-    public static int Main(string[] args)
-    {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences and the log (default: $XDG_DATA_HOME/rifleworks)", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the start-up scene", HelpName = "NAME" };
-        var editor = new Option<bool>("--editor") { Description = "Authoring mode: preset changes are written back to their files" };
-        var ads = new Option<string>("--ads") { Description = "Video-ad stand-in: ready, none or fail", DefaultValueFactory = _ => "ready", HelpName = "MODE" };
-        ads.AcceptOnlyFromAmong(LaunchOptions.AdsModes);
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
-        var date = new Option<string?>("--date") { Description = "Play as if today were this date", HelpName = "yyyy-MM-dd" };
-        var size = new Option<string>("--size") { Description = "Window size", DefaultValueFactory = _ => "1280x720", HelpName = "WxH" };
-        var mute = new Option<bool>("--mute") { Description = "No sound" };
-        var headless = new Option<bool>("--headless") { Description = "No window: the same game stepped at 60 frames per second" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG", HelpName = "FILE" };
-        var script = new Option<string?>("--script") { Description = "Play the game from a script file", HelpName = "FILE" };
-        var shotDir = new Option<string?>("--screenshot-dir") { Description = "Folder for the script's screenshots (default: the current folder)", HelpName = "DIR" };
-        var bench = new Option<int?>("--bench-frames") { Description = "Measure N frames and print frame-time figures", HelpName = "N" };
-        var baseline = new Option<bool>("--bench-baseline") { Description = "With --bench-frames: also time a bare drawing loop of the same meshes" };
-        var quality = new Option<string?>("--quality") { Description = "Drawing quality: low, high or auto (default: the game settings, auto)", HelpName = "PRESET" };
-        quality.AcceptOnlyFromAmong(Window.QualityChoice.Names);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, GameSession.Run);
 
-        var root = new RootCommand("Rifleworks: build rifles part by part, paint them and test-fire them on the range.")
+    /// <summary>
+    /// Parses <paramref name="args"/> and hands the checked options to <paramref name="run"/>; --help
+    /// prints the options. A bad command line never reaches the game: every bad value gets one line
+    /// on <paramref name="error"/> naming its option and what it wants, and the status is 2.
+    /// </summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<LaunchOptions, TextWriter, TextWriter, int> run)
+    {
+        var cli = new CommandLine();
+        var result = cli.Root.Parse(args);
+        if (result.Errors.Count == 0 && result.Action is not null && result.Action != cli.Root.Action)
         {
-            dataDir, scene, editor, ads, seed, date, size, mute, headless, frames, screenshot, script, shotDir, bench, baseline, quality,
-        };
-        root.Validators.Add(r =>
+            // --help or --version: it prints and ends.
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+        var problems = cli.Check(result, out var options);
+        if (problems.Count > 0)
         {
-            if (r.GetValue(size) is { } s && !LaunchOptions.TryParseSize(s, out _, out _))
-                r.AddError($"--size: '{s}' is not WxH with sides from 64 to 16384, e.g. 1280x720.");
-            if (r.GetValue(date) is { } d && !LaunchOptions.TryParseDate(d, out _))
-                r.AddError($"--date: '{d}' is not a date in the form yyyy-MM-dd.");
-            if (r.GetValue(frames) is < 1) r.AddError("--frames: give a number of frames of at least 1.");
-            if (r.GetValue(bench) is < 1) r.AddError("--bench-frames: give a number of frames of at least 1.");
-        });
-        root.SetAction(r =>
-        {
-            LaunchOptions.TryParseSize(r.GetValue(size)!, out var w, out var h);
-            DateTime? day = r.GetValue(date) is { } d && LaunchOptions.TryParseDate(d, out var parsed) ? parsed : null;
-            var options = new LaunchOptions
-            {
-                DataDir = r.GetValue(dataDir),
-                Scene = r.GetValue(scene),
-                Editor = r.GetValue(editor),
-                Ads = r.GetValue(ads) ?? "ready",
-                Seed = r.GetValue(seed),
-                Date = day,
-                Width = w,
-                Height = h,
-                Mute = r.GetValue(mute),
-                Headless = r.GetValue(headless),
-                Frames = r.GetValue(frames),
-                Screenshot = r.GetValue(screenshot),
-                Script = r.GetValue(script),
-                ScreenshotDir = r.GetValue(shotDir),
-                BenchFrames = r.GetValue(bench),
-                BenchBaseline = r.GetValue(baseline),
-                Quality = r.GetValue(quality),
-            };
-            return GameSession.Run(options, Console.Out, Console.Error);
-        });
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors) Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Run with --help to see the options.");
+            foreach (var p in problems) error.WriteLine(p);
+            error.WriteLine("Run with --help to see the options.");
             return EXIT_STARTUP_FAILED;
         }
-        return result.Invoke();
+        return run(options!, output, error);
+    }
+
+    /// <summary>
+    /// The options. Every option with a value is read as its raw text and checked here, so a missing,
+    /// empty, malformed or out-of-range value is one message rather than a parse exception.
+    /// </summary>
+    private sealed class CommandLine
+    {
+        private readonly Option<string> _dataDir = Valued("--data-dir", "Folder for saves, preferences and the log (default: $XDG_DATA_HOME/rifleworks)", "DIR");
+        private readonly Option<string> _scene = Valued("--scene", "Start in this scene instead of the start-up scene", "NAME");
+        private readonly Option<bool> _editor = new("--editor") { Description = "Authoring mode: preset changes are written back to their files" };
+        private readonly Option<string> _ads = Valued("--ads", "Video-ad stand-in: ready, none or fail (default: ready)", "MODE");
+        private readonly Option<string> _seed = Valued("--seed", "Seed of the game's random numbers", "N");
+        private readonly Option<string> _date = Valued("--date", "Play as if today were this date", "yyyy-MM-dd");
+        private readonly Option<string> _size = Valued("--size", "Window size (default: 1280x720)", "WxH");
+        private readonly Option<bool> _mute = new("--mute") { Description = "No sound" };
+        private readonly Option<bool> _headless = new("--headless") { Description = "No window: the same game stepped at 60 frames per second" };
+        private readonly Option<string> _frames = Valued("--frames", "Stop after N frames", "N");
+        private readonly Option<string> _screenshot = Valued("--screenshot", "Write the last frame to this PNG", "FILE");
+        private readonly Option<string> _script = Valued("--script", "Play the game from a script file", "FILE");
+        private readonly Option<string> _shotDir = Valued("--screenshot-dir", "Folder for the script's screenshots (default: the current folder)", "DIR");
+        private readonly Option<string> _bench = Valued("--bench-frames", "Measure N frames and print frame-time figures", "N");
+        private readonly Option<bool> _baseline = new("--bench-baseline") { Description = "With --bench-frames: also time a bare drawing loop of the same meshes" };
+        private readonly Option<string> _quality = Valued("--quality", "Drawing quality: low, high or auto (default: the game settings' choice, auto)", "PRESET");
+
+        public CommandLine()
+        {
+            Root = new RootCommand("Rifleworks: build rifles part by part, paint them and test-fire them on the range.")
+            {
+                _dataDir, _scene, _editor, _ads, _seed, _date, _size, _mute, _headless, _frames, _screenshot, _script, _shotDir, _bench, _baseline, _quality,
+            };
+            // The game itself runs from Run once the values are checked; this only marks a plain run.
+            Root.SetAction(_ => EXIT_OK);
+        }
+
+        public RootCommand Root { get; }
+
+        /// <summary>
+        /// An option that takes one value, read as text. Its arity lets the value be absent so that
+        /// "--frames" alone reaches <see cref="Check"/> and gets the option's own message.
+        /// </summary>
+        private static Option<string> Valued(string name, string description, string helpName) =>
+            new(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrOne };
+
+        /// <summary>The problems of the command line, each one line; with none, the options to run with.</summary>
+        public List<string> Check(ParseResult result, out LaunchOptions? options)
+        {
+            var problems = new List<string>();
+            var named = new HashSet<string>(StringComparer.Ordinal);
+
+            string? Text(Option<string> option, string wants)
+            {
+                var r = result.GetResult(option);
+                if (r is null) return null;
+                named.Add(option.Name);
+                var given = r.Tokens.Where(t => t.Type == TokenType.Argument).Select(t => t.Value).ToList();
+                var times = result.Tokens.Count(t => t.Type == TokenType.Option && (t.Value == option.Name || option.Aliases.Contains(t.Value)));
+                if (times > 1) { problems.Add($"{option.Name}: given {times} times; give it once, with {wants}."); return null; }
+                if (given.Count == 0) { problems.Add($"{option.Name}: the value is missing; give {wants}."); return null; }
+                if (string.IsNullOrWhiteSpace(given[0])) { problems.Add($"{option.Name}: the value is empty; give {wants}."); return null; }
+                return given[0];
+            }
+
+            int? Number(Option<string> option, string what, long min)
+            {
+                var wants = $"a whole number of {what} from {min.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}";
+                if (Text(option, wants) is not { } text) return null;
+                if (long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= int.MaxValue)
+                    return (int)n;
+                problems.Add($"{option.Name}: '{text}' is not {wants}.");
+                return null;
+            }
+
+            var dataDir = Text(_dataDir, "a folder");
+            var scene = Text(_scene, "a scene name");
+            var ads = "ready";
+            if (Text(_ads, "ready, none or fail") is { } a)
+            {
+                if (LaunchOptions.AdsModes.Contains(a, StringComparer.Ordinal)) ads = a;
+                else problems.Add($"--ads: '{a}' is not one of ready, none or fail.");
+            }
+            var seed = Number(_seed, "the seed", int.MinValue);
+            DateTime? date = null;
+            if (Text(_date, "a date in the form yyyy-MM-dd") is { } d)
+            {
+                if (LaunchOptions.TryParseDate(d, out var day)) date = day;
+                else problems.Add($"--date: '{d}' is not a date in the form yyyy-MM-dd.");
+            }
+            int w = 1280, h = 720;
+            if (Text(_size, "WxH with sides from 64 to 16384, e.g. 1280x720") is { } s && !LaunchOptions.TryParseSize(s, out w, out h))
+                problems.Add($"--size: '{s}' is not WxH with sides from 64 to 16384, e.g. 1280x720.");
+            var frames = Number(_frames, "frames", 1);
+            var screenshot = Text(_screenshot, "a PNG file name");
+            var script = Text(_script, "a script file");
+            var shotDir = Text(_shotDir, "a folder");
+            var bench = Number(_bench, "frames", 1);
+            string? quality = null;
+            if (Text(_quality, "low, high or auto") is { } q)
+            {
+                if (Window.QualityChoice.Names.Contains(q, StringComparer.Ordinal)) quality = q;
+                else problems.Add($"--quality: '{q}' is not one of low, high or auto.");
+            }
+
+            // What the library itself found (an unknown option, a stray word, a value given to a switch),
+            // except for the options checked above, which already have their own message.
+            foreach (var e in result.Errors)
+            {
+                if (e.SymbolResult is OptionResult or && named.Contains(or.Option.Name)) continue;
+                problems.Add(e.Message);
+            }
+
+            options = problems.Count > 0 ? null : new LaunchOptions
+            {
+                DataDir = dataDir,
+                Scene = scene,
+                Editor = result.GetValue(_editor),
+                Ads = ads,
+                Seed = seed,
+                Date = date,
+                Width = w,
+                Height = h,
+                Mute = result.GetValue(_mute),
+                Headless = result.GetValue(_headless),
+                Frames = frames,
+                Screenshot = screenshot,
+                Script = script,
+                ScreenshotDir = shotDir,
+                BenchFrames = bench,
+                BenchBaseline = result.GetValue(_baseline),
+                Quality = quality,
+            };
+            return problems;
+        }
     }
 }

@@ -81,7 +81,7 @@ public class ViewerTests
         Assert.False(viewer.autoTurn);
         Assert.Equal(yaw + 40f, viewer.yaw, 3);
         Assert.Equal(pitch + 12f, viewer.pitch, 3);
-        Assert.True(MathF.Abs(Quaternion.Dot(MathEx.Euler(viewer.pitch, viewer.yaw, 0), viewer.turntable!.localRotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(MathEx.Euler(-viewer.pitch, viewer.yaw, 0), viewer.turntable!.localRotation)) > 0.99999f);
         var distance = viewer.distance;
         g.Game.ScrollAt(new Vector2(600, 400), new Vector2(0, 2));
         Assert.True(viewer.distance < distance);

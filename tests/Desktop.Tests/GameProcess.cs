@@ -27,7 +27,8 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Rifleworks.dll");
 
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    /// <summary>Starts the game; <paramref name="workingDirectory"/> is where relative paths of a script land (the test's folder by default).</summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
@@ -36,6 +37,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
@@ -55,9 +57,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end within <paramref name="limit"/>.</summary>
-    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null)
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, string? workingDirectory = null)
     {
-        using var p = Start(args, env);
+        using var p = Start(args, env, workingDirectory);
         return p.WaitForExit(limit ?? DEFAULT_LIMIT);
     }
 

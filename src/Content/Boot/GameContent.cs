@@ -1,11 +1,11 @@
-using Content.TestRange;
-
 namespace Content.Boot;
 
 /// <summary>
 /// A group of scenes that registers itself: each screen of the game (its folder in Content) adds one
-/// small class implementing this, and <see cref="GameContent"/> finds it, so adding a screen never
-/// means editing a central list.
+/// small class implementing this with a public constructor, and <see cref="GameContent"/> finds it, so
+/// adding a screen never means editing a central list. Register the real scene under its name from
+/// <c>Game.Ui.SceneNames</c>; a scene that only fills in for another group's until that lands
+/// registers with <c>RegisterStandIn</c>.
 /// </summary>
 public interface ISceneSource
 {
@@ -13,21 +13,31 @@ public interface ISceneSource
     void Register(SceneRegistry scenes);
 }
 
-/// <summary>The scenes of the game in build order; the desktop registers them before the first frame.</summary>
+/// <summary>The scenes of the game; the desktop registers them before the first frame.</summary>
 public static class GameContent
 {
     /// <summary>The scene the game opens with.</summary>
     public static string StartScene => StartupScene.NAME;
 
+    /// <summary>
+    /// Registers every scene group, in the order of their type names (so build indices are stable), each
+    /// under its own name: a scene name two groups register is an error naming both.
+    /// </summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(StartupScene.NAME, StartupScene.Build);
-        host.Scenes.Register(TestRangeScene.NAME, TestRangeScene.Build);
-        host.Scenes.Register(TestRangeScene.BENCH_NAME, TestRangeScene.BuildBench);
-        foreach (var source in SceneSources()) source.Register(host.Scenes);
+        foreach (var source in SceneSources()) Register(host.Scenes, source);
     }
 
-    /// <summary>Every scene group of the content, in the order of their type names (so build indices are stable).</summary>
+    /// <summary>Registers one group's scenes, recording the group as their registrar.</summary>
+    public static void Register(SceneRegistry scenes, ISceneSource source)
+    {
+        var before = scenes.Registrar;
+        scenes.Registrar = source.GetType().FullName;
+        try { source.Register(scenes); }
+        finally { scenes.Registrar = before; }
+    }
+
+    /// <summary>Every scene group of the content, in the order of their type names.</summary>
     public static IEnumerable<ISceneSource> SceneSources() =>
         typeof(GameContent).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ISceneSource).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)

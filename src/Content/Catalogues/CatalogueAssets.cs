@@ -88,6 +88,11 @@ public class PartRecord
     public string displayName = string.Empty;
     public int coins;
     public bool preLocked;
+    /// <summary>
+    /// How the part changes the rifle's group on the range: a factor on the group size (1 leaves it,
+    /// below 1 tightens it), see <c>ShotPrecision</c>. Parts written without one count 1.
+    /// </summary>
+    public float precision = 1f;
 }
 
 /// <summary>The asset "RifleParts": names and prices of the alternative parts and of the part builders.</summary>
@@ -96,6 +101,9 @@ public class PartCatalogue : ScriptableObject
     public const string ASSET_NAME = "RifleParts";
 
     public List<PartRecord> parts = new();
+
+    /// <summary>The precision factor of a part object by name; 1 for a part without a record.</summary>
+    public float PrecisionOf(string part) => Find(part)?.precision ?? 1f;
 
     /// <summary>The record of a part object, or null.</summary>
     public PartRecord? Find(string part)

@@ -6,12 +6,12 @@ namespace Content.Chooser;
 public sealed class ChooserContent : ISceneSource
 {
     /// <summary>
-    /// Adds "AR 15 or 308" and, unless a building scene is registered already, the gun preview under the
-    /// name "BuildingScene" (the real building scene's group, registered first, takes the name).
+    /// Adds "AR 15 or 308", and the gun preview as the stand-in for "BuildingScene" until the real
+    /// building scene is registered (which takes the name whichever is registered first).
     /// </summary>
     public void Register(SceneRegistry scenes)
     {
         scenes.Register(ChooserScene.NAME, ChooserScene.Build);
-        if (!scenes.Contains(GunPreviewScene.NAME)) scenes.Register(GunPreviewScene.NAME, GunPreviewScene.Build);
+        scenes.RegisterStandIn(GunPreviewScene.NAME, GunPreviewScene.Build);
     }
 }

@@ -26,19 +26,14 @@ public class GunPreview : MonoBehaviour
             Debug.LogError("The gun preview needs a GunSave as the transfer value.");
             return;
         }
-        var entry = Model.Gun.GetGunById(save.gunId);
-        if (entry.Template is not { } template)
+        var gun = Content.Interface.LiveGuns.Create(save, transform);
+        if (gun is null)
         {
             Show($"There is no gun \"{save.gunId}\".");
-            Debug.LogError("Gun Null Id:" + save.gunId + " name:" + save.name);
             return;
         }
-        var gun = Instantiate(template, transform, false);
-        gun.GunSave = save;
-        gun.gameObject.name = GunUtils.GetId(save.gunId ?? "", save.name ?? "", save.preset);
-        gun.transform.localPosition = Vector3.Zero;
-        gun.Init();
         Gun = gun;
+        var entry = gun.ModelGun;
         Show($"{entry.TypeName}  ·  {save.name}");
     }
 

@@ -1,3 +1,4 @@
+using Content.Interface;
 using Platform.UI;
 
 namespace Content.Chooser;
@@ -8,17 +9,14 @@ namespace Content.Chooser;
 /// </summary>
 public static class GunPreviewScene
 {
-    public const string NAME = Game.Ui.Ar15_or_308UIManager.BUILDING_SCENE;
+    public const string NAME = Game.Ui.SceneNames.BUILDING;
     public const string BACK_LABEL = "BACK";
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = ChooserStyle.Stage;
-        cam.fieldOfView = 32f;
-        camGo.transform.position = new Vector3(0, 0.12f, -1.3f);
-        camGo.transform.LookAt(new Vector3(0, 0.02f, 0));
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "PreviewCanvas", Background = Skin.Stage, Orthographic = false, FieldOfView = 32f });
+        kit.Camera.transform.position = new Vector3(0, 0.12f, -1.3f);
+        kit.Camera.transform.LookAt(new Vector3(0, 0.02f, 0));
 
         var sun = new GameObject("Key Light").AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -29,18 +27,12 @@ public static class GunPreviewScene
         fill.intensity = 0.35f;
         fill.transform.rotation = MathEx.Euler(20, -140, 0);
 
-        var canvas = UiFactory.Canvas("PreviewCanvas");
-        var caption = UiFactory.Text(canvas.transform, "Caption", "", 34, ChooserStyle.Accent, TextAnchor.MiddleLeft, bold: true);
-        var crt = caption.rectTransform;
-        crt.anchorMin = crt.anchorMax = crt.pivot = new Vector2(0, 1);
-        crt.anchoredPosition = new Vector2(48, -32); crt.sizeDelta = new Vector2(1000, 56);
-        var back = UiFactory.Button(canvas.transform, "BackButton", BACK_LABEL, ChooserStyle.Idle, ChooserStyle.Ink, 24);
-        var brt = (RectTransform)back.transform;
-        brt.anchorMin = brt.anchorMax = brt.pivot = Vector2.Zero;
-        brt.anchoredPosition = new Vector2(40, 40); brt.sizeDelta = new Vector2(200, 64);
-        var loader = canvas.gameObject.AddComponent<SceneLink>();
-        loader.sceneName = ChooserScene.NAME;
-        back.onClick.AddPersistentListener(loader, nameof(SceneLink.Load));
+        var caption = Skin.Label(kit.Root, "Caption", "", Skin.TITLE, Skin.Accent, bold: true);
+        caption.rectTransform.Pin(new Vector2(0, 1), new Vector2(48, 32), new Vector2(1000, 56));
+        var back = kit.Button(kit.Root, "BackButton", BACK_LABEL);
+        back.rectTransform.Pin(Vector2.Zero, new Vector2(Skin.MARGIN, Skin.MARGIN), new Vector2(Skin.BUTTON_WIDTH, 64));
+        var link = kit.BackToScene(ChooserScene.NAME);
+        back.onClick.AddPersistentListener(link, nameof(SceneLink.Load));
 
         new GameObject("Gun").AddComponent<GunPreview>().SetUp(caption);
     }

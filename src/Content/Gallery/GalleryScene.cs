@@ -1,6 +1,7 @@
 using Game.Ui;
 using Platform.UI;
-using static Content.Gallery.GallerySkin;
+using Content.Interface;
+using static Content.Interface.Skin;
 
 namespace Content.Gallery;
 
@@ -25,11 +26,9 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        if (SharedUIManager.Instance is null || SharedUIManager.Instance.IsDestroyed) SharedInterface.Build();
-
-        var canvas = UiFactory.Canvas("Gallery");
         // The whole 1280×720 layout stays on screen at any window shape; extra room goes to the margins.
-        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "Gallery" });
+        var canvas = kit.Canvas;
         var root = UiFactory.Image(canvas.transform, "Background", Background);
         root.rectTransform.Stretch();
         root.raycastTarget = false;
@@ -48,6 +47,7 @@ public static class GalleryScene
         Dialogs(panels, controller);
         Strip(root.transform, controller);
         controller.loadout = LoadoutPanel(panels);
+        kit.Back.Closes(controller.loadout);
     }
 
     private static void TopBar(Transform root)
@@ -227,11 +227,7 @@ public static class GalleryScene
         frame.gameObject.AddComponent<LayoutElement>().preferredWidth = TILE_WIDTH;
         var button = frame.gameObject.AddComponent<Button>();
         button.targetGraphic = frame;
-        button.colors = new ColorBlock
-        {
-            normalColor = Color.white, highlightedColor = new Color(1.15f, 1.15f, 1.15f, 1), pressedColor = new Color(0.8f, 0.8f, 0.8f, 1),
-            disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f), colorMultiplier = 1, fadeDuration = 0.08f,
-        };
+        button.colors = ButtonStates;
         var body = UiFactory.Image(frame.transform, "Body", PanelColor).Round(PanelColor);
         body.rectTransform.Stretch(3);
         body.raycastTarget = false;

@@ -1,3 +1,4 @@
+using Content.Interface;
 using Game.Ui;
 using Platform.UI;
 
@@ -18,8 +19,8 @@ public sealed class GalleryTile : MonoBehaviour, IPageTile
         set
         {
             _isActive = value;
-            if (frame is not null) frame.color = value ? GallerySkin.Accent : GallerySkin.PanelEdge;
-            if (label is not null) label.color = value ? GallerySkin.Accent : GallerySkin.TextColor;
+            if (frame is not null) frame.color = value ? Skin.Accent : Skin.PanelEdge;
+            if (label is not null) label.color = value ? Skin.Accent : Skin.TextColor;
         }
     }
 

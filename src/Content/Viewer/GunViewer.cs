@@ -20,11 +20,15 @@ public sealed class GunViewer : MonoBehaviour
     public Transform? turntable;
     /// <summary>The camera's object, moved along its view for zooming.</summary>
     public Transform? cameraRig;
+    /// <summary>The camera the rifle is fitted to (its view angle and the window's shape).</summary>
+    public Camera? view;
     public Text? status;
     public Text? help;
     public float yaw = -25f;
     public float pitch = 8f;
     public float distance = 1.15f;
+    /// <summary>The wheel's zoom: 1 shows the whole rifle, smaller comes closer.</summary>
+    public float zoom = 1f;
     public bool autoTurn = true;
     public float autoTurnSpeed = 12f;
 
@@ -33,10 +37,18 @@ public sealed class GunViewer : MonoBehaviour
     private int _schemeIndex = -1;
     private Vector2 _lastPointer;
 
+    /// <summary>Reference pixels of the canvas the readout above and the key help below take.</summary>
+    public const float STATUS_HEIGHT = 70, HELP_HEIGHT = 52;
+    /// <summary>Room left around the rifle inside the picture, as a fraction of each half.</summary>
+    public const float FIT_MARGIN = 0.06f;
+
     /// <summary>The rifle on show, once its initialisation finished.</summary>
     public Game.Gun? Gun { get; private set; }
 
     public string GunId => RifleTemplates.GunIds[_gunIndex];
+
+    /// <summary>The build name the viewer's rifles go by (nothing is stored under it, so each shows its template's look).</summary>
+    public const string VIEWER_BUILD = "Viewer";
 
     /// <summary>The builders that can be cycled now: those of the fitted parts, in the gun builder's order.</summary>
     public IReadOnlyList<IPartBuild> Builders =>
@@ -52,10 +64,7 @@ public sealed class GunViewer : MonoBehaviour
         if (Gun is not null) Destroy(Gun.gameObject);
         Gun = null;
         _gunIndex = ((gunIndex % RifleTemplates.GunIds.Count) + RifleTemplates.GunIds.Count) % RifleTemplates.GunIds.Count;
-        var template = RifleTemplates.Get(GunId).GetComponent<Game.Gun>()!;
-        var gun = Instantiate(template, turntable);
-        gun.gameObject.name = GunUtils.GetId(GunId, "Viewer", false);
-        gun.Init();
+        if (Content.Interface.LiveGuns.Create(new GunSave(GunId, VIEWER_BUILD, false, false), turntable) is not { } gun) yield break;
         while (!gun.Initialized) yield return null;
         Centre(gun, fitDistance: true);
         Gun = gun;
@@ -66,19 +75,90 @@ public sealed class GunViewer : MonoBehaviour
 
     /// <summary>
     /// Moves the rifle so the middle of what it shows sits on the turntable's axis; with
-    /// <paramref name="fitDistance"/>, also backs the camera off until the whole rifle fits.
+    /// <paramref name="fitDistance"/>, also measures it so the camera backs off until the whole rifle fits.
     /// </summary>
     public void Centre(Game.Gun gun, bool fitDistance)
     {
         if (turntable is null) return;
         foreach (var mount in gun.GetComponentsInChildren<MuzzleMount>()) mount.Follow();
+        // Measured with the turntable square, so the shape is the rifle's own and not that of a turned box.
+        var turned = turntable.localRotation;
+        turntable.localRotation = Quaternion.Identity;
         var bounds = Content.Art.SoftwareRenderer.VisibleBounds(gun.gameObject);
-        if (bounds.size == Vector3.Zero) return;
-        var local = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
-        gun.transform.localPosition -= local;
-        // The camera's 30 degree view: half the rifle's length must fit in half the width of the picture.
-        if (fitDistance) distance = Math.Clamp(bounds.size.Length() * 0.5f / MathF.Tan(15f * MathEx.DEG2RAD) * 0.62f, 0.35f, 4f);
+        var centre = Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
+        if (bounds.size != Vector3.Zero) gun.transform.localPosition -= centre;
+        if (fitDistance && bounds.size != Vector3.Zero) _outline = Outline(gun.gameObject, turntable.worldToLocalMatrix);
+        turntable.localRotation = turned;
+        if (!fitDistance) return;
+        zoom = 1f;
+        _fittedFor = null;
+        distance = FitDistance(CurrentScreen());
     }
+
+    /// <summary>
+    /// How far the camera must be for the whole rifle to show, turned any way the viewer turns it (a full
+    /// turn, tilted as far as it tilts), in a window of that size: across the picture, and up between the
+    /// readout and the key help.
+    /// </summary>
+    public float FitDistance(Vector2 screen)
+    {
+        if (_outline.Length == 0 || screen.X <= 0 || screen.Y <= 0) return distance;
+        if (_fittedFor == screen) return _fitted;
+        var fov = view?.fieldOfView ?? ViewerStage.FIELD_OF_VIEW;
+        var tUp = MathF.Tan(fov * 0.5f * MathEx.DEG2RAD);
+        var tAcross = tUp * screen.X / screen.Y;
+        // The rifle sits in the middle: up and down alike keep clear of the taller of the two text bands.
+        _scaler ??= status?.GetComponentInParent<CanvasScaler>();
+        var canvasHeight = screen.Y / (_scaler?.ComputeScale(screen) ?? 1f);
+        var band = MathF.Max(STATUS_HEIGHT + 18, HELP_HEIGHT + 12) + 8;
+        var freeUp = MathF.Max(0.2f, 1 - 2 * band / canvasHeight);
+        tAcross *= 1 - FIT_MARGIN;
+        tUp *= freeUp * (1 - FIT_MARGIN);
+        var d = 0f;
+        foreach (var pitchAt in FIT_PITCHES)
+            for (var yawAt = 0; yawAt < 360; yawAt += FIT_YAW_STEP)
+            {
+                var r = Matrix4x4.CreateFromQuaternion(MathEx.Euler(-pitchAt, yawAt, 0));
+                foreach (var v in _outline)
+                {
+                    // Camera at −d on z looking along +z: a point shows when |x| ≤ t·(z + d).
+                    var p = Vector3.Transform(v, r);
+                    d = MathF.Max(d, MathF.Max(MathF.Abs(p.X) / tAcross, MathF.Abs(p.Y) / tUp) - p.Z);
+                }
+            }
+        _fittedFor = screen;
+        _fitted = Math.Clamp(d, MIN_DISTANCE, MAX_DISTANCE);
+        return _fitted;
+    }
+
+    public const float MIN_DISTANCE = 0.35f, MAX_DISTANCE = 6f;
+    /// <summary>The tilts the fit holds for: the fixed views' and the drag's limits.</summary>
+    private static readonly float[] FIT_PITCHES = [-70f, -35f, 0f, 14f, 35f, 70f];
+    private const int FIT_YAW_STEP = 10;
+
+    [NonSerialized] private Vector3[] _outline = [];
+    [NonSerialized] private Vector2? _fittedFor;
+    [NonSerialized] private float _fitted;
+    [NonSerialized] private CanvasScaler? _scaler;
+
+    /// <summary>The switched-on meshes' points in the turntable's space, thinned to one per 5 mm cell.</summary>
+    private static Vector3[] Outline(GameObject root, Matrix4x4 toTurntable)
+    {
+        var cells = new Dictionary<(int, int, int), Vector3>();
+        foreach (var mf in root.GetComponentsInChildren<MeshFilter>())
+        {
+            if (mf.sharedMesh is not { } mesh || mf.GetComponent<MeshRenderer>() is not { enabled: true }) continue;
+            var m = mf.transform.localToWorldMatrix * toTurntable;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                cells.TryAdd(((int)MathF.Round(p.X * 200), (int)MathF.Round(p.Y * 200), (int)MathF.Round(p.Z * 200)), p);
+            }
+        }
+        return cells.Values.ToArray();
+    }
+
+    private static Vector2 CurrentScreen() => GameHost.Current.ScreenSize;
 
     protected override void Update()
     {
@@ -115,15 +195,18 @@ public sealed class GunViewer : MonoBehaviour
             yaw += d.X * 0.4f;
             pitch = Math.Clamp(pitch + d.Y * 0.3f, -70f, 70f);
         }
-        if (Input.mouseScrollDelta.Y != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.35f, 4f);
+        if (Input.mouseScrollDelta.Y != 0) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.3f, 2.5f);
         if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
+        // The window may have changed shape: the whole rifle keeps fitting.
+        if (_outline.Length > 0) distance = Math.Clamp(FitDistance(CurrentScreen()) * zoom, MIN_DISTANCE, MAX_DISTANCE);
         ApplyView();
     }
 
     /// <summary>Puts the turntable and the camera where yaw, pitch and distance say.</summary>
     public void ApplyView()
     {
-        if (turntable is not null) turntable.localRotation = MathEx.Euler(pitch, yaw, 0);
+        // A positive pitch tips the rifle's top toward the camera: the view from above.
+        if (turntable is not null) turntable.localRotation = MathEx.Euler(-pitch, yaw, 0);
         if (cameraRig is not null)
         {
             cameraRig.position = new Vector3(0, 0, -distance);

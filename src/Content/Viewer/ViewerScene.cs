@@ -1,4 +1,4 @@
-using Content.Catalogues;
+using Content.Interface;
 using Platform.UI;
 
 namespace Content.Viewer;
@@ -23,33 +23,28 @@ public static class ViewerScene
 
     public static void Build(Scene scene)
     {
-        ContentAssets.EnsureResourceManager();
-
-        var rig = new GameObject("Main Camera");
-        ViewerStage.AddCameraAndLights(rig);
+        var kit = SceneKit.Begin(scene, new SceneSetup
+        {
+            Canvas = "ViewerCanvas", Background = ViewerStage.BACKDROP, Orthographic = false, FieldOfView = ViewerStage.FIELD_OF_VIEW,
+            Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
+        });
+        var rig = kit.Camera.gameObject;
+        ViewerStage.AddLights();
 
         var turntable = new GameObject("Turntable").transform;
         Content.Studio.StudioBackdrop.Add(turntable, ViewerStage.FLOOR_HEIGHT, ViewerStage.WALL_DISTANCE, ViewerStage.BACKDROP);
         var viewer = new GameObject("Viewer").AddComponent<GunViewer>();
         viewer.turntable = turntable;
         viewer.cameraRig = rig.transform;
+        viewer.view = kit.Camera;
 
-        var canvas = UiFactory.Canvas("ViewerCanvas", new Vector2(1280, 720));
-        var status = UiFactory.Text(canvas.transform, "Status", string.Empty, 24, new Color(0.93f, 0.93f, 0.9f), TextAnchor.UpperLeft);
-        Place(status.rectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -18), new Vector2(1200, 70));
-        var help = UiFactory.Text(canvas.transform, "Help", GunViewer.HELP, 17, new Color(0.75f, 0.78f, 0.8f), TextAnchor.LowerCenter);
-        Place(help.rectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(1240, 30));
+        var status = Skin.Label(kit.Root, "Status", string.Empty, Skin.STAT, Skin.TextColor, TextAnchor.UpperLeft);
+        status.rectTransform.Band(Edge.Top, GunViewer.STATUS_HEIGHT, 24, 18);
+        // Two lines where the window is too narrow for one.
+        var help = Skin.Label(kit.Root, "Help", GunViewer.HELP, Skin.CAPTION, Skin.Muted, TextAnchor.LowerCenter);
+        help.rectTransform.Band(Edge.Bottom, GunViewer.HELP_HEIGHT, 20, 12);
         viewer.status = status;
         viewer.help = help;
         viewer.ApplyView();
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
     }
 }

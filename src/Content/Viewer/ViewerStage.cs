@@ -1,6 +1,6 @@
 namespace Content.Viewer;
 
-/// <summary>The viewer's camera and lights: a slate backdrop, a warm key light, a cool fill and a rim from behind.</summary>
+/// <summary>The viewer's stage: a slate backdrop, a warm key light, a cool fill and a rim from behind.</summary>
 internal static class ViewerStage
 {
     public static readonly Color BACKDROP = new(0.30f, 0.33f, 0.36f, 1f);
@@ -8,15 +8,11 @@ internal static class ViewerStage
     public const float FLOOR_HEIGHT = -0.22f;
     public const float WALL_DISTANCE = 2.2f;
 
-    public static void AddCameraAndLights(GameObject rig)
-    {
-        rig.tag = Camera.MAIN_CAMERA_TAG;
-        var cam = rig.AddComponent<Camera>();
-        cam.backgroundColor = BACKDROP;
-        cam.fieldOfView = 30f;
-        cam.nearClipPlane = 0.05f;
-        cam.farClipPlane = 50f;
+    /// <summary>The camera's vertical view angle, in degrees.</summary>
+    public const float FIELD_OF_VIEW = 30f;
 
+    public static void AddLights()
+    {
         AddLight("Key Light", 1.25f, new Color(1f, 0.96f, 0.88f, 1f), 38, 28);
         AddLight("Fill Light", 0.55f, new Color(0.80f, 0.86f, 1f, 1f), 12, -130);
         AddLight("Rim Light", 0.45f, Color.white, -20, 170);

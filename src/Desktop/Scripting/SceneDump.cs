@@ -37,7 +37,7 @@ internal static class SceneDump
         w.WriteString("activeScene", SceneManager.GetActiveScene().name);
         w.WriteStartArray("screen"); w.WriteNumberValue(host.ScreenSize.X); w.WriteNumberValue(host.ScreenSize.Y); w.WriteEndArray();
         w.WriteStartArray("scenes");
-        foreach (var scene in host.SceneManagement.LoadedScenes())
+        foreach (var scene in host.Drawing.LoadedScenes)
         {
             w.WriteStartObject();
             w.WriteString("name", scene.name);
@@ -74,7 +74,7 @@ internal static class SceneDump
         var p = go.transform.position;
         w.WriteStartArray("position"); w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z); w.WriteEndArray();
         w.WriteStartArray("components");
-        foreach (var c in go.ComponentList)
+        foreach (var c in host.Drawing.ComponentsOf(go))
         {
             if (c is Transform || c.IsDestroyed) continue;
             w.WriteStartObject();

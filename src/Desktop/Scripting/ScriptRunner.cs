@@ -121,11 +121,15 @@ internal sealed class ScriptRunner
         "type" => TypeText(c.Arg(0)),
         "wait-scene" => WaitFor(() => ActiveScene == c.Arg(0), c.Has(1) ? c.Float(1) : DEFAULT_TIMEOUT, () => $"scene '{c.Arg(0)}' did not become active (active: '{ActiveScene}')"),
         "wait-text" => WaitFor(() => HasText(c.Arg(0)), c.Has(1) ? c.Float(1) : DEFAULT_TIMEOUT, () => $"no text \"{c.Arg(0)}\" appeared"),
+        // The screen the game lays out for, after the window was resized from outside (a player, a window manager).
+        "wait-size" => WaitFor(() => _host.ScreenSize == new Vector2(c.Int(0), c.Int(1)), c.Has(2) ? c.Float(2) : DEFAULT_TIMEOUT,
+            () => $"the screen did not become {c.Int(0)}x{c.Int(1)} (it is {_host.ScreenSize.X}x{_host.ScreenSize.Y})"),
         "expect-text" => Expect(HasText(c.Arg(0)), $"no text \"{c.Arg(0)}\" is on screen"),
         "expect-scene" => Expect(ActiveScene == c.Arg(0), $"the active scene is '{ActiveScene}', not '{c.Arg(0)}'"),
         "expect-interactable" => ExpectInteractable(c.Arg(0), c.Arg(1) == "true"),
         "expect-sound" => ExpectSound(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
         "expect-particles" => ExpectParticles(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
+        "expect-objects" => ExpectObjects(c.Arg(0), c.Has(1) ? c.Int(1) : 1),
         "expect-log" => Expect(_host.Log.Entries.Any(e => e.Text.Contains(c.Arg(0), StringComparison.Ordinal)), $"no log line contains \"{c.Arg(0)}\""),
         "screenshot" => Screenshot(c.Arg(0)),
         "dump" => Dump(c.Arg(0)),
@@ -331,6 +335,13 @@ internal sealed class ScriptRunner
         var go = GameObject.Find(name) ?? throw new ScriptFailure($"no active object is named '{name}'");
         var ps = go.GetComponent<ParticleSystem>() ?? throw new ScriptFailure($"'{name}' has no particle system");
         if (ps.particleCount < min) throw new ScriptFailure($"'{name}' has {ps.particleCount} live particle(s), expected at least {min}");
+        yield break;
+    }
+
+    private static IEnumerable<object?> ExpectObjects(string name, int min)
+    {
+        var count = Object.FindObjectsOfType<Transform>().Count(t => t.gameObject.activeInHierarchy && t.name == name);
+        if (count < min) throw new ScriptFailure($"{count} active object(s) are named '{name}', expected at least {min}");
         yield break;
     }
 

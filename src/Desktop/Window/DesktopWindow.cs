@@ -117,7 +117,7 @@ internal sealed class DesktopWindow : IFrontEnd
             _host.Quit(0);
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (F11Tapped()) ToggleFullScreen();
         if (_judge is not null && FirstFrameMs is not null && _judge.Add(Raylib.GetFrameTime()) is { } verdict)
         {
             _scene.Quality = verdict.Preset;
@@ -130,6 +130,19 @@ internal sealed class DesktopWindow : IFrontEnd
     }
 
     private (int W, int H) _windowedSize;
+
+    /// <summary>
+    /// Whether F11 went down since the last frame. Read from the queue of pressed keys, so a tap whose
+    /// press and release both land between two frames (a slow frame, a busy machine) still counts;
+    /// the key's held state would show it as never pressed.
+    /// </summary>
+    private static bool F11Tapped()
+    {
+        var tapped = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.F11) tapped = true;
+        return tapped;
+    }
 
     /// <summary>F11: full screen at the monitor's size, and back to the window's size before it.</summary>
     private void ToggleFullScreen()
@@ -212,15 +225,23 @@ internal sealed class DesktopWindow : IFrontEnd
         var shadowPass = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
+        // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
+        // worst is an upper bound on the longest single pause) and the collections counted.
+        var gcWorst = TimeSpan.Zero;
+        var gcTotalBefore = GC.GetTotalPauseDuration();
+        var gcCountBefore = GC.CollectionCount(0);
         while (host.Count < frames && !_host.QuitRequested)
         {
             var n = Math.Min(BLOCK, frames - host.Count);
             for (var i = 0; i < n && !_host.QuitRequested; i++)
             {
+                var pauseBefore = GC.GetTotalPauseDuration();
                 sw.Restart();
                 BeforeFrame();
                 _host.Step(dt);
                 host.Add(sw.Elapsed.TotalMilliseconds);
+                var paused = GC.GetTotalPauseDuration() - pauseBefore;
+                if (paused > gcWorst) gcWorst = paused;
             }
             if (!baseline) continue;
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
@@ -240,6 +261,7 @@ internal sealed class DesktopWindow : IFrontEnd
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
+        output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms"));
         if (baseline)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));

@@ -64,7 +64,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public double MainPassMs { get; private set; }
 
     /// <summary>Visible mesh renderers now, each counted once however many cameras draw it.</summary>
-    public int MeshCount => Renderer.AllLive(_host).Count(r => r is MeshRenderer && r.isVisible);
+    public int MeshCount => _host.Drawing.Renderers.Count(r => r is MeshRenderer && r.isVisible);
 
     /// <summary>Draws all cameras; returns false when no camera drew to the screen (it is then cleared black).</summary>
     public bool DrawCameras()
@@ -96,7 +96,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Only opaque parts cast: a lens lets the light through.</summary>
     private bool FitShadow(StudioBackdrop studio, Light key) =>
-        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(r.DrawMaterials.Count > 0 ? r.DrawMaterials[0] : null) ? _gpu.Mesh(m) : null, _casters);
+        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) ? _gpu.Mesh(m) : null, _casters);
+
+    private Material? FirstMaterial(MeshRenderer r)
+    {
+        var drawn = _host.Drawing.MaterialsOf(r);
+        return drawn.Count > 0 ? drawn[0] : null;
+    }
 
     private void RenderShadow()
     {
@@ -281,19 +287,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     private bool IsTransparent(Material? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f ||
-        (_lit.High && m.HasProperty(SurfaceProperties.OPACITY) && m.GetFloat(SurfaceProperties.OPACITY) < 0.999f));
+        (_lit.High && m.TryGetFloat(SurfaceProperties.OPACITY, out var opacity) && opacity < 0.999f));
 
     private void DrawMeshes(Camera cam)
     {
         _transparent.Clear();
         _sprites.Clear();
         var eye = cam.transform.position;
-        foreach (var r in Renderer.AllLive(_host))
+        foreach (var r in _host.Drawing.Renderers)
         {
             if (!r.isVisible || !cam.Draws(r.gameObject.layer)) continue;
             if (r is SpriteRenderer sr) { _sprites.Add(sr); continue; }
             if (r is not MeshRenderer mr) continue;
-            var mat = mr.DrawMaterials.Count > 0 ? mr.DrawMaterials[0] : null;
+            var drawn = _host.Drawing.MaterialsOf(mr);
+            var mat = drawn.Count > 0 ? drawn[0] : null;
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
             DrawMeshRenderer(mr);
         }
@@ -308,7 +315,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (mesh is null || mesh.IsDestroyed) return;
         var gpu = _gpu.Mesh(mesh);
         if (gpu is null) return;
-        var mats = mr.DrawMaterials;
+        var mats = _host.Drawing.MaterialsOf(mr);
         var mat = mats.Count > 0 ? mats[0] : null;
         ApplyMaterial(mat);
         Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
@@ -396,11 +403,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawParticles(Camera cam)
     {
-        if (!_host.TryGetService<ParticleWorld>(out var world) || world is null) return;
         var right = cam.transform.right;
         var up = cam.transform.up;
         var any = false;
-        foreach (var ps in world.Systems)
+        foreach (var ps in _host.Drawing.ParticleSystems)
         {
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy || !cam.Draws(ps.gameObject.layer)) continue;
             if (!any)
@@ -455,12 +461,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private double[] TimeBare(int frames, int warmup)
     {
         var draws = new List<BareDraw>();
-        foreach (var r in Renderer.AllLive(_host))
+        foreach (var r in _host.Drawing.Renderers)
         {
             if (r is not MeshRenderer mr || !mr.isVisible) continue;
             var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
-            var m = mr.DrawMaterials.Count > 0 ? mr.DrawMaterials[0] : null;
+            var drawn = _host.Drawing.MaterialsOf(mr);
+            var m = drawn.Count > 0 ? drawn[0] : null;
             var main = m?.GetTexture("_MainTex");
             var mask = m?.GetTexture("_DetailTex1");
             var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]

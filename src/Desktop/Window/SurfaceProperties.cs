@@ -26,8 +26,7 @@ internal static class SurfaceProperties
 
     private static float Read(Material m, string property, float fallback)
     {
-        if (!m.HasProperty(property)) return fallback;
-        var v = m.GetFloat(property);
+        if (!m.TryGetFloat(property, out var v)) return fallback;
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
     }
 }

@@ -10,6 +10,7 @@ public class GameSettings : ScriptableObject
     [SerializeField] private int _maxPointsToAllowReward;
     /// <summary>Drawing quality the desktop starts with: "auto", "low" or "high" (--quality overrides it).</summary>
     [SerializeField] private string _quality = "auto";
+    [SerializeField] private bool _itemLocks;
 
     public GameSettings() { }
 
@@ -38,4 +39,9 @@ public class GameSettings : ScriptableObject
     public int maxPointsToAllowReward => _maxPointsToAllowReward;
 
     public string Quality => _quality;
+    /// <summary>
+    /// Whether parts, materials, colours and camouflage can be locked at all. Off as shipped: every item
+    /// reads unlocked. On, an item marked locked in its catalogue stays locked until the player buys it.
+    /// </summary>
+    public bool ItemLocks { get => _itemLocks; set => _itemLocks = value; }
 }

@@ -8,7 +8,9 @@ public class BuildItemGoType : MonoBehaviour, IBuildItemGoType, IInitializable
     [SerializeField] private Sprite? _icon;
     [SerializeField] private Component?[] _extras = [];
     [SerializeField] private LockDetails _lockDetails = new();
-    [SerializeField] private string _id = string.Empty;
+    // The id cache belongs to this object alone: a copy of a template reads its own path, so it is never
+    // copied with the template (two guns sharing one id would share a lock key and a saved choice).
+    [NonSerialized] private string _id = string.Empty;
 
     /// <summary>Put in front of the scene path in the id; nothing in the game sets it.</summary>
     public string RootId { get; set; } = string.Empty;

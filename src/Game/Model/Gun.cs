@@ -7,7 +7,7 @@ namespace Game;
 /// gun's builder, its catalogue record and stats, the save it was made from, and the saving of its
 /// look. In the shooting scene it also runs the firing cycle (inert while <see cref="EnableSimulation"/> is false).
 /// </summary>
-public class Gun : SceneBehaviour
+public partial class Gun : SceneBehaviour
 {
     public enum State
     {
@@ -145,12 +145,6 @@ public class Gun : SceneBehaviour
         GetComponent<Database.SaveAndRestore>()?.Save();
     }
 
-    /// <summary>Chambers a cartridge (when the firing cycle is on).</summary>
-    public void Load(bool animateIfCan)
-    {
-        if (EnableSimulation) StartCoroutine(LoadEnumerator(animateIfCan));
-    }
-
     /// <summary>Hands the builder its gun, fills the magazine, chambers silently if the cycle is on, waits a frame.</summary>
     protected override IEnumerator InitMe()
     {
@@ -158,19 +152,5 @@ public class Gun : SceneBehaviour
         CurrentNonLoadBullet = maxBullet;
         Load(false);
         yield return null;
-    }
-
-    /// <summary>Works the slide: takes a cartridge from the magazine into an empty chamber.</summary>
-    protected virtual IEnumerator LoadEnumerator(bool animate)
-    {
-        if (CurrentState != State.None && CurrentState != State.Fire) yield break;
-        var was = CurrentState;
-        CurrentState = State.Loading;
-        if (!Loaded && CurrentNonLoadBullet > 0)
-        {
-            CurrentNonLoadBullet--;
-            Loaded = true;
-        }
-        CurrentState = was;
     }
 }

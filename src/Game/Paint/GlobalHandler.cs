@@ -11,12 +11,18 @@ public static class GlobalHandler
 
     public static string GetUniqueID(Sprite sprite) => Utils.GetUniqueID(sprite);
 
-    public static bool IsItemLocked(IItem item) => false;
+    /// <summary>
+    /// Unlocked, unless the game settings turn item locks on: then an item marked locked in its catalogue
+    /// is locked until its unlock is recorded in the player's progress.
+    /// </summary>
+    public static bool IsItemLocked(IItem item) =>
+        GameSettings.Default is { ItemLocks: true } && item.Locked && PrefManager.IsLocked(item.Id);
 
-    /// <summary>Records a lock in the player's progress; an unlock records nothing.</summary>
+    /// <summary>Records a lock in the player's progress; an unlock is recorded only while item locks are on.</summary>
     public static void SetItemLocked(IItem item, bool locked)
     {
         if (locked) PrefManager.SetLocked(item.Id, true);
+        else if (GameSettings.Default is { ItemLocks: true }) PrefManager.SetLocked(item.Id, false);
     }
 
     public static bool IsCombineItemLocked(IItem firstItem, IItem secondItem) => false;

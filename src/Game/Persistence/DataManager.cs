@@ -19,6 +19,15 @@ namespace Database;
 /// the index entries that really point below the removed line; numbers are written and read in the
 /// invariant format, so a change of the machine's language never misreads them. The diagnostic R key
 /// works only in authoring mode and never while a text field has focus.</para>
+/// <para>Every public operation holds one lock around the index and the file write, so the store is
+/// safe from any thread. The index changes only once the file holding the change is written: a write
+/// that fails leaves the store as it was and reports the error. Files are forced to the disk before
+/// and after their rename, so a power cut leaves the old or the new file, never an empty one. A data
+/// file with bytes that are not text or lines that are not entries is copied aside once, byte for
+/// byte ("data_0_file.json.damaged-yyyyMMdd-HHmmss"), and the store goes on with the lines it could
+/// read. The list under "file_path" records full paths; a listed file is always looked for by its
+/// name in the current data folder, so a copied or moved folder reads and writes its own files and
+/// never the ones it was copied from.</para>
 /// </summary>
 public class DataManager : MonoBehaviour
 {
@@ -118,38 +127,62 @@ public class DataManager : MonoBehaviour
         if (!ReferenceEquals(_instance.Value, this) || !_loaded) return;
         if (!Application.isEditor) return;
         if (!RKeyPressed() || TextFieldFocused()) return;
-        SetInt("key_" + (keyValueDict.Count + 1).ToString(CultureInfo.InvariantCulture), 100);
+        int count;
+        lock (_lockObj) count = keyValueDict.Count;
+        SetInt("key_" + (count + 1).ToString(CultureInfo.InvariantCulture), 100);
     }
 
     // ---- static operations ------------------------------------------------------------------
 
-    public static void SetString(string key, string? value) => instance.AddKeyValue(new KeyValue { key = key, value = value ?? string.Empty });
+    public static void SetString(string key, string? value)
+    {
+        var dm = instance;
+        lock (_lockObj) dm.AddKeyValue(new KeyValue { key = key, value = value ?? string.Empty });
+    }
 
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
     public static void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public static string GetString(string key, string def) =>
-        instance.keyValueDict.TryGetValue(key, out var kv) ? kv.value : def;
+    public static string GetString(string key, string def) => TryGet(key, out var value) ? value : def;
+
+    private static bool TryGet(string key, out string value)
+    {
+        var dm = instance;
+        lock (_lockObj)
+        {
+            var found = dm.keyValueDict.TryGetValue(key, out var kv);
+            value = found ? kv!.value : string.Empty;
+            return found;
+        }
+    }
 
     /// <summary><paramref name="def"/> when absent; the stored text as an integer, 0 when it is not one.</summary>
     public static int GetInt(string key, int def)
     {
-        if (!instance.keyValueDict.TryGetValue(key, out var kv)) return def;
-        return int.TryParse(kv.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
+        if (!TryGet(key, out var text)) return def;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
     }
 
     /// <summary><paramref name="def"/> when absent; the stored text as a number, 0 when it is not one.</summary>
     public static float GetFloat(string key, float def)
     {
-        if (!instance.keyValueDict.TryGetValue(key, out var kv)) return def;
-        return float.TryParse(kv.value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
+        if (!TryGet(key, out var text)) return def;
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
     }
 
-    public static bool HasKey(string key) => instance.keyValueDict.ContainsKey(key);
+    public static bool HasKey(string key)
+    {
+        var dm = instance;
+        lock (_lockObj) return dm.keyValueDict.ContainsKey(key);
+    }
 
     /// <summary>Forgets the entry at once; the file on disk changes with the next write of a key in the same file.</summary>
-    public static void DeleteKey(string key) => instance.RemoveKey(key);
+    public static void DeleteKey(string key)
+    {
+        var dm = instance;
+        lock (_lockObj) dm.RemoveKey(key);
+    }
 
     /// <summary>Deletes the store's data files (and their file list), then loads the store again, empty.</summary>
     public static void DeleteAll()
@@ -165,8 +198,8 @@ public class DataManager : MonoBehaviour
                 AtomicFile.DeleteStaleTemporaries(folderPath, n => DataFileNumber(n) is not null);
             }
             PlayerPrefs.DeleteKey(filePathKey);
+            dm.Init();
         }
-        dm.Init();
     }
 
     private static void DeleteFile(string path)
@@ -179,56 +212,141 @@ public class DataManager : MonoBehaviour
     /// <summary>Loads the store: the file list, the files in sorted order, and the index of their lines.</summary>
     public void Init()
     {
+        lock (_lockObj) Load();
+    }
+
+    private void Load()
+    {
         folderPath = Application.persistentDataPath;
         keyValueDict = new Dictionary<string, KeyValueWithDetails>(StringComparer.Ordinal);
         keyStringsForFileDict = new OrderedDictionary<string, List<string>>(StringComparer.Ordinal);
         _loaded = false;
 
-        lock (_lockObj) AtomicFile.DeleteStaleTemporaries(folderPath, n => DataFileNumber(n) is not null);
+        AtomicFile.DeleteStaleTemporaries(folderPath, n => DataFileNumber(n) is not null);
 
-        var paths = ReadFileList();
+        var paths = ReadFileList(out var relocated);
         paths.Sort(StringComparer.Ordinal);
         foreach (var path in paths)
         {
             if (!File.Exists(path)) continue;
-            var lines = ReadLines(path);
-            keyStringsForFileDict.TryAdd(path, lines);
+            if (keyStringsForFileDict.ContainsKey(path)) continue;
+            keyStringsForFileDict.Add(path, ReadLines(path, out var badText));
+            if (badText) KeepAside(path, "bytes that are not text");
         }
 
         foreach (var (path, lines) in keyStringsForFileDict)
         {
+            var damaged = 0;
             for (var i = 0; i < lines.Count; i++)
             {
                 var kv = ParseLine(lines[i], out var problem);
                 if (kv is null)
                 {
                     Debug.LogError($"Data file '{path}' line {i + 1} skipped: {problem}");
+                    if (!string.IsNullOrWhiteSpace(lines[i])) damaged++;
                     continue;
                 }
                 if (keyValueDict.ContainsKey(kv.key)) continue;
                 keyValueDict.Add(kv.key, new KeyValueWithDetails { key = kv.key, value = kv.value, lineNo = i, filePath = path });
             }
+            if (damaged > 0) KeepAside(path, $"{damaged.ToString(CultureInfo.InvariantCulture)} line(s) that are not entries");
+        }
+        if (relocated && keyStringsForFileDict.Count > 0)
+        {
+            // Recorded again so that the list names this folder; should that fail, the next load resolves it the same way.
+            try { WriteFileList("it named files outside the data folder"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                Debug.LogWarning($"The list of data files could not be written again ({ex.Message}).");
+            }
         }
         _loaded = true;
     }
 
-    private static List<string> ReadLines(string path)
+    /// <summary>
+    /// The file's lines. Bytes that are not UTF-8 text are read as U+FFFD, as a text editor would, and
+    /// reported through <paramref name="badText"/>, so the original can be kept before a write re-encodes it.
+    /// </summary>
+    private static List<string> ReadLines(string path, out bool badText)
     {
+        var bytes = File.ReadAllBytes(path);
+        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        string text;
+        badText = false;
+        try { text = s_strictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException)
+        {
+            badText = true;
+            text = Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+        }
         var lines = new List<string>(1024);
-        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, new FileStreamOptions { BufferSize = 64 * 1024 });
+        using var reader = new StringReader(text);
         while (reader.ReadLine() is { } line) lines.Add(line);
         return lines;
     }
 
-    private static List<string> ReadFileList()
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Copies a damaged data file aside, byte for byte, next to it under its name, ".damaged-" and the
+    /// time, unless a copy with the same bytes is already there (the file stays damaged until its next
+    /// write, and every start would otherwise copy it again). The store goes on with what it could read.
+    /// </summary>
+    private static void KeepAside(string path, string why)
     {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var name = Path.GetFileName(path);
+            foreach (var earlier in Directory.EnumerateFiles(folderPath, name + ".damaged-*"))
+            {
+                var info = new FileInfo(earlier);
+                if (info.Length == bytes.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(bytes)) return;
+            }
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = path + ".damaged-" + stamp;
+            for (var i = 2; File.Exists(aside); i++) aside = path + ".damaged-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+            AtomicFile.Write(aside, s => s.Write(bytes), flushToDisk: true);
+            Debug.LogError($"Data file '{path}' is damaged ({why}); a copy was kept as '{aside}' and the entries that could be read are used.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Data file '{path}' is damaged ({why}) and no copy could be kept ({ex.Message}); the entries that could be read are used.");
+        }
+    }
+
+    /// <summary>
+    /// The data files to load, each as the file of its name in the current data folder. The list
+    /// records full paths, which name the old folder after the data folder was copied or moved: such a
+    /// path (and any path that is not a data file's name) must never be read or written, so only its
+    /// name is taken. <paramref name="relocated"/> tells that the list named another place.
+    /// </summary>
+    private static List<string> ReadFileList(out bool relocated)
+    {
+        relocated = false;
         var text = PlayerPrefs.GetString(filePathKey, "");
         if (!string.IsNullOrEmpty(text))
         {
             try
             {
                 var list = JsonUtility.FromJson<FilePaths>(text).filePtahs;
-                return list.Where(p => !string.IsNullOrEmpty(p)).ToList();
+                var here = new List<string>();
+                foreach (var p in list)
+                {
+                    if (string.IsNullOrEmpty(p)) continue;
+                    var name = Path.GetFileName(p.Replace('\\', '/').TrimEnd('/'));
+                    if (DataFileNumber(name) is null)
+                    {
+                        Debug.LogError($"The list of data files names '{p}', which is not a data file; it is left out.");
+                        relocated = true;
+                        continue;
+                    }
+                    var local = Path.Combine(folderPath, name);
+                    if (!string.Equals(local, p, StringComparison.Ordinal)) relocated = true;
+                    here.Add(local);
+                }
+                if (relocated) Debug.LogWarning($"The list of data files named another folder; the files of the same names in '{folderPath}' are used.");
+                return here;
             }
             catch (ArgumentException ex)
             {
@@ -318,8 +436,16 @@ public class DataManager : MonoBehaviour
         }
     }
 
-    /// <summary>Writes one entry: replaces its line or adds it to the first file with room, or to a new file.</summary>
+    /// <summary>
+    /// Writes one entry: replaces its line or adds it to the first file with room, or to a new file.
+    /// The index takes the change only once its file is written; a failed write leaves it as it was.
+    /// </summary>
     public void AddKeyValue(KeyValue? keyValue)
+    {
+        lock (_lockObj) AddKeyValueLocked(keyValue);
+    }
+
+    private void AddKeyValueLocked(KeyValue? keyValue)
     {
         if (keyValue is null || !_loaded) return;
         ArgumentNullException.ThrowIfNull(keyValue.key, "key");
@@ -328,34 +454,55 @@ public class DataManager : MonoBehaviour
 
         if (keyValueDict.TryGetValue(keyValue.key, out var existing))
         {
-            existing.value = keyValue.value;
             if (!keyStringsForFileDict.TryGetValue(existing.filePath, out var fileLines))
                 throw new Exception();
+            var before = fileLines[existing.lineNo];
             fileLines[existing.lineNo] = line;
-            WriteFile(existing.filePath, fileLines);
+            try { WriteFile(existing.filePath, fileLines); }
+            catch
+            {
+                fileLines[existing.lineNo] = before;
+                throw;
+            }
+            existing.value = keyValue.value;
             return;
         }
 
-        foreach (var (path, lines) in keyStringsForFileDict.ToList())
+        foreach (var (path, lines) in keyStringsForFileDict)
         {
             if (lines.Count > maxLinePerFile - 1) continue;
-            keyValueDict.Add(keyValue.key, new KeyValueWithDetails { key = keyValue.key, value = keyValue.value, lineNo = lines.Count, filePath = path });
             lines.Add(line);
-            WriteFile(path, lines);
+            try { WriteFile(path, lines); }
+            catch
+            {
+                lines.RemoveAt(lines.Count - 1);
+                throw;
+            }
+            keyValueDict.Add(keyValue.key, new KeyValueWithDetails { key = keyValue.key, value = keyValue.value, lineNo = lines.Count - 1, filePath = path });
             return;
         }
 
+        // A new file: written with its first line, then listed. Should the list not be written, the
+        // file goes again, so no entry lives in a file that no list names.
         var newPath = NextFreeFilePath();
-        var newLines = new List<string>();
-        lock (_lockObj)
-        {
-            if (!File.Exists(newPath)) AtomicFile.WriteAllLines(newPath, newLines, wrap: WrapFileStream);
-        }
-        keyStringsForFileDict.Add(newPath, newLines);
-        PlayerPrefs.SetString(filePathKey, JsonUtility.ToJson(new FilePaths { filePtahs = keyStringsForFileDict.Keys.ToList() }));
-        keyValueDict.Add(keyValue.key, new KeyValueWithDetails { key = keyValue.key, value = keyValue.value, lineNo = 0, filePath = newPath });
-        newLines.Add(line);
+        var newLines = new List<string> { line };
         WriteFile(newPath, newLines);
+        keyStringsForFileDict.Add(newPath, newLines);
+        try { WriteFileList(null); }
+        catch
+        {
+            keyStringsForFileDict.Remove(newPath);
+            try { File.Delete(newPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+        keyValueDict.Add(keyValue.key, new KeyValueWithDetails { key = keyValue.key, value = keyValue.value, lineNo = 0, filePath = newPath });
+    }
+
+    /// <summary>Records the store's files under "file_path" as full paths, in the store's order; <paramref name="why"/> is logged when given.</summary>
+    private void WriteFileList(string? why)
+    {
+        PlayerPrefs.SetString(filePathKey, JsonUtility.ToJson(new FilePaths { filePtahs = keyStringsForFileDict.Keys.ToList() }));
+        if (why is not null) Debug.Log($"The list of data files was written again ({why}).");
     }
 
     /// <summary>The file for a new set of keys: numbered by the files known, moved on past any name already listed or present.</summary>
@@ -380,7 +527,7 @@ public class DataManager : MonoBehaviour
 
     private void WriteFile(string path, List<string> lines)
     {
-        lock (_lockObj) AtomicFile.WriteAllLines(path, lines, wrap: WrapFileStream);
+        lock (_lockObj) AtomicFile.WriteAllLines(path, lines, flushToDisk: true, wrap: WrapFileStream);
     }
 
     private void RemoveKey(string key)

@@ -50,4 +50,7 @@ public class ShootDetailsProvider : MonoBehaviour
     public Transform? MuzzleFlashPoint => Current is { } c ? (c.isSliencer ? null : c.point) : _defPoint;
 
     public bool isSilencer => Current is { isSliencer: true };
+
+    /// <summary>Where shots leave the fitted muzzle part, a silencer's end included: the entry's point, else the default point.</summary>
+    public Transform? MuzzlePoint => Current is { } c ? c.point ?? _defPoint : _defPoint;
 }

@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneRegistry();
         SceneManagement = new SceneController(this);
         Behaviours = new BehaviourIndex(this);
+        Drawing = new DrawingFeed(this);
         ScreenSize = Options.ScreenSize;
     }
 
@@ -88,6 +89,9 @@ public sealed class GameHost : IDisposable
     internal InvokeScheduler Invokes { get; }
     internal BehaviourIndex Behaviours { get; }
     internal SceneController SceneManagement { get; }
+
+    /// <summary>What a drawing host reads to show this run: renderers, their materials, particles, scenes.</summary>
+    public IDrawingFeed Drawing { get; }
 
     /// <summary>The scenes this run can load, by name and build index.</summary>
     public SceneRegistry Scenes { get; }

@@ -26,8 +26,12 @@ internal sealed class ParticleWorld
         if (!_systems.Contains(ps)) _systems.Add(ps);
     }
 
-    /// <summary>Every live system, for drawing.</summary>
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    /// <summary>Every system not yet destroyed, for drawing.</summary>
+    public IReadOnlyList<ParticleSystem> Live()
+    {
+        _systems.RemoveAll(static s => s.IsDestroyed);
+        return _systems;
+    }
 
     private void Step()
     {

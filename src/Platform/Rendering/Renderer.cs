@@ -18,9 +18,6 @@ public abstract class Renderer : Component
         LiveSet<Renderer>.Of(GameHost.Current).Add(this);
     }
 
-    /// <summary>Every live renderer of the current run, in creation order (for drawing).</summary>
-    internal static IReadOnlyList<Renderer> AllLive(GameHost host) => LiveSet<Renderer>.Of(host).Live();
-
     /// <summary>Drawn when enabled and its object is active.</summary>
     public bool isVisible => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
@@ -88,7 +85,7 @@ public abstract class Renderer : Component
         if (_instanced.Length != _materials.Length) Array.Resize(ref _instanced, _materials.Length);
     }
 
-    /// <summary>Materials to draw with, without making copies.</summary>
+    /// <summary>Materials to draw with, without making copies (read by drawing hosts through <see cref="IDrawingFeed"/>).</summary>
     internal IReadOnlyList<Material?> DrawMaterials => _materials;
 
     /// <summary>World-space bounds of what is drawn.</summary>

@@ -11,17 +11,47 @@ public sealed class SceneRegistry
 
     public int Count => _entries.Count;
 
-    /// <summary>Adds a scene at the next build index and returns that index.</summary>
-    public int Register(string name, Func<Scene, IEnumerable<float>> builder)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (_entries.Exists(e => e.Name == name)) throw new InvalidOperationException($"A scene named '{name}' is already registered.");
-        _entries.Add(new Entry(name, builder));
-        return _entries.Count - 1;
-    }
+    /// <summary>
+    /// Who is registering now (a scene group's name), recorded with each scene so that a name registered
+    /// twice is an error naming both registrations. Set by whoever hands the registry to a group.
+    /// </summary>
+    public string? Registrar { get; set; }
+
+    /// <summary>Adds a scene at the next build index and returns that index; a name already taken is an error naming both registrations.</summary>
+    public int Register(string name, Func<Scene, IEnumerable<float>> builder) => Add(name, builder, standIn: false);
 
     /// <summary>Adds a scene whose builder runs in one step.</summary>
     public int Register(string name, Action<Scene> builder) => Register(name, s => BuildOnce(builder, s));
+
+    /// <summary>
+    /// Adds a stand-in for a scene another group makes: it serves until the real scene is registered
+    /// (before or after it, in any order), which takes the name and, when later, the stand-in's build index.
+    /// </summary>
+    public int RegisterStandIn(string name, Action<Scene> builder) => Add(name, s => BuildOnce(builder, s), standIn: true);
+
+    /// <summary>Whether the scene of that name is a stand-in still waiting for the real one.</summary>
+    public bool IsStandIn(string name) => _entries.Exists(e => e.Name == name && e.StandIn);
+
+    private int Add(string name, Func<Scene, IEnumerable<float>> builder, bool standIn)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(builder);
+        var entry = new Entry(name, builder, Registrar ?? "an unnamed registration", standIn);
+        var at = _entries.FindIndex(e => e.Name == name);
+        if (at < 0)
+        {
+            _entries.Add(entry);
+            return _entries.Count - 1;
+        }
+        var existing = _entries[at];
+        if (standIn) return at;
+        if (existing.StandIn)
+        {
+            _entries[at] = entry;
+            return at;
+        }
+        throw new InvalidOperationException($"The scene '{name}' is registered twice: by {existing.Registrar} and by {entry.Registrar}.");
+    }
 
     // An iterator, so the builder runs when the load builds the scene (its objects then belong to it),
     // not when the load is asked for.
@@ -46,5 +76,5 @@ public sealed class SceneRegistry
         index >= 0 && index < _entries.Count ? _entries[index].Name
         : throw new ArgumentOutOfRangeException(nameof(index), index, $"No scene has build index {index}; {Count} are registered.");
 
-    private sealed record Entry(string Name, Func<Scene, IEnumerable<float>> Builder);
+    private sealed record Entry(string Name, Func<Scene, IEnumerable<float>> Builder, string Registrar, bool StandIn);
 }

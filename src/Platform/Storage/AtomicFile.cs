@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Platform;
@@ -14,8 +15,9 @@ public static class AtomicFile
 
     /// <summary>
     /// Writes the file through <paramref name="write"/>, which fills the stream it is given. With
-    /// <paramref name="flushToDisk"/> the content is forced to the disk before the rename, so that even
-    /// a power cut leaves either the old or the new file. Errors propagate; the old file stays.
+    /// <paramref name="flushToDisk"/> the content is forced to the disk before the rename and the
+    /// folder's entry after it, so that even a power cut leaves either the old or the new file, never
+    /// an empty one. Errors propagate; the old file stays.
     /// </summary>
     public static void Write(string path, Action<Stream> write, bool flushToDisk = false, Func<Stream, Stream>? wrap = null)
     {
@@ -41,6 +43,36 @@ public static class AtomicFile
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        // The rename is in the folder's own data: until that reaches the disk, a power cut can bring
+        // back the old name (or none). The new file is whole by now, so a failure here is no reason
+        // to report the write as failed; the next write flushes the folder again.
+        if (flushToDisk) FlushFolder(dir);
+    }
+
+    /// <summary>Forces a folder's entries (names, renames) to the disk; a no-op where the system has no such call.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return; // NTFS journals renames itself; a folder cannot be opened for a flush.
+        // A folder opens read-only like a file (the flag values for "directory only" differ between
+        // machine kinds, so they are left out).
+        var fd = Posix.open(folder, Posix.O_RDONLY);
+        if (fd < 0) return;
+        try { _ = Posix.fsync(fd); }
+        finally { _ = Posix.close(fd); }
+    }
+
+    private static class Posix
+    {
+        public const int O_RDONLY = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 
     /// <summary>Writes the lines, each followed by the platform's line end, as one atomic replacement.</summary>

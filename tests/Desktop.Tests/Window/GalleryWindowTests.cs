@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -6,22 +5,13 @@ using Image = Raylib_cs.Image;
 
 namespace Desktop.Tests.Window;
 
-/// <summary>A window test: runs only where a virtual screen can be started (the xvfb package).</summary>
-public sealed class GalleryWindowFactAttribute : FactAttribute
-{
-    public GalleryWindowFactAttribute()
-    {
-        if (GalleryWindowTests.FindOnPath("xvfb-run") is null)
-            Skip = "needs a virtual screen: install the xvfb package (apt-get install -y xvfb)";
-    }
-}
-
 /// <summary>
 /// Plays the gallery's script in the real window on a virtual screen: the strip is flung and snaps with
 /// one tile centred, a name is typed, the confirmation is answered NO, and the screenshots show the
 /// hover and disabled tints and the dimmed screen behind the dialog.
 /// </summary>
-public sealed class GalleryWindowTests : IDisposable
+[Collection(WindowCollection.NAME)]
+public sealed class GalleryWindowTests(VirtualScreen screen) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rifleworks-gallery-").FullName;
 
@@ -34,11 +24,11 @@ public sealed class GalleryWindowTests : IDisposable
     private static string ScriptPath([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Content/Gallery/ui-gallery.script"));
 
-    [GalleryWindowFact]
+    [WindowFact]
     public void The_gallery_script_passes_and_its_screenshots_show_snapping_tints_and_the_dialog()
     {
         var shots = Path.Combine(_dir, "shots");
-        var (code, output) = Run(["--scene", "ui-gallery", "--script", ScriptPath(), "--screenshot-dir", shots, "--data-dir", Path.Combine(_dir, "data"), "--mute"]);
+        var (code, output) = Run(["--scene", "ui-gallery", "--script", ScriptPath(), "--screenshot-dir", shots, "--mute"]);
         Assert.True(code == 0, output);
 
         // After the fling one tile is committed, and its accent frame sits in the middle of the strip.
@@ -63,26 +53,9 @@ public sealed class GalleryWindowTests : IDisposable
 
     private (int Code, string Output) Run(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo(FindOnPath("xvfb-run")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        psi.ArgumentList.Add(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rifleworks.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "the game did not end within 90 s\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + "\n" + stderr.Result);
+        var run = GameProcess.Run(args, screen.EnvironmentFor(Path.Combine(_dir, "data")), TimeSpan.FromSeconds(90), workingDirectory: _dir);
+        return (run.ExitCode, run.Output + "\n" + run.Errors);
     }
-
-    internal static string? FindOnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     private readonly List<Image> _images = new();
 

@@ -100,17 +100,14 @@ public class WindowTests(VirtualScreen screen)
         var (x, y) = RangeLayout.Target();
         var shot = dir.File("closed.png");
         using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
-        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
-        // Let the scene draw a few frames before touching it.
-        Thread.Sleep(500);
+        var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
         X11.XDoTool(screen.Display, "mousemove", "--window", window, $"{x}", $"{y}");
-        Thread.Sleep(200);
-        // Press and release apart, so the game sees them on separate frames.
+        // The button stays down until the game has seen the press (however slow its frames are on a busy
+        // machine), so press and release always land on separate frames.
         X11.XDoTool(screen.Display, "mousedown", "--window", window, "1");
-        Thread.Sleep(150);
+        Assert.True(game.WaitForOutput("Range target pressed", TimeSpan.FromSeconds(30)), "the collider did not see the press:\n" + game.OutputSoFar);
         X11.XDoTool(screen.Display, "mouseup", "--window", window, "1");
-        Assert.True(game.WaitForOutput("Range target pressed", TimeSpan.FromSeconds(10)), "the collider did not see the press:\n" + game.OutputSoFar);
-        Assert.True(game.WaitForOutput("Range target hit (1)", TimeSpan.FromSeconds(10)), "the release over the collider did not count as a click:\n" + game.OutputSoFar);
+        Assert.True(game.WaitForOutput("Range target hit (1)", TimeSpan.FromSeconds(30)), "the release over the collider did not count as a click:\n" + game.OutputSoFar);
 
         X11.RequestClose(screen.Display, window);
         var run = game.WaitForExit(TimeSpan.FromSeconds(20));
@@ -138,16 +135,18 @@ public class WindowTests(VirtualScreen screen)
     {
         using var dir = new TempFolder();
         using var game = GameProcess.Start(["--scene", "test-range", "--size", "800x600", "--mute"], screen.EnvironmentFor(dir.File("data")));
-        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
+        var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
         string Size()
         {
             var geometry = X11.XDoTool(screen.Display, "getwindowgeometry", window);
             return geometry.Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();
         }
+        // A tap as a player makes it. On a busy machine its press and release may both land before the
+        // game's next frame (the first frames of a start are slow); the game must still see it.
         void PressF11()
         {
             X11.XDoTool(screen.Display, "keydown", "--window", window, "F11");
-            Thread.Sleep(100);
+            Thread.Sleep(50);
             X11.XDoTool(screen.Display, "keyup", "--window", window, "F11");
         }
         // The window changes a frame or two after the key; waits are bounded.
@@ -173,14 +172,14 @@ public class WindowTests(VirtualScreen screen)
     public void A_resized_window_lays_the_frame_out_at_its_new_size()
     {
         using var dir = new TempFolder();
-        var shot = dir.File("resized.png");
-        using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
-        var window = X11.FindWindow(screen.Display, Desktop.Window.DesktopWindow.TITLE);
+        // The game waits for the new size itself, then draws a few frames at it: the test never guesses how long that takes.
+        File.WriteAllText(dir.File("resize.txt"), "frames 2\nwait-size 960 540 60\nframes 3\nscreenshot resized\nquit\n");
+        using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--script", dir.File("resize.txt"), "--screenshot-dir", dir.Path], screen.EnvironmentFor(dir.File("data")));
+        var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
         X11.XDoTool(screen.Display, "windowsize", "--sync", window, "960", "540");
-        // A few frames at the new size before closing.
-        Thread.Sleep(500);
-        X11.RequestClose(screen.Display, window);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)).ExitCode);
+        var run = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shot = dir.File("resized.png");
 
         var image = Raylib.LoadImage(shot);
         try

@@ -30,9 +30,13 @@ internal static partial class X11
         return output.Result;
     }
 
-    /// <summary>The game's window, waiting for it to be mapped.</summary>
-    public static string FindWindow(string display, string title) =>
-        XDoTool(display, "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+    /// <summary>
+    /// The window of one game process, waiting for it to be mapped. Found by the process, not by the
+    /// title alone: the window of an earlier test's game may still be closing on the same screen.
+    /// </summary>
+    public static string FindWindow(string display, GameProcess game, string title) =>
+        XDoTool(display, "search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
 
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct ClientMessage

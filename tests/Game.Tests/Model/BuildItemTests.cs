@@ -35,6 +35,28 @@ public class BuildItemTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_whose_id_was_read_reports_its_own_path_not_the_templates()
+    {
+        using var game = new TestGame();
+        var template = new GameObject("Rifle");
+        var item = GunFixture.Child(GunFixture.Child(template, "Stocks"), "Stock2").AddComponent<BuildItemGoType>();
+        item.Init();
+        Assert.Equal("Rifle/Stocks/Stock2", item.Id);
+
+        var shelf = new GameObject("Shelf");
+        var copy = Object.Instantiate(template, shelf.transform, false);
+        copy.name = "Rifle 2";
+        var copied = copy.GetComponentInChildren<BuildItemGoType>()!;
+
+        Assert.False(copied.Initialized);
+        Assert.Equal("Shelf/Rifle 2/Stocks/Stock2", copied.Id);
+        copied.Init();
+        copy.name = "Renamed";
+        Assert.Equal("Shelf/Rifle 2/Stocks/Stock2", copied.Id);
+        Assert.Equal("Rifle/Stocks/Stock2", item.Id);
+    }
+
+    [Fact]
     public void Only_extras_that_are_part_builders_are_offered_but_any_entry_counts_as_having_extras()
     {
         using var game = new TestGame();

@@ -51,6 +51,28 @@ public class SavePartTests
     }
 
     [Fact]
+    public void A_material_without_tints_or_mask_saves_only_its_name_and_restoring_it_only_swaps_the_material()
+    {
+        using var game = new TestGame();
+        var glass = new Material("ScopeGlass", SurfaceShader.Transparent);
+        Resources.Register(glass, "ScopeGlass");
+        var part = MaterialSavePart.Create(Renderer("Lens", glass).gameObject)!;
+        Assert.Equal(("ScopeGlass", 0, 0), (part.materialName, part.propertyAndColors.Length, part.propertyAndTextures.Length));
+
+        var painted = new MaterialSavePart
+        {
+            materialName = "ScopeGlass",
+            propertyAndColors = [new MaterialSavePart.PropertyAndColor("_CamoRedTint", Color.red)],
+            propertyAndTextures = [new MaterialSavePart.PropertyAndTexture("_DetailTex1", "")],
+        };
+        var lens = Renderer("Lens", new Material("Polymer"));
+        painted.Restore(lens.gameObject);
+        Assert.Equal("ScopeGlass (Instance)", lens.sharedMaterial!.name);
+        Assert.False(lens.sharedMaterial.HasProperty("_CamoRedTint"));
+        Assert.Equal(Color.clear, lens.sharedMaterial.GetColor("_CamoRedTint"));
+    }
+
+    [Fact]
     public void A_sprite_is_saved_by_name_with_its_sheet_when_cut_from_one_and_restored_from_there()
     {
         using var game = new TestGame();

@@ -5,7 +5,9 @@ namespace Game.Tests.Persistence;
 
 /// <summary>
 /// Kills a child game that writes keys in a loop (SIGKILL, at random moments) and checks that every
-/// write it reported finished is there afterwards, and that the store still loads cleanly.
+/// write it reported finished is there afterwards, and that the store still loads cleanly. Most kills
+/// come once the child has reported a drawn number of finished writes, so the test waits on the
+/// child's work, never on the machine's speed: a busy machine only makes it slower.
 /// </summary>
 public class StorageFaultTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -33,6 +35,7 @@ public class StorageFaultTests(Xunit.Abstractions.ITestOutputHelper output)
         var prefs = new Dictionary<string, Written>();
         var data = new Dictionary<string, Written>();
         var finishedWrites = 0;
+        var required = 0;
         try
         {
             for (var round = 0; round < ROUNDS; round++)
@@ -42,20 +45,29 @@ public class StorageFaultTests(Xunit.Abstractions.ITestOutputHelper output)
                 using var p = Process.Start(psi)!;
                 var lines = new List<string>();
                 var gate = new object();
-                var firstLine = new ManualResetEventSlim();
+                // Some kills land while the child opens its stores, most while it writes: those wait
+                // until the child has reported this many finished writes, then kill at once.
+                var duringOpening = round % 4 == 0;
+                var target = duringOpening ? 0 : rng.Next(2, 40);
+                var finished = 0;
+                var reached = new ManualResetEventSlim(target == 0);
                 p.OutputDataReceived += (_, e) =>
                 {
                     if (e.Data is null) return;
-                    lock (gate) lines.Add(e.Data);
-                    firstLine.Set();
+                    lock (gate)
+                    {
+                        lines.Add(e.Data);
+                        if (e.Data.StartsWith("OK ", StringComparison.Ordinal) && ++finished >= target) reached.Set();
+                    }
                 };
                 p.BeginOutputReadLine();
                 var err = new System.Text.StringBuilder();
                 p.ErrorDataReceived += (_, e) => { lock (gate) err.AppendLine(e.Data); };
                 p.BeginErrorReadLine();
-                // Some kills land while the child opens its stores, most while it writes.
-                if (round % 4 != 0) Assert.True(firstLine.Wait(TimeSpan.FromSeconds(30)), "the child never wrote: " + err);
-                Thread.Sleep(rng.Next(5, 500));
+                if (duringOpening) Thread.Sleep(rng.Next(5, 300));
+                // The limit only keeps a broken child from hanging the run; a slow machine stays well inside it.
+                else Assert.True(reached.Wait(TimeSpan.FromMinutes(2)), $"the child reported {finished} of {target} writes: " + err);
+                required += target;
                 Assert.False(p.HasExited, "the child ended by itself: " + err);
                 p.Kill();
                 p.WaitForExit();
@@ -77,7 +89,7 @@ public class StorageFaultTests(Xunit.Abstractions.ITestOutputHelper output)
             using var game = new Rifleworks.Testing.TestGame(new GameHostOptions { DataDirectory = dir });
             using var folderLock = DataFolderLock.AcquireForCurrentHost();
             output.WriteLine($"{ROUNDS} rounds, {finishedWrites} finished writes, {prefs.Count} preference keys, {data.Count} data keys, {Directory.GetFiles(dir, "data_*").Length} data files");
-            Assert.True(finishedWrites > 100, $"only {finishedWrites} writes finished");
+            Assert.True(finishedWrites >= required, $"only {finishedWrites} of {required} writes finished");
             foreach (var (key, w) in prefs)
             {
                 var got = PlayerPrefs.GetString(key, "");

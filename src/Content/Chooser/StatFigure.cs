@@ -1,0 +1,24 @@
+using System.Globalization;
+using Platform.UI;
+
+namespace Content.Chooser;
+
+/// <summary>The figure beside a stat bar: the bar's value as a whole number, counting along while the bar glides.</summary>
+public sealed class StatFigure : MonoBehaviour
+{
+    [SerializeField] private Slider? _bar;
+    [SerializeField] private Text? _figure;
+
+    public void SetUp(Slider bar, Text figure)
+    {
+        _bar = bar;
+        _figure = figure;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_bar is null || _figure is null) return;
+        var text = MathF.Round(_bar.value).ToString(CultureInfo.InvariantCulture);
+        if (_figure.text != text) _figure.text = text;
+    }
+}

@@ -1,0 +1,97 @@
+using Platform.Meshes;
+
+namespace Content.Simulation;
+
+/// <summary>The range's shapes, paper faces and the projectile and case templates, made in code.</summary>
+internal static class RangeArt
+{
+    public static readonly Color Paper = new(0.93f, 0.91f, 0.84f, 1f);
+    public static readonly Color Ink = new(0.10f, 0.10f, 0.11f, 1f);
+    public static readonly Color Bull = new(0.78f, 0.16f, 0.10f, 1f);
+
+    /// <summary>
+    /// A scoring face: rings every tenth of the half width around a red bull, a thin aiming cross and a
+    /// 1 cm grid, so a group can be judged by eye in the close-up.
+    /// </summary>
+    public static Texture2D Face(string name, int size = 512)
+    {
+        var t = new Texture2D(size, size) { name = name, bilinear = true };
+        var span = t.PixelSpan;
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - half;
+                var dy = y + 0.5f - half;
+                var r = MathF.Sqrt(dx * dx + dy * dy) / half; // 0 at the centre, 1 at the sheet's edge
+                var c = Paper;
+                // The 0.6 m sheet: 1 cm is size / 60 pixels.
+                var cell = size / 60f;
+                if (MathF.Abs(dx % cell) < 0.6f || MathF.Abs(dy % cell) < 0.6f) c = Color.Lerp(c, new Color(0.55f, 0.62f, 0.70f, 1f), 0.35f);
+                if (r < 0.5f) c = Ink;
+                var ring = r * 10f;
+                if (r is > 0.15f and < 0.95f && MathF.Abs(ring - MathF.Round(ring)) * half / 10f < 1.1f) c = r < 0.5f ? Paper : Ink;
+                if (r < 0.1f) c = Bull;
+                if (r < 0.5f && (MathF.Abs(dx) < 0.8f || MathF.Abs(dy) < 0.8f) && r > 0.1f) c = Color.Lerp(c, Paper, 0.5f);
+                span[y * size + x] = c;
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A two-sided sheet in the local x–y plane, uvs filling it.</summary>
+    public static Mesh Sheet(Vector2 size, string name)
+    {
+        var b = new MeshBuilder();
+        var hx = size.X / 2;
+        var hy = size.Y / 2;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var n = new Vector3(0, 0, side);
+            var a = b.AddVertex(new Vector3(-hx, -hy, 0), n, new Vector2(0, 0));
+            var c = b.AddVertex(new Vector3(hx, -hy, 0), n, new Vector2(1, 0));
+            var d = b.AddVertex(new Vector3(hx, hy, 0), n, new Vector2(1, 1));
+            var e = b.AddVertex(new Vector3(-hx, hy, 0), n, new Vector2(0, 1));
+            if (side < 0) { b.AddTriangle(a, c, d); b.AddTriangle(a, d, e); }
+            else { b.AddTriangle(a, d, c); b.AddTriangle(a, e, d); }
+        }
+        return b.ToMesh(name);
+    }
+
+    /// <summary>Several boxes (centre, size) as one mesh, drawn in one call.</summary>
+    public static Mesh Boxes(string name, float bevel, params (Vector3 center, Vector3 size)[] boxes)
+    {
+        var b = new MeshBuilder();
+        foreach (var (center, size) in boxes) b.AddBox(center, size, bevel);
+        return b.ProjectBoxUvs(1f).ToMesh(name);
+    }
+
+    /// <summary>A case or cartridge along local x: a lathed body, with a bullet head when <paramref name="live"/>.</summary>
+    public static Mesh Case(bool live, float radius, float length)
+    {
+        var b = new MeshBuilder();
+        var x0 = -length / 2;
+        List<Vector2> profile = live
+            ? [new(x0, 0), new(x0, radius), new(x0 + length * 0.62f, radius * 0.95f), new(x0 + length * 0.68f, radius * 0.62f), new(x0 + length * 0.8f, radius * 0.6f), new(x0 + length, radius * 0.1f)]
+            : [new(x0, 0), new(x0, radius), new(x0 + length * 0.62f, radius * 0.95f), new(x0 + length * 0.7f, radius * 0.62f), new(x0 + length * 0.8f, radius * 0.6f), new(x0 + length * 0.8f, 0)];
+        b.Lathe(profile, 10);
+        return b.ToMesh(live ? "LiveCartridge" : "SpentCase");
+    }
+
+    public static Material Plain(string name, Color color, float gloss = 0.2f)
+    {
+        var m = new Material(name) { color = color };
+        if (m.HasProperty("_Glossiness")) m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+
+    public static GameObject Mesh(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+}

@@ -1,0 +1,322 @@
+using Content.Audio;
+using Content.Boot;
+using Content.Catalogues;
+using Game.Ui;
+using Platform.UI;
+using Simulation;
+
+namespace Content.Simulation;
+
+/// <summary>The shooting scene's group.</summary>
+public sealed class SimulationContent : ISceneSource
+{
+    public void Register(SceneRegistry scenes)
+    {
+        scenes.Register(SimulationScene.NAME, SimulationScene.Build);
+        scenes.Register(SimulationScene.BENCH_NAME, SimulationScene.BuildBench);
+    }
+}
+
+/// <summary>
+/// The scene "Simulation": an indoor range. The gun lies on a bench at the firing line, seen from
+/// behind and beside the shooter; three paper targets stand down range at 25, 50 and 100 m in their
+/// lanes, under lamps, in front of a dark backstop. A close-up view of the picked paper sits in the
+/// top right, the range's read-out under it; the load, fire and reload buttons are at the bottom
+/// right, the target picks and clear-targets at the bottom left, the exit at the top left.
+/// </summary>
+public static class SimulationScene
+{
+    public const string NAME = SceneNames.SIMULATION;
+    public const string LOAD_LABEL = "LOAD";
+    public const string FIRE_LABEL = "FIRE";
+    public const string RELOAD_LABEL = "RELOAD";
+    public const string EXIT_LABEL = "EXIT";
+    public const string CLEAR_LABEL = "CLEAR TARGETS";
+    public const string GUN_POINT = "GunPoint";
+    public const string BODIES = "Ejected";
+    /// <summary>The range under full automatic fire with every effect on, for the frame benchmark.</summary>
+    public const string BENCH_NAME = "bench-simulation";
+    public const string HINT = "Hold FIRE or Space to fire  ·  L load  ·  R reload  ·  Esc exit";
+
+    /// <summary>The papers' distances in metres, nearest first; each has its pick button "25 m" etc.</summary>
+    public static readonly float[] DISTANCES = [25f, 50f, 100f];
+
+    /// <summary>Lanes across the range (z), one per distance, so no paper stands in front of another.</summary>
+    private static readonly float[] LANES = [0.9f, 0f, -0.9f];
+
+    public static readonly Vector2 PaperSize = new(0.6f, 0.6f);
+    public const float BORE_HEIGHT = 1.16f;
+    public const float BENCH_TOP = 0.9f;
+
+    public static string PickLabel(float distance) => $"{distance:0} m";
+
+    public static void BuildBench(Scene scene)
+    {
+        Build(scene);
+        new GameObject("BenchDriver").AddComponent<RangeBenchDriver>();
+    }
+
+    public static void Build(Scene scene)
+    {
+        var content = ContentAssets.Current;
+        ContentAssets.EnsureResourceManager();
+        var sounds = GameSounds.LoadAll();
+
+        Light.ambientLight = new Color(0.30f, 0.31f, 0.33f, 1f);
+        var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = new Color(0.05f, 0.05f, 0.06f, 1f);
+        cam.fieldOfView = 42f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 200f;
+        camGo.transform.position = new Vector3(-1.3f, 1.62f, 0.95f);
+        camGo.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
+
+        var key = new GameObject("Key Light").AddComponent<Light>();
+        key.type = LightType.Directional;
+        key.intensity = 1.0f;
+        key.color = new Color(1f, 0.97f, 0.92f, 1f);
+        key.transform.rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.55f, -0.75f, -0.35f)), Vector3.UnitY);
+
+        Hall();
+        var gunPoint = new GameObject(GUN_POINT);
+        gunPoint.transform.position = new Vector3(0f, BORE_HEIGHT, 0f);
+        var bodies = new GameObject(BODIES).transform;
+
+        var targets = new List<PaperTarget>();
+        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i]));
+        var range = new GameObject("ShootingRange").AddComponent<ShootingRange>();
+        range.SetUp(targets, BulletTemplate(), CaseTemplate(live: false), CaseTemplate(live: true), bodies);
+
+        // Picture in picture: a camera just in front of the picked paper, drawn into the close-up.
+        var closeUp = new RenderTexture(400, 300) { name = "TargetCloseUp" };
+        var pipGo = new GameObject("Target Camera");
+        var pip = pipGo.AddComponent<Camera>();
+        pip.targetTexture = closeUp;
+        pip.depth = -1;
+        pip.fieldOfView = 34f;
+        pip.nearClipPlane = 0.05f;
+        pip.farClipPlane = 4f;
+        pip.backgroundColor = new Color(0.05f, 0.05f, 0.06f, 1f);
+
+        var levelGo = new GameObject("LevelManager");
+        levelGo.AddComponent<global::Simulation.LevelManager>().SetUp(gunPoint.transform);
+        BuildInterface(range, pip, closeUp, sounds, content);
+    }
+
+    /// <summary>Floor, walls, ceiling with baffles, the lane lines, the backstop, the bench and the lamps.</summary>
+    private static void Hall()
+    {
+        const float LENGTH = 106f;
+        const float HALF_WIDTH = 1.9f;
+        const float HEIGHT = 2.9f;
+        var concrete = RangeArt.Plain("RangeFloor", new Color(0.42f, 0.42f, 0.41f, 1f));
+        var wall = RangeArt.Plain("RangeWall", new Color(0.50f, 0.52f, 0.53f, 1f));
+        var baffle = RangeArt.Plain("RangeBaffle", new Color(0.30f, 0.31f, 0.33f, 1f));
+        var paint = RangeArt.Plain("LaneLine", new Color(0.86f, 0.74f, 0.22f, 1f));
+        var dark = RangeArt.Plain("Backstop", new Color(0.12f, 0.11f, 0.10f, 1f));
+        var wood = RangeArt.Plain("BenchWood", new Color(0.46f, 0.32f, 0.20f, 1f), 0.35f);
+        var steel = RangeArt.Plain("BenchSteel", new Color(0.20f, 0.21f, 0.22f, 1f), 0.5f);
+
+        var mid = LENGTH / 2 - 3f;
+        RangeArt.Mesh("Floor", RangeArt.Boxes("FloorMesh", 0f, (Vector3.Zero, new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2))), concrete, new Vector3(mid, -0.1f, 0))
+            .AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(mid, -0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 1f)));
+        RangeArt.Mesh("Walls", RangeArt.Boxes("WallMesh", 0f,
+            (new Vector3(0, HEIGHT / 2, HALF_WIDTH + 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
+            (new Vector3(0, HEIGHT / 2, -HALF_WIDTH - 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
+            (new Vector3(0, HEIGHT + 0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 0.4f)),
+            (new Vector3(-LENGTH / 2 + 0.1f, HEIGHT / 2, 0), new Vector3(0.2f, HEIGHT, HALF_WIDTH * 2))), wall, new Vector3(mid, 0, 0));
+        var baffles = new List<(Vector3, Vector3)>();
+        for (var x = 2f; x < LENGTH - 8; x += 4f) baffles.Add((new Vector3(x, HEIGHT - 0.25f, 0), new Vector3(0.12f, 0.5f, HALF_WIDTH * 2)));
+        RangeArt.Mesh("Baffles", RangeArt.Boxes("BaffleMesh", 0.01f, baffles.ToArray()), baffle, Vector3.Zero);
+        var lines = new List<(Vector3, Vector3)>();
+        foreach (var z in new[] { 0.45f, -0.45f, 1.35f, -1.35f }) lines.Add((new Vector3(mid, 0.002f, z), new Vector3(LENGTH - 2, 0.004f, 0.04f)));
+        foreach (var d in DISTANCES) lines.Add((new Vector3(d - 1f, 0.002f, 0), new Vector3(0.06f, 0.004f, HALF_WIDTH * 2 - 0.1f)));
+        lines.Add((new Vector3(0.55f, 0.002f, 0), new Vector3(0.08f, 0.004f, HALF_WIDTH * 2 - 0.1f))); // the firing line
+        RangeArt.Mesh("LaneLines", RangeArt.Boxes("LaneLineMesh", 0f, lines.ToArray()), paint, Vector3.Zero);
+        RangeArt.Mesh("Backstop", RangeArt.Boxes("BackstopMesh", 0.05f, (Vector3.Zero, new Vector3(1.2f, HEIGHT, HALF_WIDTH * 2))), dark, new Vector3(DISTANCES[^1] + 2.5f, HEIGHT / 2, 0));
+
+        // The bench: a wooden top on a steel frame, the gun resting above it.
+        var top = new Bounds(new Vector3(0.05f, BENCH_TOP - 0.03f, 0.2f), new Vector3(1.3f, 0.06f, 1.2f));
+        RangeArt.Mesh("BenchTop", RangeArt.Boxes("BenchTopMesh", 0.01f, (Vector3.Zero, top.size)), wood, top.center)
+            .AddComponent<RestSurface>().SetUp(top);
+        var legs = new List<(Vector3, Vector3)>();
+        foreach (var x in new[] { -0.55f, 0.65f })
+            foreach (var z in new[] { -0.32f, 0.72f })
+                legs.Add((new Vector3(x, (BENCH_TOP - 0.06f) / 2, z), new Vector3(0.05f, BENCH_TOP - 0.06f, 0.05f)));
+        legs.Add((new Vector3(0.05f, 0.2f, 0.2f), new Vector3(1.2f, 0.04f, 0.04f)));
+        RangeArt.Mesh("BenchFrame", RangeArt.Boxes("BenchFrameMesh", 0.005f, legs.ToArray()), steel, Vector3.Zero);
+        // A sandbag rest under the handguard.
+        RangeArt.Mesh("Rest", RangeArt.Boxes("RestMesh", 0.02f,
+            (new Vector3(0.42f, BENCH_TOP + 0.105f, 0), new Vector3(0.12f, 0.21f, 0.16f))), RangeArt.Plain("RestCanvas", new Color(0.35f, 0.33f, 0.22f, 1f)), Vector3.Zero);
+
+        var bench = new GameObject("Bench Lamp").AddComponent<Light>();
+        bench.type = LightType.Point;
+        bench.range = 5f;
+        bench.intensity = 0.7f;
+        bench.color = new Color(1f, 0.93f, 0.82f, 1f);
+        bench.transform.position = new Vector3(0.3f, 2.4f, 0.9f);
+    }
+
+    /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>
+    private static PaperTarget Target(float distance, float lane)
+    {
+        var root = new GameObject($"Target {distance:0} m");
+        root.transform.position = new Vector3(distance, BORE_HEIGHT, lane);
+        // The sheet's x runs to the shooter's right and y up as the shooter looks down range (+X).
+        root.transform.rotation = MathEx.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        var face = RangeArt.Face($"TargetFace{distance:0}");
+        var paperMat = new Material($"TargetPaper{distance:0}") { color = Color.white, mainTexture = face };
+        var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet"), paperMat, Vector3.Zero, root.transform);
+        sheet.transform.localPosition = Vector3.Zero;
+        var frame = RangeArt.Mesh("Stand", RangeArt.Boxes("StandMesh", 0.005f,
+            (new Vector3(0, -PaperSize.Y / 2 - 0.02f, 0.02f), new Vector3(PaperSize.X + 0.1f, 0.04f, 0.03f)),
+            (new Vector3(0, PaperSize.Y / 2 + 0.02f, 0.02f), new Vector3(PaperSize.X + 0.1f, 0.04f, 0.03f)),
+            (new Vector3(PaperSize.X / 2 + 0.03f, -BORE_HEIGHT / 2 + 0.1f, 0.03f), new Vector3(0.04f, BORE_HEIGHT + 0.6f, 0.04f)),
+            (new Vector3(-PaperSize.X / 2 - 0.03f, -BORE_HEIGHT / 2 + 0.1f, 0.03f), new Vector3(0.04f, BORE_HEIGHT + 0.6f, 0.04f))),
+            RangeArt.Plain("StandWood", new Color(0.55f, 0.42f, 0.28f, 1f)), Vector3.Zero, root.transform);
+        frame.transform.localPosition = Vector3.Zero;
+        var paper = root.AddComponent<PaperTarget>();
+        paper.SetUp(distance, PaperSize, 0.0029f, face);
+        if (distance <= DISTANCES[1])
+        {
+            // The two nearer papers get a lamp each; the far one is lit by its lane's lamp and the key light.
+            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
+            lamp.type = LightType.Point;
+            lamp.range = 4f;
+            lamp.intensity = 0.9f;
+            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
+            lamp.transform.position = new Vector3(distance - 1.5f, 2.5f, lane);
+        }
+        else
+        {
+            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
+            lamp.type = LightType.Point;
+            lamp.range = 6f;
+            lamp.intensity = 1.0f;
+            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
+            lamp.transform.position = new Vector3(distance - 2f, 2.5f, lane);
+        }
+        return paper;
+    }
+
+    /// <summary>The projectile: a small tracer-lit slug that punches the papers, leaving a faint muzzle puff.</summary>
+    private static Bullet BulletTemplate()
+    {
+        var go = RangeArt.Mesh("Bullet", RangeArt.Boxes("BulletMesh", 0f, (Vector3.Zero, new Vector3(0.35f, 0.006f, 0.006f))),
+            RangeArt.Plain("Tracer", new Color(1f, 0.78f, 0.35f, 1f)), Vector3.Zero, Holder());
+        var spark = new GameObject("MuzzleSpark");
+        spark.transform.SetParent(go.transform, false);
+        var ps = spark.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false; ps.loop = false; ps.rateOverTime = 0; ps.duration = 0.05f;
+        ps.bursts.Add(new ParticleBurst(0f, 4));
+        ps.startLifetime = 0.35f; ps.startSpeed = 0.4f; ps.startSize = 0.03f; ps.endSizeMultiplier = 3f; ps.coneAngle = 60f;
+        ps.startColor = new Color(0.75f, 0.72f, 0.68f, 0.45f); ps.endColor = new Color(1f, 1f, 1f, 0f);
+        spark.SetActive(false);
+        var bullet = go.AddComponent<Bullet>();
+        bullet.SetUp(ps, speed: 420f, lifeTime: 0.5f);
+        go.AddComponent<BulletHit>();
+        return bullet;
+    }
+
+    /// <summary>A brass case or live round that tumbles out of the port and comes to rest.</summary>
+    private static CaseBody CaseTemplate(bool live)
+    {
+        var brass = RangeArt.Plain(live ? "LiveRoundBrass" : "CaseBrass", new Color(0.80f, 0.60f, 0.26f, 1f), 0.8f);
+        var go = RangeArt.Mesh(live ? "LiveRound" : "Case", RangeArt.Case(live, 0.0048f, live ? 0.057f : 0.045f), brass, Vector3.Zero, Holder());
+        var body = go.AddComponent<CaseBody>();
+        body.SetUp(speed: live ? 0.9f : 1.3f, speedJitter: 0.25f, spinDegrees: live ? 500f : 1100f, radius: 0.005f);
+        return body;
+    }
+
+    /// <summary>Templates hang under an inactive holder in the scene, so they never run themselves.</summary>
+    private static Transform Holder()
+    {
+        var holder = GameObject.Find("RangeTemplates");
+        if (holder is not null) return holder.transform;
+        var h = new GameObject("RangeTemplates");
+        h.SetActive(false);
+        return h.transform;
+    }
+
+    private static void BuildInterface(ShootingRange range, Camera pip, RenderTexture closeUp, IReadOnlyDictionary<GameSound, AudioClip> sounds, LoadedContent content)
+    {
+        var canvas = UiFactory.Canvas("SimulationCanvas");
+        var root = canvas.transform;
+        var click = canvas.gameObject.AddComponent<AudioSource>();
+        click.clip = sounds[GameSound.UiClick];
+        var ui = canvas.gameObject.AddComponent<UIManager>();
+
+        var exit = UiFactory.Button(root, "ExitButton", EXIT_LABEL, RangeStyle.Idle, RangeStyle.Ink, 22);
+        Place(exit.transform, new Vector2(0, 1), new Vector2(24, -24), new Vector2(140, 52));
+        exit.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+        exit.onClick.AddPersistentListener(ui, nameof(UIManager.Exit));
+        var name = UiFactory.Text(root, "GunName", "", 30, RangeStyle.Accent, TextAnchor.MiddleLeft, bold: true);
+        Place(name.transform, new Vector2(0, 1), new Vector2(184, -24), new Vector2(560, 52));
+        name.raycastTarget = false;
+        var rounds = UiFactory.Text(root, "Rounds", "", 22, RangeStyle.Ink, TextAnchor.MiddleLeft);
+        Place(rounds.transform, new Vector2(0, 1), new Vector2(184, -76), new Vector2(560, 32));
+        rounds.raycastTarget = false;
+
+        // The close-up of the picked paper and the read-out under it.
+        var card = UiFactory.Image(root, "CloseUpCard", RangeStyle.Card);
+        Place(card.transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(416, 386));
+        card.raycastTarget = false;
+        var view = UiFactory.Element(card.transform, "CloseUp", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 300));
+        view.pivot = new Vector2(0.5f, 1);
+        var raw = view.gameObject.AddComponent<RawImage>();
+        raw.texture = closeUp;
+        raw.raycastTarget = false;
+        var caption = UiFactory.Text(card.transform, "CloseUpCaption", "", 20, RangeStyle.Ink, TextAnchor.MiddleLeft, bold: true);
+        Place(caption.transform, new Vector2(0, 1), new Vector2(12, -312), new Vector2(392, 30));
+        caption.raycastTarget = false;
+        var readout = UiFactory.Text(card.transform, "Readout", "", 18, RangeStyle.Ink, TextAnchor.MiddleLeft);
+        Place(readout.transform, new Vector2(0, 1), new Vector2(12, -344), new Vector2(392, 30));
+        readout.raycastTarget = false;
+
+        // Target picks and clear-targets, bottom left.
+        var picks = new List<Button>();
+        for (var i = 0; i < DISTANCES.Length; i++)
+        {
+            var b = UiFactory.Button(root, $"Pick{DISTANCES[i]:0}", PickLabel(DISTANCES[i]), RangeStyle.Idle, RangeStyle.Ink, 22);
+            Place(b.transform, Vector2.Zero, new Vector2(24 + i * 112, 96), new Vector2(100, 52));
+            b.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+            picks.Add(b);
+        }
+        var clear = UiFactory.Button(root, "ClearTargets", CLEAR_LABEL, RangeStyle.Idle, RangeStyle.Ink, 20);
+        Place(clear.transform, Vector2.Zero, new Vector2(24, 32), new Vector2(324, 52));
+        clear.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+        clear.onClick.AddPersistentListener(range, nameof(ShootingRange.ClearTargets));
+        var hint = UiFactory.Text(root, "Hint", HINT, 16, RangeStyle.Dim, TextAnchor.MiddleCenter);
+        Place(hint.transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(640, 24));
+        hint.raycastTarget = false;
+
+        // The gun's buttons, bottom right: reload over load and fire.
+        var load = UiFactory.Button(root, "LoadButton", LOAD_LABEL, RangeStyle.Idle, RangeStyle.Ink, 26);
+        Place(load.transform, new Vector2(1, 0), new Vector2(-232, 32), new Vector2(160, 84));
+        var fire = UiFactory.Button(root, "FireButton", FIRE_LABEL, RangeStyle.Accent, RangeStyle.AccentInk, 30);
+        Place(fire.transform, new Vector2(1, 0), new Vector2(-24, 32), new Vector2(192, 120));
+        var reload = UiFactory.Button(root, "ReloadButton", RELOAD_LABEL, RangeStyle.Warn, RangeStyle.AccentInk, 24);
+        Place(reload.transform, new Vector2(1, 0), new Vector2(-232, 128), new Vector2(160, 64));
+
+        var panel = canvas.gameObject.AddComponent<GamePlayPanel>();
+        panel.SetUp(reload, fire, load, name);
+        load.onClick.AddPersistentListener(panel, nameof(GamePlayPanel.Load));
+        reload.onClick.AddPersistentListener(panel, nameof(GamePlayPanel.Reload));
+        var hold = fire.gameObject.AddComponent<HoldButton>();
+        hold.Down.AddPersistentListener(panel, nameof(GamePlayPanel.OnFireTriggerDown));
+        hold.Up.AddPersistentListener(panel, nameof(GamePlayPanel.OnFireTriggerUp));
+
+        var glue = canvas.gameObject.AddComponent<RangePanel>();
+        glue.SetUp(range, pip, picks, caption, readout, rounds);
+        for (var i = 0; i < picks.Count; i++) picks[i].onClick.AddPersistentListener(glue, nameof(RangePanel.Pick), i);
+        range.FactorOf = content.Parts.PrecisionOf;
+    }
+
+    private static void Place(Transform t, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = (RectTransform)t;
+        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = anchor;
+        rt.anchoredPosition = position; rt.sizeDelta = size;
+    }
+}

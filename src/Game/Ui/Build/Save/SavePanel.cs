@@ -1,0 +1,109 @@
+using Database;
+
+namespace Game.Ui;
+
+/// <summary>
+/// The save screen of the building scene: a fixed set of slots for the builds of the gun being built.
+/// Saving an empty slot makes a new build, saving a filled one replaces that build (keeping its place
+/// in the list, under the name typed), delete clears the slot. Escape closes the open panel.
+/// </summary>
+public class SavePanel : MonoBehaviour
+{
+    public const string SHOW_SAVE_PANEL = "ShowSavePanel";
+    private const float HIDE_SECONDS = 0.25f;
+
+    [SerializeField] private Animator? savePanelAnimator;
+    [SerializeField] private List<SaveTileUI> _tiles = new();
+    [SerializeField] private GameObject? _body;
+    [NonSerialized] private bool _isPanelShowed;
+    [NonSerialized] private int _toggles;
+
+    /// <summary>Editor set-up: the animator, the slots, and the part of the panel that is on screen only while it shows.</summary>
+    public void SetUp(Animator? animator, IEnumerable<SaveTileUI> tiles, GameObject? body)
+    {
+        savePanelAnimator = animator;
+        _tiles = new List<SaveTileUI>(tiles);
+        _body = body;
+        if (isActiveAndEnabled) Bind();
+    }
+
+    public IReadOnlyList<SaveTileUI> Tiles => _tiles;
+
+    public bool IsShowing => _isPanelShowed;
+
+    public string GunId => Build.LevelManager.Instance?.ModelGun?.Id ?? string.Empty;
+
+    protected override void Awake()
+    {
+        _body?.SetActive(false);
+    }
+
+    protected override void OnEnable() => Bind();
+
+    /// <summary>Listens to every slot and fills the slots with this gun's builds, in stored order.</summary>
+    private void Bind()
+    {
+        foreach (var tile in _tiles)
+        {
+            tile.SaveClicked -= TileUIOnSaveClicked;
+            tile.DeleteClicked -= TileUIOnDeleteClicked;
+            tile.SaveClicked += TileUIOnSaveClicked;
+            tile.DeleteClicked += TileUIOnDeleteClicked;
+        }
+        var gunId = GunId;
+        var saves = GunsPersistent.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset).ToList();
+        for (var i = 0; i < _tiles.Count && i < saves.Count; i++) _tiles[i].GunSave = saves[i];
+    }
+
+    public void TileUIOnSaveClicked(SaveTileUI tile)
+    {
+        var text = tile.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var gun = Build.LevelManager.Instance?.Gun;
+        if (gun is null || gun.IsDestroyed) return;
+        var gunId = GunId;
+        if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
+        else GunsPersistent.ReplaceGun(gun, gunId, tile.GunSave.name!, text);
+        PrefManager.SetLastGunName(GunId, text);
+        var save = tile.GunSave;
+        save.gunId ??= gunId;
+        save.name = text;
+        tile.GunSave = save;
+        ShowAndHideSavePanel();
+    }
+
+    public void TileUIOnDeleteClicked(SaveTileUI tile)
+    {
+        if (tile.IsEmpty)
+        {
+            tile.GunSave = default;
+            return;
+        }
+        GunsPersistent.RemoveGun(GunId, tile.GunSave.name!);
+        tile.GunSave = default;
+    }
+
+    /// <summary>Shows the panel when hidden, hides it when shown.</summary>
+    public void ShowAndHideSavePanel()
+    {
+        savePanelAnimator?.SetBool(SHOW_SAVE_PANEL, !_isPanelShowed);
+        _isPanelShowed = !_isPanelShowed;
+        var toggle = ++_toggles;
+        if (_isPanelShowed)
+        {
+            _body?.SetActive(true);
+            return;
+        }
+        // The body leaves the screen once its slide out is over (unless the panel was opened again).
+        var start = Time.time;
+        LateCall.Create().Call(() => IsDestroyed || Time.time > start + HIDE_SECONDS, () =>
+        {
+            if (!IsDestroyed && toggle == _toggles) _body?.SetActive(false);
+        });
+    }
+
+    protected override void Update()
+    {
+        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape)) ShowAndHideSavePanel();
+    }
+}

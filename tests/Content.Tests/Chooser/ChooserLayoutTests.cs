@@ -1,0 +1,88 @@
+using Content.Catalogues;
+using Content.Chooser;
+using Game.Ui;
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Chooser;
+
+/// <summary>The chooser at the window shapes players have: nothing overlaps, nothing is cut off, the rifle shows whole.</summary>
+public sealed class ChooserLayoutTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rw-chooser-layout-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private TestGame Open(int width, int height)
+    {
+        var game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1, ScreenSize = new Vector2(width, height) });
+        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        new ChooserContent().Register(game.Host.Scenes);
+        SceneManager.LoadScene(ChooserScene.NAME);
+        game.StepFrames(40);
+        return game;
+    }
+
+    public static TheoryData<int, int> Shapes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 800 }, { 1280, 720 }, { 1280, 600 }, { 2560, 1080 } };
+
+    private static Rect Of(TestGame game, string name) =>
+        game.ScreenRectOf(Object.FindObjectsOfType<RectTransform>().Single(r => r.name == name));
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+
+    /// <summary>Where a preserved-aspect picture is drawn inside its box.</summary>
+    private static Rect Fitted(Rect box, Sprite sprite)
+    {
+        var aspect = sprite.rect.width / sprite.rect.height;
+        var w = MathF.Min(box.width, box.height * aspect);
+        var h = w / aspect;
+        return new Rect(box.center.X - w / 2, box.center.Y - h / 2, w, h);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Panels_keep_to_their_edges_and_the_rifle_shows_whole_between_them(int width, int height)
+    {
+        using var game = Open(width, height);
+        var screen = new Rect(0, 0, width, height);
+        string[] panels = ["TopBar", "StatsCard", "Stage", "Ar15Button", "Ar308Button", "ContinueButton", "TypeName"];
+        var rects = panels.ToDictionary(n => n, n => Of(game, n));
+        foreach (var (name, r) in rects)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{width}x{height}: {name} {r} runs off the screen");
+        for (var i = 0; i < panels.Length; i++)
+            for (var j = i + 1; j < panels.Length; j++)
+            {
+                Assert.False(Overlap(rects[panels[i]], rects[panels[j]]), $"{width}x{height}: {panels[i]} {rects[panels[i]]} overlaps {panels[j]} {rects[panels[j]]}");
+            }
+
+        var shown = Object.FindObjectsOfType<Image>().Single(i => i.name is "Ar15Image" or "Ar308Image");
+        var picture = Fitted(game.ScreenRectOf(shown), shown.sprite!);
+        var stage = rects["Stage"];
+        Assert.True(picture.x >= stage.x - 0.5f && picture.xMax <= stage.xMax + 0.5f && picture.y >= stage.y - 0.5f && picture.yMax <= stage.yMax + 0.5f,
+            $"{width}x{height}: the picture {picture} is cut by its stage {stage}");
+        // Fitted by width or by height: the picture fills the stage one way.
+        Assert.True(picture.width > stage.width * 0.9f || picture.height > stage.height * 0.9f, $"{width}x{height}: the picture {picture} is lost in {stage}");
+        Assert.True(screen.width > 0);
+    }
+
+    [Fact]
+    public void Each_stat_bar_shows_its_figure_counting_up_with_the_bar()
+    {
+        using var game = Open(1280, 720);
+        var panel = Object.FindObjectOfType<StatsPanel>()!;
+        Figures(game); // the glide's first frames
+        game.StepUntil(() => !panel.Gliding, 60);
+        game.StepFrames(1);
+        var stats = Model.Gun.GetGunById("Ar308").Stats;
+        Assert.Equal(stats.Select(s => ((int)MathF.Round(s.value)).ToString()), Figures(game));
+        foreach (var s in stats) game.Label(((int)MathF.Round(s.value)).ToString());
+    }
+
+    private static string[] Figures(TestGame game) =>
+        Object.FindObjectsOfType<StatFigure>().Where(f => f.gameObject.activeInHierarchy)
+            .Select(f => f.GetComponentsInChildren<Text>().Single(t => t.name == "Figure").text).ToArray();
+}

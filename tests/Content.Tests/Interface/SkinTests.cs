@@ -1,0 +1,64 @@
+using Content.Gallery;
+using Content.Interface;
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Interface;
+
+public class SkinTests
+{
+    private static float Brightness(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+
+    /// <summary>The colour a button's face is drawn with now: its own colour under its state's tint.</summary>
+    private static float Drawn(Button b)
+    {
+        var g = (Image)b.targetGraphic!;
+        return Brightness(g.color * g.canvasTint);
+    }
+
+    [Theory]
+    [InlineData("EQUIP")]
+    [InlineData("NOTICE")]
+    public void A_button_brightens_clearly_under_the_pointer_and_darkens_clearly_when_pressed(string label)
+    {
+        using var g = new ContentGame();
+        var game = g.Game;
+        new GalleryScenes().Register(game.Host.Scenes);
+        SceneManager.LoadScene(GalleryScene.NAME);
+        game.StepFrames(5);
+        var button = Object.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == label);
+        var normal = Drawn(button);
+
+        game.PointAt(button);
+        game.StepFrames(10);
+        var hover = Drawn(button);
+        game.Input().PressButton(0);
+        game.StepFrames(10);
+        var pressed = Drawn(button);
+        game.Input().ReleaseButton(0);
+        game.StepFrames(2);
+
+        Assert.True(hover > normal * 1.2f + 0.02f, $"hover {hover:F3} against {normal:F3}");
+        Assert.True(pressed < normal * 0.8f, $"pressed {pressed:F3} against {normal:F3}");
+    }
+
+    [Fact]
+    public void Interface_templates_take_every_colour_from_the_skin()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "src", "Content", "Interface");
+        var offenders = Directory.GetFiles(folder, "*.cs")
+            .Where(f => Path.GetFileName(f) != "Skin.cs")
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (f, line, i)))
+            .Where(x => x.line.Contains("new Color(") || x.line.Contains("Hex(0x"))
+            .Select(x => $"{Path.GetFileName(x.f)}:{x.i + 1}: {x.line.Trim()}")
+            .ToList();
+        Assert.True(offenders.Count == 0, "colours outside the skin:\n" + string.Join("\n", offenders));
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Rifleworks.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("The repository root (Rifleworks.slnx) is not above the test folder.");
+    }
+}

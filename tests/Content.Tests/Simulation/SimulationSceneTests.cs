@@ -1,0 +1,172 @@
+using Content.Catalogues;
+using Content.Chooser;
+using Content.Guns;
+using Content.Simulation;
+using Database;
+using Game.Ui;
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Simulation;
+
+/// <summary>The real shooting scene on the shipped catalogues and gun templates, played through its buttons and keys.</summary>
+public sealed class SimulationSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rw-range-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TestGame _game;
+
+    public SimulationSceneTests()
+    {
+        _game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 5 });
+        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        new SimulationContent().Register(_game.Host.Scenes);
+        new ChooserContent().Register(_game.Host.Scenes);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Open(object? transfer)
+    {
+        PersistentManager.Instance.TransferObj = transfer;
+        SceneManager.LoadScene(SimulationScene.NAME);
+        _game.StepUntil(() => Gun is { Initialized: true }, 60, "gun made and initialised");
+        _game.StepFrames(2);
+    }
+
+    private static global::Simulation.LevelManager Level => global::Simulation.LevelManager.Instance!;
+    private static Game.Gun? Gun => global::Simulation.LevelManager.Instance?.Gun;
+    private static ShootingRange Range => Object.FindObjectOfType<ShootingRange>()!;
+    private static Button ButtonNamed(string name) => Object.FindObjectsOfType<Button>(true).Single(b => b.name == name);
+    private static Button Load => ButtonNamed("LoadButton");
+    private static Button Fire => ButtonNamed("FireButton");
+    private static Button Reload => ButtonNamed("ReloadButton");
+
+    private (bool load, bool fire, bool reloadShown) Buttons => (Load.interactable, Fire.interactable, Reload.gameObject.activeSelf);
+
+    private void Press(Button b)
+    {
+        _game.Click(b);
+        _game.StepFrames(1);
+    }
+
+    private void HoldFire(float seconds)
+    {
+        _game.PointAt(Fire);
+        _game.Input().PressButton(0);
+        _game.StepSeconds(seconds);
+        _game.Input().ReleaseButton(0);
+        _game.StepFrames(2);
+    }
+
+    private void WaitIdle() => _game.StepUntil(() => Gun!.CurrentState == Game.Gun.State.None, 240, "gun waiting");
+
+    [Fact]
+    public void The_buttons_follow_the_chamber_and_the_magazine_from_a_fresh_gun_to_an_empty_one_and_back()
+    {
+        var save = new GunSave("Ar308", "Bench Test", false, false);
+        Open(new LoadSimulationData(save, null));
+        Assert.Equal("Ar308-Bench Test", Gun!.name);
+        Assert.Equal("Bench Test", Object.FindObjectsOfType<Text>().Single(t => t.name == "GunName").text);
+        Assert.Equal((true, false, false), Buttons); // fresh: full magazine, empty chamber
+
+        Press(Load);
+        WaitIdle();
+        _game.StepFrames(1);
+        Assert.Equal((false, true, false), Buttons);
+
+        // The .308 is semi-automatic: one shot per press. With a chambered round and rounds left, no reload button.
+        HoldFire(0.3f);
+        WaitIdle();
+        _game.StepFrames(1);
+        Assert.Equal(1, Gun.ShotsFired);
+        Assert.Equal((false, true, false), Buttons);
+
+        for (var i = 0; i < 40 && Gun.Loaded; i++) { HoldFire(0.05f); WaitIdle(); }
+        _game.StepFrames(1);
+        Assert.Equal(Gun.MaxBullet, Gun.ShotsFired);
+        Assert.Equal((false, false, true), Buttons);
+
+        Press(Reload);
+        WaitIdle();
+        _game.StepFrames(1);
+        Assert.Equal((true, false, false), Buttons); // the chamber is still empty
+    }
+
+    [Fact]
+    public void Automatic_fire_from_the_held_button_hits_the_picked_paper_and_measures_the_group()
+    {
+        Open(new LoadSimulationData(new GunSave("Ar15", "Ar15", false, false), null));
+        _game.Key(KeyCode.L);
+        WaitIdle();
+        HoldFire(2f);
+        _game.StepSeconds(1f);
+
+        Assert.InRange(Gun!.ShotsFired, 8, Gun.MaxBullet);
+        Assert.Equal(Gun.ShotsFired, Range.Shots);
+        Assert.Equal(Range.Shots, Range.Hits); // a rifle grouping inches at 25 m does not miss a 60 cm sheet
+        Assert.Equal(Range.Hits, Range.Targets[0].Holes.Count);
+        Assert.NotNull(Range.GroupCentimetres);
+        Assert.Contains("Group (5):", Range.Summary());
+        Assert.True(AudioLog.Current.Of("Shot").Count() >= 8);
+        Assert.True(Object.FindObjectsOfType<CaseBody>().Count(c => c.Resting) >= 5, "cases come to rest on the bench or floor");
+
+        Press(ButtonNamed("ClearTargets"));
+        Assert.Empty(Range.Targets[0].Holes);
+        Assert.Equal(0, Range.Shots);
+    }
+
+    [Fact]
+    public void Exit_and_escape_return_to_the_building_scene_with_the_same_save()
+    {
+        var save = new GunSave("Ar15", "Ar15", false, false);
+        var back = 0;
+        Open(new LoadSimulationData(save, () => { back++; PersistentManager.Instance.LoadScene(SceneNames.BUILDING, save, 0f); }));
+        _game.Key(KeyCode.Escape);
+        Assert.Equal(1, back);
+        _game.StepFrames(2);
+        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        Assert.Equal(save, PersistentManager.Instance.TransferObj);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("a gun save sent as text")]
+    public void Opened_without_the_gun_to_fire_it_takes_the_last_build_and_still_has_a_way_back(object? transfer)
+    {
+        Open(transfer);
+        Assert.Equal("Ar15", Gun!.GunId);
+        Assert.Equal(transfer is null ? 0 : 1, _game.Errors.Count(e => e.Contains("shooting scene was handed", StringComparison.Ordinal)));
+        Press(ButtonNamed("ExitButton"));
+        _game.StepFrames(2);
+        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_save_of_a_gun_the_catalogue_lacks_leaves_the_range_without_a_gun_and_every_button_off()
+    {
+        PersistentManager.Instance.TransferObj = new LoadSimulationData(new GunSave("Ar9", "Ghost", false, false), null);
+        SceneManager.LoadScene(SimulationScene.NAME);
+        _game.StepFrames(5);
+        Assert.Null(Gun);
+        Assert.Equal((false, false, false), Buttons);
+        Assert.Contains(_game.Errors, e => e.Contains("Ar9", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_silencer_and_a_scope_tighten_the_builds_group()
+    {
+        Open(new LoadSimulationData(new GunSave("Ar15", "Ar15", false, false), null));
+        var bare = Range.GroupMoa;
+        foreach (var part in new[] { "Silencer", "Scope" })
+        {
+            var go = Gun!.GetComponentsInChildren<BuildItemGoType>(true).Single(i => i.name == part).gameObject;
+            foreach (var sibling in go.transform.parent!.Kids()) sibling.gameObject.SetActive(sibling == go.transform);
+        }
+        Assert.True(Range.GroupMoa < bare * 0.5f, $"{Range.GroupMoa} vs {bare}");
+        Assert.True(Gun!.IsSilenced);
+    }
+}

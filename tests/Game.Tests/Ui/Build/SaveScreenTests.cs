@@ -1,0 +1,173 @@
+using Database;
+using Game.Tests.Persistence;
+using Game.Ui;
+using Rifleworks.Testing;
+
+namespace Game.Tests.Ui.Build;
+
+public class SaveScreenTests
+{
+    private static void SaveInto(TestGame game, BuildScreen s, int slot, string name)
+    {
+        if (!s.Save.IsShowing) s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[slot].NameField!.text = name;
+        s.Save.Tiles[slot].OnClickSave();
+        game.Step();
+    }
+
+    private static string[] Names() => GunsPersistent.GetAllSaveGuns().Select(g => g.name!).ToArray();
+
+    [Fact]
+    public void Saving_an_empty_slot_makes_a_build_under_the_trimmed_name_and_closes_the_panel()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        s.Open(game, s.Stocks);
+        s.Centre(game, 1);
+        s.TapCentred(game);
+        s.Ui.GoBack();
+        game.StepFrames(3);
+
+        SaveInto(game, s, 0, "  Desert Fox ");
+        Assert.Equal([new GunSave("Ar15", "Desert Fox", false, false)], GunsPersistent.GetAllSaveGuns());
+        Assert.Equal("Ar15-Desert Fox", s.Gun.gameObject.name);
+        Assert.True(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Desert Fox"));
+        Assert.Equal("Desert Fox", PrefManager.GetLastGunName("Ar15", ""));
+        Assert.Equal("Desert Fox", s.Save.Tiles[0].NameField!.text);
+        Assert.False(s.Save.IsShowing);
+        Assert.False(s.Builder.dirty);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_name_saves_nothing_and_keeps_the_panel_open(string name)
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, name);
+        Assert.Empty(GunsPersistent.GetAllSaveGuns());
+        Assert.True(s.Save.IsShowing);
+        Assert.Equal("Ar15-Test", s.Gun.gameObject.name);
+    }
+
+    [Fact]
+    public void Saving_a_filled_slot_under_a_new_name_replaces_that_build_in_its_place()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        SaveInto(game, s, 1, "Bravo");
+        SaveInto(game, s, 0, "Charlie");
+        Assert.Equal(["Charlie", "Bravo"], Names());
+        Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+        Assert.True(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Charlie"));
+        Assert.Equal("Charlie", s.Save.Tiles[0].GunSave.name);
+    }
+
+    [Fact]
+    public void Delete_clears_the_slot_and_its_build_and_an_empty_slot_deletes_nothing()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        SaveInto(game, s, 1, "Bravo");
+        s.Save.ShowAndHideSavePanel();
+
+        s.Save.Tiles[2].OnClickDelete();
+        Assert.Equal(["Alpha", "Bravo"], Names());
+        s.Save.Tiles[0].OnClickDelete();
+        Assert.Equal(["Bravo"], Names());
+        Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+        Assert.Equal("", s.Save.Tiles[0].NameField!.text);
+        Assert.True(s.Save.Tiles[0].IsEmpty);
+        Assert.True(s.Save.IsShowing);
+    }
+
+    [Fact]
+    public void With_more_saves_than_slots_the_first_ones_of_this_gun_fill_the_slots_in_order()
+    {
+        using var store = new StoreFolder();
+        var list = Enumerable.Range(0, 7).Select(i => new GunSave("Ar15", "B" + i, false, false)).ToList();
+        list.Insert(1, new GunSave("Ar308", "Other", false, false));
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, JsonUtility.ToJson(new GunsPersistent.GunSaves(list)));
+        var s = BuildScreen.Open(store.Game, slots: 5);
+        Assert.Equal(["B0", "B1", "B2", "B3", "B4"], s.Save.Tiles.Select(t => t.NameField!.text));
+    }
+
+    [Fact]
+    public void Over_an_unreadable_save_list_the_save_goes_ahead_and_the_old_text_is_kept_aside()
+    {
+        using var store = new StoreFolder();
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, "{not json");
+        var s = BuildScreen.Open(store.Game);
+        Assert.All(s.Save.Tiles, t => Assert.True(t.IsEmpty));
+        SaveInto(store.Game, s, 0, "Alpha");
+        Assert.Equal(["Alpha"], Names());
+        Assert.Equal("{not json", DataManager.GetString(GunsPersistent.UNREADABLE_SAVE_GUN_NAMES, ""));
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_save_panel_and_nothing_else()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
+        var s = BuildScreen.Open(game);
+        var scene = SceneManager.GetActiveScene().name;
+        s.Ui.OnClickSave();
+        game.Step();
+        Assert.True(s.Save.IsShowing);
+        game.Key(KeyCode.Escape);
+        game.StepSeconds(0.5f);
+        Assert.False(s.Save.IsShowing);
+        Assert.False(s.Save.Tiles[0].gameObject.activeInHierarchy);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+
+        // Through the screen's back key the open panel closes first, and only then does back leave.
+        s.Ui.OnClickSave();
+        s.Ui.OnBackKey();
+        game.StepFrames(2);
+        Assert.False(s.Save.IsShowing);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        s.Ui.OnBackKey();
+        game.StepFrames(2);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_preset_slot_saves_into_the_preset_store_with_its_locked_switch()
+    {
+        using var store = new StoreFolder(editor: true);
+        var game = store.Game;
+        Resources.Register(new AssetPrefs { name = AssetPrefs.assetName }, AssetPrefs.assetName);
+        var s = BuildScreen.Open(game);
+        var canvas = Platform.UI.UiFactory.Canvas("Presets").transform;
+        var field = Platform.UI.UiFactory.InputField(canvas, "Name", "name", Color.white, Color.black, Color.black);
+        var toggle = Platform.UI.UiFactory.Toggle(canvas, "Locked", "LOCKED", Color.white, Color.black, Color.black);
+        var tile = canvas.gameObject.AddComponent<SavePresetTileUI>();
+        tile.SetUp(field, toggle);
+        var panelGo = new GameObject("PresetPanel");
+        panelGo.SetActive(false);
+        var panel = panelGo.AddComponent<SavePresetPanel>();
+        panel.SetUp([tile]);
+        panelGo.SetActive(true);
+        panel.Fill();
+
+        field.text = "Night Ops";
+        toggle.isOn = true;
+        tile.OnClickSave();
+        Assert.Equal([new GunSave("Ar15", "Night Ops", true, true)], GunsPersistent.GetAllPresetGuns());
+        Assert.True(AssetPrefs.Default.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset"));
+        Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset"));
+        Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);
+        Assert.Empty(GunsPersistent.GetAllSaveGuns());
+
+        tile.OnClickDelete();
+        Assert.Empty(GunsPersistent.GetAllPresetGuns());
+    }
+}
