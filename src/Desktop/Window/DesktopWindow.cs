@@ -178,6 +178,27 @@ internal sealed class DesktopWindow : IFrontEnd
         Raylib.EndDrawing();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_screenshots.Count > 0) WriteScreenshots();
+        if (_logCameraPose) LogCameraPose();
+    }
+
+    /// <summary>Set RIFLEWORKS_CAMERA_LOG=1 to log the main camera's pose every frame, for checking that moves glide.</summary>
+    public const string CAMERA_LOG_VARIABLE = "RIFLEWORKS_CAMERA_LOG";
+    private readonly bool _logCameraPose = Environment.GetEnvironmentVariable(CAMERA_LOG_VARIABLE) is "1" or "true";
+    private int _presented;
+
+    /// <summary>
+    /// One line per presented frame: where the main camera is and where it looks, in the frame of the
+    /// rifle on show in a studio (a turntable turning the rifle is the camera going round it), else in the world.
+    /// </summary>
+    private void LogCameraPose()
+    {
+        _presented++;
+        if (Camera.main is not { } cam) return;
+        var toSubject = Content.Studio.StudioBackdrop.Active?.subject is { IsDestroyed: false } s ? s.worldToLocalMatrix : Matrix4x4.Identity;
+        var p = Vector3.Transform(cam.transform.position, toSubject);
+        var f = Vector3.Normalize(Vector3.TransformNormal(cam.transform.forward, toSubject));
+        _host.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"camera pose: frame {_presented} at {p.X:F4} {p.Y:F4} {p.Z:F4} looking {f.X:F4} {f.Y:F4} {f.Z:F4}"));
     }
 
     /// <summary>Writes the frame just presented: the front buffer now holds all of it, interface included.</summary>

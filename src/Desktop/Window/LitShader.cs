@@ -165,6 +165,9 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         const float PI = 3.14159265;
+        // How bright the studio around the rifle is against the scene's ambient colour: a lit room with a
+        // pale backdrop throws back enough that no face of the rifle goes black.
+        const float STUDIO_GAIN = 4.0;
 
         // The screen's curve taken as a gamma of 2: close to sRGB, and a square and a root are cheap.
         vec3 toLinear(vec3 c) { return c * c; }
@@ -186,6 +189,8 @@ internal sealed class LitShader : IDisposable
             env += box(d, normalize(vec3(0.25, 0.95, 0.2)), 14.0, vec3(3.2, 3.1, 2.9), r);
             env += box(d, normalize(vec3(-0.95, 0.3, -0.1)), 9.0, vec3(1.6, 1.65, 1.75), r);
             env += box(d, normalize(vec3(0.85, 0.35, 0.4)), 6.0, vec3(0.7, 0.68, 0.64), r);
+            // A broad fill card behind the camera, as a product photographer sets one.
+            env += box(d, normalize(vec3(0.1, 0.25, -1.0)), 2.5, vec3(0.9, 0.9, 0.92), r);
             return env;
         }
 
@@ -268,7 +273,7 @@ internal sealed class LitShader : IDisposable
                 vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
                 float h = max(fragPosition.y - contact.y, 0.0);
                 float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
-                vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * 1.6) * albedo * ao;
+                vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
                 finalColor = vec4(finish(color), 1.0);
                 return;
             }
@@ -309,7 +314,7 @@ internal sealed class LitShader : IDisposable
             vec3 r = reflect(-v, n);
             vec2 ab = envBrdf(nv, rough);
             vec3 specColor = f0 * ab.x + ab.y;
-            vec3 amb = toLinear(ambient) * 1.6;
+            vec3 amb = toLinear(ambient) * STUDIO_GAIN;
             vec3 irradiance = (shadowInfo.w > 0.5 ? studio(n, 1.0) : studioAverage()) * amb;
             vec3 reflected = (shadowInfo.w > 0.5 ? studio(r, rough) : studioAverage()) * amb;
             vec3 color = direct + irradiance * diffuseColor * (1.0 - specColor) + reflected * specColor;
