@@ -5,4 +5,4 @@ namespace Desktop.Window;
 /// the key light's shadow map and the contact shadow. Low: the lit shader the game has always had, a soft
 /// blob for the shadow; reflections are the studio's average colour.
 /// </summary>
-internal enum QualityPreset { Low, High }
+public enum QualityPreset { Low, High }
