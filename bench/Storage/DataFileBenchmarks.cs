@@ -3,7 +3,10 @@ using Database;
 
 namespace Bench.Storage;
 
-/// <summary>Writing one changed key into a full data file, against writing the same lines plainly and renaming.</summary>
+/// <summary>
+/// Writing one changed key into a full data file (flushed to the disk), against writing the same lines
+/// plainly and renaming, with and without the same flushes.
+/// </summary>
 [MemoryDiagnoser]
 public class DataFileWriteBenchmarks
 {
@@ -29,6 +32,23 @@ public class DataFileWriteBenchmarks
         var temp = path + ".plain";
         File.WriteAllLines(temp, _lines);
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The same plain write made as durable as the store's: the file forced to the disk before the rename, the folder after it.</summary>
+    [Benchmark(Description = "File.WriteAllLines + flush + rename + folder flush, 10,000 lines")]
+    public void WriteAllLinesFlushedAndRename()
+    {
+        var path = _folder.DataFile(0);
+        var temp = path + ".plain";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false), 64 * 1024))
+        {
+            foreach (var line in _lines) w.WriteLine(line);
+            w.Flush();
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+        AtomicFile.FlushFolder(_folder.Path);
     }
 
     [Benchmark(Description = "DataManager.SetString of one key in a 10,000-line file")]

@@ -55,8 +55,10 @@ internal static class GameSession
             DataFolderLock.AcquireForCurrentHost();
             // Only the game that owns the folder writes its log there; the file closes with the host.
             host.SetService(LogFile.AttachTo(host));
+            // Opened now, so that a settings file the game may not use is one message before any window.
+            host.Service<PreferenceStore>().EnsureOpen();
         }
-        catch (DataFolderInUseException ex)
+        catch (Exception ex) when (ex is DataFolderInUseException or DataFolderUnwritableException or PreferenceStoreUnavailableException)
         {
             error.WriteLine(ex.Message);
             return Program.EXIT_STARTUP_FAILED;

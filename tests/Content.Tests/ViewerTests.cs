@@ -134,8 +134,12 @@ public class PaintSchemeTests
             Assert.True(PaintSchemes.Apply(gun, scheme) > 10, scheme.Name);
             Assert.Equal(scheme.Mask, upper.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
         }
-        // Barrels keep their metal: the painter masks them.
+        // Barrels and bare muzzle devices keep their metal: the painter masks them. The silencer is painted.
         var barrel = gun.transform.Find("Barrels")!.GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal("CamoPlain", barrel.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
+        var muzzles = gun.transform.Find("MuzzleMount/Muzzles")!;
+        Assert.Equal("CamoPlain", muzzles.Find("FlashHider")!.GetComponent<MeshRenderer>()!.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
+        var can = muzzles.Find(PaintSchemes.SILENCER)!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(PaintSchemes.All[^1].Mask, can.material!.GetTexture(Content.Art.GunMaterials.DETAIL)!.name);
     }
 }

@@ -27,17 +27,26 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Rifleworks.dll");
 
-    /// <summary>Starts the game; <paramref name="workingDirectory"/> is where relative paths of a script land (the test's folder by default).</summary>
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null)
+    /// <summary>
+    /// Starts the game; <paramref name="workingDirectory"/> is where relative paths of a script land (the
+    /// test's folder by default); <paramref name="prefix"/> is a command that runs it (e.g. as another user).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null, IReadOnlyList<string>? prefix = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        if (prefix is { Count: > 0 })
+        {
+            foreach (var a in prefix.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
@@ -57,9 +66,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end within <paramref name="limit"/>.</summary>
-    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, string? workingDirectory = null)
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, string? workingDirectory = null,
+        IReadOnlyList<string>? prefix = null)
     {
-        using var p = Start(args, env, workingDirectory);
+        using var p = Start(args, env, workingDirectory, prefix);
         return p.WaitForExit(limit ?? DEFAULT_LIMIT);
     }
 

@@ -8,11 +8,15 @@ namespace Storage.FaultChild;
 /// prints "W kind key value;" and after the set has returned "OK kind key value;", so the parent knows
 /// which writes finished and which one was in flight when the kill came.
 /// Arguments: data folder, key prefix, seed.
+/// <para>"hold DATABASE normal|exclusive" instead plays another program that holds the preference
+/// database: a write transaction kept open, or the database taken in exclusive locking mode. It prints
+/// "HOLDING" once it holds it and lets go when its standard input ends or gets a line.</para>
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "hold") return Hold(args[1], args[2]);
         if (args.Length < 3) { Console.Error.WriteLine("usage: FaultChild DATA_DIR PREFIX SEED"); return 2; }
         var rng = new System.Random(int.Parse(args[2], CultureInfo.InvariantCulture));
         using var host = new GameHost(new GameHostOptions { DataDirectory = args[0] });
@@ -34,5 +38,25 @@ public static class Program
             DataManager.SetString(key, value);
             outp.WriteLine($"OK D {key} {value};");
         }
+    }
+
+    private static int Hold(string database, string how)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False;Default Timeout=30");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 30000;";
+        cmd.ExecuteNonQuery();
+        if (how == "exclusive")
+        {
+            // In exclusive locking mode the lock taken by the first write is never let go until the connection closes.
+            cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO prefs (key, value) VALUES ('held', 1); COMMIT;";
+        }
+        else cmd.CommandText = "BEGIN IMMEDIATE; INSERT OR REPLACE INTO prefs (key, value) VALUES ('held', 1);";
+        cmd.ExecuteNonQuery();
+        Console.Out.WriteLine("HOLDING");
+        Console.Out.Flush();
+        Console.In.ReadLine();
+        return 0;
     }
 }

@@ -24,6 +24,11 @@ public enum CamoStyle
 /// Camouflage masks made from seeded, tileable noise: red, green, blue and black areas that the paint
 /// shader fills with the four camouflage tints. A mask depends only on its style, seed, scale and size,
 /// so it is made once per process and every later request copies the cached pixels.
+/// <para>Thresholded layers of noise leave slivers where two layers' edges run close together: a thin
+/// band of a third tint between two patches, which reads on the gun as a coloured fringe (urban's
+/// teal between its greys). Every mask is cleaned before it is kept: each area narrower than
+/// <see cref="MinFeature"/> pixels is given to the patches around it, and every patch smaller than
+/// <see cref="MinArea"/> is merged into the patch it borders most, so a tint shows as patches or not at all.</para>
 /// </summary>
 public static class CamoMasks
 {
@@ -56,7 +61,35 @@ public static class CamoMasks
             return Generate(key.Item1, key.Item2, key.Item3, key.Item4);
         });
 
+    /// <summary>
+    /// The narrowest band of one tint a cleaned mask of <paramref name="size"/> pixels keeps: 8 pixels at
+    /// 256 for the styles of broad patches, 4 for those whose look is in fine detail (dapples, reeds,
+    /// stripes, splinters, square pixels).
+    /// </summary>
+    public static int MinFeature(CamoStyle style, int size) => Math.Max(3, IsBroad(style) ? size / 32 : size / 64);
+
+    /// <summary>The smallest patch a cleaned mask keeps: 327 pixels at 256 for broad patches (about 18 × 18), 109 for fine detail.</summary>
+    public static int MinArea(CamoStyle style, int size) => Math.Max(9, size * size / (IsBroad(style) ? 200 : 600));
+
+    private static bool IsBroad(CamoStyle style) =>
+        style is CamoStyle.Woodland or CamoStyle.Desert or CamoStyle.Urban or CamoStyle.Snow or CamoStyle.Jungle or CamoStyle.Brushstroke;
+
+    private static readonly Color[] Classes = [K, R, G, B];
+
     private static Color[] Generate(CamoStyle style, int seed, float scale, int size)
+    {
+        var px = Draw(style, seed, scale, size);
+        if (style == CamoStyle.Plain || size < 8) return px;
+        var cls = new byte[px.Length];
+        for (var i = 0; i < px.Length; i++) cls[i] = ClassOf(px[i]);
+        MaskCleaner.Clean(cls, size, MinFeature(style, size), MinArea(style, size));
+        for (var i = 0; i < px.Length; i++) px[i] = Classes[cls[i]];
+        return px;
+    }
+
+    private static byte ClassOf(Color c) => c.r > 0.5f ? (byte)1 : c.g > 0.5f ? (byte)2 : c.b > 0.5f ? (byte)3 : (byte)0;
+
+    private static Color[] Draw(CamoStyle style, int seed, float scale, int size)
     {
         var px = new Color[size * size];
         var n1 = new TileNoise(seed, Math.Max(1, (int)MathF.Round(scale)));
@@ -72,7 +105,7 @@ public static class CamoMasks
                     CamoStyle.Plain => K,
                     CamoStyle.Woodland => Layers(n1.Fbm(u, v, 4), n2.Fbm(u, v, 3), n3.Fbm(u, v, 4), 0.50f, 0.56f, 0.62f),
                     CamoStyle.Desert => Desert(n1.Fbm(u, v, 3), n2.Fbm(u, v, 3)),
-                    CamoStyle.Urban => Layers(n1.Fbm(u, v, 2), n2.Fbm(u, v, 2), n3.Fbm(u, v, 3), 0.47f, 0.53f, 0.60f),
+                    CamoStyle.Urban => Layers(n1.Fbm(u, v, 2), n2.Fbm(u, v, 2), n3.Fbm(u, v, 3), 0.55f, 0.55f, 0.60f),
                     CamoStyle.TigerStripe => Tiger(u, v, n1, n2, scale),
                     CamoStyle.Digital => Digital(u, v, n1, n2, n3, size),
                     CamoStyle.Snow => Snow(n1.Fbm(u, v, 4), n2.Fbm(u, v, 3)),
@@ -159,7 +192,7 @@ public static class CamoMasks
         // Reed strokes across drifts of water and mud.
         var a = n1.Fbm(u, v, 3);
         var reeds = MathF.Sin((u * 24f + n2.Fbm(u, v, 2) * 4f) * MathF.PI * 2f);
-        if (reeds > 0.75f && a > 0.5f) return K;
+        if (reeds > 0.3f && a > 0.5f) return K;
         if (a > 0.58f) return G;
         return n3.Fbm(u, v, 3) > 0.5f ? R : B;
     }

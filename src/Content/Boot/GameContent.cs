@@ -1,3 +1,5 @@
+using Content.Interface;
+
 namespace Content.Boot;
 
 /// <summary>
@@ -21,11 +23,13 @@ public static class GameContent
 
     /// <summary>
     /// Registers every scene group, in the order of their type names (so build indices are stable), each
-    /// under its own name: a scene name two groups register is an error naming both.
+    /// under its own name: a scene name two groups register is an error naming both. Then puts the
+    /// loading panel's template in the resource folder: every scene change goes through it.
     /// </summary>
     public static void Register(GameHost host)
     {
         foreach (var source in SceneSources()) Register(host.Scenes, source);
+        LoadingCanvas.Register();
     }
 
     /// <summary>Registers one group's scenes, recording the group as their registrar.</summary>

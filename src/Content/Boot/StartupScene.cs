@@ -1,13 +1,18 @@
+using Game.Ui;
+
 namespace Content.Boot;
 
-/// <summary>The first scene: a plain background with the game's name, then the gun-type chooser.</summary>
+/// <summary>
+/// The first scene: a plain background with the game's name, which moves on before its first frame,
+/// through the loader, to the main menu (to the gun-type chooser in a build without a menu).
+/// </summary>
 public static class StartupScene
 {
-    public const string NAME = "Start";
+    public const string NAME = SceneNames.STARTUP;
     public const string TITLE = "Rifleworks";
 
-    /// <summary>The screen the title leads to.</summary>
-    public const string FIRST_SCREEN = "AR 15 or 308";
+    /// <summary>The screen the start-up leads to: the main menu when the game has one.</summary>
+    public static string FirstScreen(SceneRegistry scenes) => scenes.Contains(SceneNames.MAIN_MENU) ? SceneNames.MAIN_MENU : SceneNames.CHOOSER;
 
     public static void Build(Scene scene)
     {
@@ -21,7 +26,6 @@ public static class StartupScene
         title.bold = true;
         title.anchor = new Vector2(0.5f, 0.45f);
         title.color = new Color(0.93f, 0.89f, 0.80f, 1f);
-        var flow = new GameObject("Startup Flow").AddComponent<StartupFlow>();
-        flow.nextScene = FIRST_SCREEN;
+        new GameObject("Load The Scene").AddComponent<LoadTheScene>().index = FirstScreen(GameHost.Current.Scenes);
     }
 }

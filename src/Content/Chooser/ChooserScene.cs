@@ -24,7 +24,7 @@ public static class ChooserScene
     public const string AR308_STATE = "ShowAr308";
 
     // The layout, in reference pixels.
-    public const float HEADER_HEIGHT = 84, STATS_WIDTH = 320, STATS_HEIGHT = 400, CONTENT_TOP = 176;
+    public const float HEADER_HEIGHT = 84, STATS_WIDTH = 320, CONTENT_TOP = 176;
     public const float FAMILY_BUTTON_WIDTH = 220, CONTINUE_WIDTH = 320;
 
     public static void Build(Scene scene)
@@ -54,7 +54,8 @@ public static class ChooserScene
         animator.runtimeAnimatorController = PictureController();
 
         var statsCard = Skin.Panel(root, "StatsCard", STATS_TITLE);
-        ((RectTransform)statsCard.parent!).Pin(Vector2.One, new Vector2(Skin.MARGIN, CONTENT_TOP), new Vector2(STATS_WIDTH, STATS_HEIGHT));
+        // Level with the picture beside it, however tall the window.
+        ((RectTransform)statsCard.parent!).Band(Edge.Right, STATS_WIDTH, Skin.MARGIN, CONTENT_TOP, bottom);
         var statsPanel = StatsPanel(statsCard);
 
         var ar15Button = kit.Button(root, "Ar15Button", AR15_LABEL, size: Skin.BIG_BUTTON);

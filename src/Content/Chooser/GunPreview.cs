@@ -4,9 +4,8 @@ using Platform.UI;
 namespace Content.Chooser;
 
 /// <summary>
-/// Makes the live gun of the transferred <see cref="GunSave"/> when its scene starts: the catalogue
-/// template copied under this object, named after the save, its look restored, turned slowly for the
-/// player to look at.
+/// Shows the live gun the building scene's level manager made from the transferred <see cref="GunSave"/>
+/// (named after the save, its look restored), turned slowly for the player to look at.
 /// </summary>
 public class GunPreview : MonoBehaviour
 {
@@ -20,21 +19,18 @@ public class GunPreview : MonoBehaviour
 
     protected override void Awake()
     {
-        if (PersistentManager.Instance.TransferObj is not GunSave save)
+        // The building scene's level manager (made before this object) has created the gun of the save.
+        var level = global::Build.LevelManager.Instance;
+        if (level is null || level.IsDestroyed || level.Gun is not { } gun)
         {
-            Show("No gun was handed to this scene.");
-            Debug.LogError("The gun preview needs a GunSave as the transfer value.");
+            var save = level?.Save ?? default;
+            Show(string.IsNullOrEmpty(save.gunId) ? "No gun was handed to this scene." : $"There is no gun \"{save.gunId}\".");
             return;
         }
-        var gun = Content.Interface.LiveGuns.Create(save, transform);
-        if (gun is null)
-        {
-            Show($"There is no gun \"{save.gunId}\".");
-            return;
-        }
+        gun.transform.SetParent(transform, false);
+        gun.transform.localPosition = Vector3.Zero;
         Gun = gun;
-        var entry = gun.ModelGun;
-        Show($"{entry.TypeName}  ·  {save.name}");
+        Show($"{level.ModelGun?.TypeName}  ·  {level.Save.name}");
     }
 
     [NonSerialized] private bool _centred;

@@ -34,6 +34,10 @@ public static class GunPreviewScene
         var link = kit.BackToScene(ChooserScene.NAME);
         back.onClick.AddPersistentListener(link, nameof(SceneLink.Load));
 
-        new GameObject("Gun").AddComponent<GunPreview>().SetUp(caption);
+        // The level manager comes first, so the gun exists when the turntable wakes.
+        var level = new GameObject("LevelManager").AddComponent<global::Build.LevelManager>();
+        var turntable = new GameObject("Gun");
+        level.SetUp(turntable.transform);
+        turntable.AddComponent<GunPreview>().SetUp(caption);
     }
 }

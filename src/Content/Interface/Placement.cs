@@ -62,6 +62,28 @@ public static class Placement
         return rt;
     }
 
+    /// <summary>
+    /// Stretched along one edge of the parent between two insets: for a top or bottom edge from the left
+    /// (<paramref name="from"/>) to the right (<paramref name="to"/>), for a left or right edge from the top
+    /// to the bottom; <paramref name="thickness"/> deep and <paramref name="offset"/> in from the edge.
+    /// A side column that keeps level with what fills the middle.
+    /// </summary>
+    public static RectTransform Band(this RectTransform rt, Edge edge, float thickness, float offset, float from, float to)
+    {
+        rt.Band(edge, thickness, 0, offset);
+        if (edge is Edge.Top or Edge.Bottom)
+        {
+            rt.anchoredPosition += new Vector2((from - to) / 2, 0);
+            rt.sizeDelta = new Vector2(-(from + to), thickness);
+        }
+        else
+        {
+            rt.anchoredPosition += new Vector2(0, (to - from) / 2);
+            rt.sizeDelta = new Vector2(thickness, -(from + to));
+        }
+        return rt;
+    }
+
     /// <summary>Fills the parent less a margin on each side: the element grows and shrinks with the window.</summary>
     public static RectTransform Fill(this RectTransform rt, float left, float top, float right, float bottom)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content.Interface;
 using Platform.UI;
 
 namespace Content.Simulation;
@@ -20,6 +21,11 @@ public sealed class RangePanel : MonoBehaviour
     [SerializeField] private Text? _readout;
     [SerializeField] private Text? _rounds;
 
+    [SerializeField] private RectTransform? _card;
+    [SerializeField] private RectTransform? _view;
+    [SerializeField] private RectTransform? _captionBox;
+    [SerializeField] private RectTransform? _readoutBox;
+
     [NonSerialized] private bool _armed;
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private string _moa = string.Empty;
@@ -33,6 +39,31 @@ public sealed class RangePanel : MonoBehaviour
         _caption = caption;
         _readout = readout;
         _rounds = rounds;
+    }
+
+    /// <summary>The close-up's card, picture and the two lines under it, laid out small or enlarged.</summary>
+    public void SetUpCloseUp(RectTransform card, RectTransform view, RectTransform caption, RectTransform readout)
+    {
+        _card = card;
+        _view = view;
+        _captionBox = caption;
+        _readoutBox = readout;
+    }
+
+    /// <summary>The close-up is enlarged over the range.</summary>
+    public bool CloseUpEnlarged { get; private set; }
+
+    /// <summary>Bound to a click on the close-up: enlarges it over the range, or puts it back in its corner.</summary>
+    public void ToggleCloseUp()
+    {
+        CloseUpEnlarged = !CloseUpEnlarged;
+        var scale = CloseUpEnlarged ? 1.6f : 1f;
+        var w = 400 * scale;
+        var h = 300 * scale;
+        _card?.Pin(new Vector2(1, 1), new Vector2(20, 20), new Vector2(w + 24, h + 92));
+        _view?.Place(10, 10, w, h);
+        _captionBox?.Place(14, h + 16, w - 8, 30);
+        _readoutBox?.Place(14, h + 48, w - 8, 30);
     }
 
     /// <summary>Bound to the distance buttons: shots go to paper <paramref name="index"/> (nearest first).</summary>
@@ -81,7 +112,7 @@ public sealed class RangePanel : MonoBehaviour
             t.rotation = picked.transform.rotation;
         }
         for (var i = 0; i < _picks.Count; i++)
-            if (_picks[i].targetGraphic is { } graphic) graphic.color = i == _range.PickedIndex ? RangeStyle.Picked : RangeStyle.Idle;
+            Skin.Light(_picks[i], i == _range.PickedIndex);
         if (_caption is not null && picked is not null) _caption.text = $"Target at {picked.Distance.ToString("0", CultureInfo.InvariantCulture)} m";
         if (_readout is not null) _readout.text = _range.Summary();
     }

@@ -1,6 +1,6 @@
-using Content.Audio;
 using Content.Boot;
 using Content.Catalogues;
+using Content.Interface;
 using Game.Ui;
 using Platform.UI;
 using Simulation;
@@ -33,6 +33,7 @@ public static class SimulationScene
     public const string EXIT_LABEL = "EXIT";
     public const string CLEAR_LABEL = "CLEAR TARGETS";
     public const string GUN_POINT = "GunPoint";
+    public const string CANVAS = "SimulationCanvas";
     public const string BODIES = "Ejected";
     /// <summary>The range under full automatic fire with every effect on, for the frame benchmark.</summary>
     public const string BENCH_NAME = "bench-simulation";
@@ -59,18 +60,21 @@ public static class SimulationScene
     public static void Build(Scene scene)
     {
         var content = ContentAssets.Current;
-        ContentAssets.EnsureResourceManager();
-        var sounds = GameSounds.LoadAll();
+        var kit = SceneKit.Begin(scene, new SceneSetup
+        {
+            Canvas = CANVAS,
+            Background = new Color(0.05f, 0.05f, 0.06f, 1f),
+            Orthographic = false,
+            FieldOfView = 42f,
+            // Everything is pinned to a corner or an edge of the screen.
+            Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
+        });
 
         Light.ambientLight = new Color(0.30f, 0.31f, 0.33f, 1f);
-        var camGo = new GameObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var cam = camGo.AddComponent<Camera>();
-        cam.backgroundColor = new Color(0.05f, 0.05f, 0.06f, 1f);
-        cam.fieldOfView = 42f;
-        cam.nearClipPlane = 0.05f;
+        var cam = kit.Camera;
         cam.farClipPlane = 200f;
-        camGo.transform.position = new Vector3(-1.3f, 1.62f, 0.95f);
-        camGo.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
+        cam.transform.position = new Vector3(-1.3f, 1.62f, 0.95f);
+        cam.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
 
         var key = new GameObject("Key Light").AddComponent<Light>();
         key.type = LightType.Directional;
@@ -89,7 +93,7 @@ public static class SimulationScene
         range.SetUp(targets, BulletTemplate(), CaseTemplate(live: false), CaseTemplate(live: true), bodies);
 
         // Picture in picture: a camera just in front of the picked paper, drawn into the close-up.
-        var closeUp = new RenderTexture(400, 300) { name = "TargetCloseUp" };
+        var closeUp = new RenderTexture(640, 480) { name = "TargetCloseUp" };
         var pipGo = new GameObject("Target Camera");
         var pip = pipGo.AddComponent<Camera>();
         pip.targetTexture = closeUp;
@@ -101,7 +105,7 @@ public static class SimulationScene
 
         var levelGo = new GameObject("LevelManager");
         levelGo.AddComponent<global::Simulation.LevelManager>().SetUp(gunPoint.transform);
-        BuildInterface(range, pip, closeUp, sounds, content);
+        BuildInterface(kit, range, pip, closeUp, content);
     }
 
     /// <summary>Floor, walls, ceiling with baffles, the lane lines, the backstop, the bench and the lamps.</summary>
@@ -239,67 +243,59 @@ public static class SimulationScene
         return h.transform;
     }
 
-    private static void BuildInterface(ShootingRange range, Camera pip, RenderTexture closeUp, IReadOnlyDictionary<GameSound, AudioClip> sounds, LoadedContent content)
+    private static void BuildInterface(SceneKit kit, ShootingRange range, Camera pip, RenderTexture closeUp, LoadedContent content)
     {
-        var canvas = UiFactory.Canvas("SimulationCanvas");
-        var root = canvas.transform;
-        var click = canvas.gameObject.AddComponent<AudioSource>();
-        click.clip = sounds[GameSound.UiClick];
-        var ui = canvas.gameObject.AddComponent<UIManager>();
+        var root = kit.Root;
+        var ui = kit.Canvas.gameObject.AddComponent<UIManager>();
+        kit.BackTo(ui, nameof(UIManager.Exit));
 
-        var exit = UiFactory.Button(root, "ExitButton", EXIT_LABEL, RangeStyle.Idle, RangeStyle.Ink, 22);
-        Place(exit.transform, new Vector2(0, 1), new Vector2(24, -24), new Vector2(140, 52));
-        exit.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+        var exit = kit.Button(root, "ExitButton", EXIT_LABEL);
         exit.onClick.AddPersistentListener(ui, nameof(UIManager.Exit));
-        var name = UiFactory.Text(root, "GunName", "", 30, RangeStyle.Accent, TextAnchor.MiddleLeft, bold: true);
-        Place(name.transform, new Vector2(0, 1), new Vector2(184, -24), new Vector2(560, 52));
-        name.raycastTarget = false;
-        var rounds = UiFactory.Text(root, "Rounds", "", 22, RangeStyle.Ink, TextAnchor.MiddleLeft);
-        Place(rounds.transform, new Vector2(0, 1), new Vector2(184, -76), new Vector2(560, 32));
-        rounds.raycastTarget = false;
+        ((RectTransform)exit.transform).Place(Skin.MARGIN / 2, Skin.MARGIN / 2, 140, 52);
+        var name = Skin.Label(root, "GunName", "", Skin.TITLE, Skin.Accent, bold: true);
+        name.rectTransform.Place(184, Skin.MARGIN / 2, 560, 52);
+        var rounds = Skin.Label(root, "Rounds", "", Skin.STAT, Skin.TextColor);
+        rounds.rectTransform.Place(184, 76, 560, 32);
 
         // The close-up of the picked paper and the read-out under it.
-        var card = UiFactory.Image(root, "CloseUpCard", RangeStyle.Card);
-        Place(card.transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(416, 386));
-        card.raycastTarget = false;
-        var view = UiFactory.Element(card.transform, "CloseUp", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 300));
-        view.pivot = new Vector2(0.5f, 1);
+        var card = Skin.Panel(root, "CloseUpCard", "");
+        ((RectTransform)card.parent!).Pin(new Vector2(1, 1), new Vector2(Skin.MARGIN / 2, Skin.MARGIN / 2), new Vector2(424, 392));
+        var view = UiFactory.Element(card, "CloseUp");
+        view.Place(10, 10, 400, 300);
         var raw = view.gameObject.AddComponent<RawImage>();
         raw.texture = closeUp;
-        raw.raycastTarget = false;
-        var caption = UiFactory.Text(card.transform, "CloseUpCaption", "", 20, RangeStyle.Ink, TextAnchor.MiddleLeft, bold: true);
-        Place(caption.transform, new Vector2(0, 1), new Vector2(12, -312), new Vector2(392, 30));
-        caption.raycastTarget = false;
-        var readout = UiFactory.Text(card.transform, "Readout", "", 18, RangeStyle.Ink, TextAnchor.MiddleLeft);
-        Place(readout.transform, new Vector2(0, 1), new Vector2(12, -344), new Vector2(392, 30));
-        readout.raycastTarget = false;
+        // A click on the close-up enlarges it over the range, another click puts it back.
+        var zoom = view.gameObject.AddComponent<Button>();
+        zoom.targetGraphic = raw;
+        zoom.onClick.AddPersistentListener(kit.Click, nameof(AudioSource.Play));
+        var caption = Skin.Label(card, "CloseUpCaption", "", Skin.BODY, Skin.TextColor, bold: true);
+        caption.rectTransform.Place(14, 316, 392, 30);
+        var readout = Skin.Label(card, "Readout", "", Skin.CAPTION, Skin.TextColor);
+        readout.rectTransform.Place(14, 348, 392, 30);
 
         // Target picks and clear-targets, bottom left.
         var picks = new List<Button>();
         for (var i = 0; i < DISTANCES.Length; i++)
         {
-            var b = UiFactory.Button(root, $"Pick{DISTANCES[i]:0}", PickLabel(DISTANCES[i]), RangeStyle.Idle, RangeStyle.Ink, 22);
-            Place(b.transform, Vector2.Zero, new Vector2(24 + i * 112, 96), new Vector2(100, 52));
-            b.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+            var b = kit.Button(root, $"Pick{DISTANCES[i]:0}", PickLabel(DISTANCES[i]));
+            ((RectTransform)b.transform).Pin(Vector2.Zero, new Vector2(Skin.MARGIN / 2 + i * 112, 96), new Vector2(100, 52));
             picks.Add(b);
         }
-        var clear = UiFactory.Button(root, "ClearTargets", CLEAR_LABEL, RangeStyle.Idle, RangeStyle.Ink, 20);
-        Place(clear.transform, Vector2.Zero, new Vector2(24, 32), new Vector2(324, 52));
-        clear.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
+        var clear = kit.Button(root, "ClearTargets", CLEAR_LABEL);
+        ((RectTransform)clear.transform).Pin(Vector2.Zero, new Vector2(Skin.MARGIN / 2, 32), new Vector2(324, 52));
         clear.onClick.AddPersistentListener(range, nameof(ShootingRange.ClearTargets));
-        var hint = UiFactory.Text(root, "Hint", HINT, 16, RangeStyle.Dim, TextAnchor.MiddleCenter);
-        Place(hint.transform, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(640, 24));
-        hint.raycastTarget = false;
+        var hint = Skin.Label(root, "Hint", HINT, 16, Skin.Muted, TextAnchor.MiddleCenter);
+        hint.rectTransform.Pin(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(640, 24));
 
-        // The gun's buttons, bottom right: reload over load and fire.
-        var load = UiFactory.Button(root, "LoadButton", LOAD_LABEL, RangeStyle.Idle, RangeStyle.Ink, 26);
-        Place(load.transform, new Vector2(1, 0), new Vector2(-232, 32), new Vector2(160, 84));
-        var fire = UiFactory.Button(root, "FireButton", FIRE_LABEL, RangeStyle.Accent, RangeStyle.AccentInk, 30);
-        Place(fire.transform, new Vector2(1, 0), new Vector2(-24, 32), new Vector2(192, 120));
-        var reload = UiFactory.Button(root, "ReloadButton", RELOAD_LABEL, RangeStyle.Warn, RangeStyle.AccentInk, 24);
-        Place(reload.transform, new Vector2(1, 0), new Vector2(-232, 128), new Vector2(160, 64));
+        // The gun's buttons, bottom right: reload over load, fire beside them.
+        var load = kit.Button(root, "LoadButton", LOAD_LABEL, size: Skin.BIG_BUTTON);
+        ((RectTransform)load.transform).Pin(new Vector2(1, 0), new Vector2(232, 32), new Vector2(160, 84));
+        var fire = kit.Button(root, "FireButton", FIRE_LABEL, accent: true, size: Skin.TITLE);
+        ((RectTransform)fire.transform).Pin(new Vector2(1, 0), new Vector2(Skin.MARGIN / 2, 32), new Vector2(192, 120));
+        var reload = kit.Button(root, "ReloadButton", RELOAD_LABEL, accent: true, size: Skin.BUTTON);
+        ((RectTransform)reload.transform).Pin(new Vector2(1, 0), new Vector2(232, 128), new Vector2(160, 64));
 
-        var panel = canvas.gameObject.AddComponent<GamePlayPanel>();
+        var panel = kit.Canvas.gameObject.AddComponent<GamePlayPanel>();
         panel.SetUp(reload, fire, load, name);
         load.onClick.AddPersistentListener(panel, nameof(GamePlayPanel.Load));
         reload.onClick.AddPersistentListener(panel, nameof(GamePlayPanel.Reload));
@@ -307,16 +303,11 @@ public static class SimulationScene
         hold.Down.AddPersistentListener(panel, nameof(GamePlayPanel.OnFireTriggerDown));
         hold.Up.AddPersistentListener(panel, nameof(GamePlayPanel.OnFireTriggerUp));
 
-        var glue = canvas.gameObject.AddComponent<RangePanel>();
+        var glue = kit.Canvas.gameObject.AddComponent<RangePanel>();
         glue.SetUp(range, pip, picks, caption, readout, rounds);
+        glue.SetUpCloseUp((RectTransform)card.parent!, view, caption.rectTransform, readout.rectTransform);
+        zoom.onClick.AddPersistentListener(glue, nameof(RangePanel.ToggleCloseUp));
         for (var i = 0; i < picks.Count; i++) picks[i].onClick.AddPersistentListener(glue, nameof(RangePanel.Pick), i);
         range.FactorOf = content.Parts.PrecisionOf;
-    }
-
-    private static void Place(Transform t, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)t;
-        rt.anchorMin = anchor; rt.anchorMax = anchor; rt.pivot = anchor;
-        rt.anchoredPosition = position; rt.sizeDelta = size;
     }
 }

@@ -6,11 +6,14 @@ namespace Content.Viewer;
 public sealed record PaintScheme(string Name, string Mask, string Black, string Red, string Green, string Blue);
 
 /// <summary>
-/// Ready paint jobs the viewer applies to every paint builder of a gun at once (barrels and muzzle devices excepted), through the builders'
+/// Ready paint jobs the viewer applies to every paint builder of a gun at once (barrels and bare muzzle devices excepted), through the builders'
 /// own colour and texture choices (so what it shows is what a player could pick).
 /// </summary>
 public static class PaintSchemes
 {
+    /// <summary>The muzzle device that is painted with the gun.</summary>
+    public const string SILENCER = "Silencer";
+
     public static readonly PaintScheme[] All =
     [
         new("Woodland", "CamoWoodland", "Polymer Black", "Forest Green", "Earth Brown", "Khaki"),
@@ -30,8 +33,10 @@ public static class PaintSchemes
         var painted = 0;
         foreach (var build in gun.GetComponentsInChildren<MaterialBuilder>(includeInactive: true))
         {
-            // Bores and muzzles stay in their metal finish, as a painter would mask them.
-            if (build.meshRenderer is null || build.Name.StartsWith("Barrel", StringComparison.Ordinal) || build.Name.StartsWith("Muzzle", StringComparison.Ordinal)) continue;
+            // Bores and bare muzzle devices stay in their metal finish, as a painter would mask them; a
+            // silencer is a can on the outside and takes the paint with the rest of the gun.
+            if (build.meshRenderer is null || build.Name.StartsWith("Barrel", StringComparison.Ordinal)) continue;
+            if (build.Name.StartsWith("Muzzle", StringComparison.Ordinal) && build.meshRenderer.gameObject.name != SILENCER) continue;
             Choose(build, scheme);
             painted++;
         }

@@ -26,6 +26,7 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly CanvasDrawer _canvas;
     private readonly SoundPlayer _sound;
     private readonly InputFeeder _input;
+    private readonly ScreenCapture _capture;
     private readonly List<string> _screenshots = new();
     private bool _disposed;
     private bool _drawing = true;
@@ -48,6 +49,7 @@ internal sealed class DesktopWindow : IFrontEnd
                 Environment.NewLine + NoDisplayHint);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        _capture = ScreenCapture.Contain(host, Application.persistentDataPath);
         var quality = QualityChoice.Resolve(options.Quality, AssetsFolder());
         try
         {
@@ -175,7 +177,9 @@ internal sealed class DesktopWindow : IFrontEnd
         if (!_scene.DrawCameras()) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
+        _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
+        _capture.AfterFrame();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
@@ -315,6 +319,7 @@ internal sealed class DesktopWindow : IFrontEnd
         _shadow?.Dispose();
         _litHigh?.Dispose();
         _lit.Dispose();
+        _capture.Dispose();
         Raylib.CloseWindow();
     }
 }

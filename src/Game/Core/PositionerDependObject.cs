@@ -36,7 +36,6 @@ public sealed class PositionerDependObject : MonoBehaviour
 
     public void OnEmitterEnabled(GameObject go)
     {
-        Debug.Log(go.transform.GetFullPath());
         foreach (var r in eventEmitterGoAndTargets)
         {
             if (r.eventEmitter is not null && r.eventEmitter.gameObject == go)

@@ -98,7 +98,6 @@ public class MaterialTypePartBuilder : ItemablePartBuilder
     {
         if (item is null) return;
         var materialItem = (IBuildItemMaterialType)item;
-        Debug.Log(materialItem.Material?.GetTexture("_DetailTex1"));
         if (_renderer is null) return;
         // The asset goes in as the shared material: the renderer makes its own copy when it is painted,
         // so paint never reaches the asset other guns use.

@@ -1,11 +1,10 @@
-using System.Collections;
-
 namespace Database;
 
 /// <summary>
 /// Carries one value from the scene being left to the scene that arrives (a <see cref="GunSave"/> for the
-/// building scene) and starts the scene load. Lives on its own object "PersestentManager" for the whole
-/// run; a later copy removes its own object.
+/// building scene, a <see cref="LoadSimulationData"/> for the shooting scene) and starts the scene load
+/// behind the loading panel. Lives on its own object "PersestentManager" for the whole run; a later copy
+/// removes its own object.
 /// </summary>
 public sealed class PersistentManager : MonoBehaviour
 {
@@ -13,7 +12,7 @@ public sealed class PersistentManager : MonoBehaviour
 
     private static readonly RunStatic<PersistentManager?> s_instance = new(() => null);
 
-    /// <summary>The transfer value: kept until the next <see cref="LoadScene"/>, never cleared.</summary>
+    /// <summary>The transfer value: replaced by each accepted <see cref="LoadScene"/>, never cleared, so a scene loaded again by other means sees it again.</summary>
     public object? TransferObj { get; set; }
 
     /// <summary>The live instance, created on first use.</summary>
@@ -41,19 +40,15 @@ public sealed class PersistentManager : MonoBehaviour
     }
 
     /// <summary>
-    /// Keeps <paramref name="obj"/> for the arriving scene and loads <paramref name="sceneName"/> after
-    /// <paramref name="extraDelay"/> seconds.
+    /// Keeps <paramref name="obj"/> for the arriving scene and loads <paramref name="sceneName"/> behind the
+    /// loading panel, hiding it <paramref name="extraDelay"/> seconds after the scene is in. When the loader
+    /// does not take the load (no such scene, or another load still running), the value the running or
+    /// current scene was given stays.
     /// </summary>
     public void LoadScene(string sceneName, object? obj, float extraDelay)
     {
+        var previous = TransferObj;
         TransferObj = obj;
-        if (extraDelay > 0) StartCoroutine(LoadLater(sceneName, extraDelay));
-        else SceneManager.LoadScene(sceneName);
-    }
-
-    private static IEnumerator LoadLater(string sceneName, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        SceneManager.LoadScene(sceneName);
+        if (!Game.Ui.SceneLoader.LoadScene(sceneName, Game.Ui.SceneLoader.LOADING_TEXT, extraDelay)) TransferObj = previous;
     }
 }

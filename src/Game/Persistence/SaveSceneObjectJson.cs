@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Json;
-
 namespace Database;
 
 /// <summary>An entry of the root's "otherSaves": a subtree cut off at the depth limit, under its key.</summary>
@@ -23,14 +19,18 @@ public struct SaveSceneObjectJsonKeyValue
 /// node with the fields "name", "isEnabled", "children", "spriteSaveParts", "materialSaveParts",
 /// "otherSaves" and "refKey" in this order. Below the depth limit a node's children become stubs that
 /// name, by "refKey", an entry of the root's "otherSaves" holding the real subtree.
+/// <para>The text has been escaped to plain ASCII with a colour channel that is not a number stored as 0
+/// since the first saved look; it stays so, whoever writes it.</para>
 /// </summary>
 [Serializable]
+[JsonFormat(AsciiOnly = true, NonFiniteAsZero = true)]
 public sealed class SaveSceneObjectJson
 {
     /// <summary>Nodes built at this depth or deeper do not nest their children.</summary>
     public const int MAX_DEPTH = 7;
 
     private const string CHILD_WORD = "$Child";
+    // Stubs chain through "otherSaves" without nesting the text, so a tree is bounded apart from the reader.
     private const int MAX_READ_DEPTH = 512;
 
     public string name = string.Empty;
@@ -104,262 +104,25 @@ public sealed class SaveSceneObjectJson
         return node;
     }
 
-    // ---- Writing ----
+    // ---- Text ----
 
-    /// <summary>The document as compact JSON text.</summary>
-    public string ToJson()
-    {
-        var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true }))
-            Write(writer);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
-
-    private void Write(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteString("name", name ?? string.Empty);
-        w.WriteBoolean("isEnabled", isEnabled);
-        w.WriteStartArray("children");
-        foreach (var c in children) c.Write(w);
-        w.WriteEndArray();
-        w.WriteStartArray("spriteSaveParts");
-        foreach (var s in spriteSaveParts) WriteSprite(w, s);
-        w.WriteEndArray();
-        w.WriteStartArray("materialSaveParts");
-        foreach (var m in materialSaveParts) WriteMaterial(w, m);
-        w.WriteEndArray();
-        w.WriteStartArray("otherSaves");
-        foreach (var o in otherSaves)
-        {
-            w.WriteStartObject();
-            w.WriteString("key", o.key ?? string.Empty);
-            w.WritePropertyName("objectJson");
-            (o.objectJson ?? new SaveSceneObjectJson()).Write(w);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteString("refKey", refKey ?? string.Empty);
-        w.WriteEndObject();
-    }
-
-    private static void WriteSprite(Utf8JsonWriter w, SpriteSavePart s)
-    {
-        w.WriteStartObject();
-        w.WriteString("spriteName", s.spriteName ?? string.Empty);
-        w.WriteBoolean("isPacked", s.isPacked);
-        w.WriteString("texAtlasName", s.texAtlasName ?? string.Empty);
-        w.WriteEndObject();
-    }
-
-    private static void WriteMaterial(Utf8JsonWriter w, MaterialSavePart m)
-    {
-        w.WriteStartObject();
-        w.WriteString("materialName", m.materialName ?? string.Empty);
-        w.WriteStartArray("propertyAndColors");
-        foreach (var pc in m.propertyAndColors ?? [])
-        {
-            w.WriteStartObject();
-            w.WriteString("name", pc.name ?? string.Empty);
-            w.WriteStartObject("color");
-            WriteChannel(w, "r", pc.color.r);
-            WriteChannel(w, "g", pc.color.g);
-            WriteChannel(w, "b", pc.color.b);
-            WriteChannel(w, "a", pc.color.a);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("propertyAndTextures");
-        foreach (var pt in m.propertyAndTextures ?? [])
-        {
-            w.WriteStartObject();
-            w.WriteString("name", pt.name ?? string.Empty);
-            w.WriteString("textureName", pt.textureName ?? string.Empty);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
-
-    // A colour channel that is not a number cannot be written as JSON; it is stored as 0.
-    private static void WriteChannel(Utf8JsonWriter w, string name, float value) =>
-        w.WriteNumber(name, float.IsFinite(value) ? value : 0f);
-
-    // ---- Reading ----
+    /// <summary>The document as compact JSON text, written by the record serializer in the document's fixed format.</summary>
+    public string ToJson() => JsonUtility.ToJson(this);
 
     /// <summary>
-    /// Reads a document. Missing fields take their empty values and unknown fields are ignored; text that
-    /// is not JSON, or a field of the wrong kind, is an <see cref="InvalidDataException"/>.
+    /// Reads a document by the record serializer's rules: missing fields take their empty values and
+    /// unknown fields are ignored; text that is not JSON, or a field of the wrong kind, is an
+    /// <see cref="InvalidDataException"/>.
     /// </summary>
     public static SaveSceneObjectJson FromJson(string text)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MAX_READ_DEPTH });
+            return JsonUtility.FromJson<SaveSceneObjectJson>(text);
         }
-        catch (JsonException e)
+        catch (ArgumentException e)
         {
-            throw new InvalidDataException($"The saved state is not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"The saved state cannot be read: {e.Message}", e);
         }
-        using (doc) return ReadNode(doc.RootElement, "$");
     }
-
-    private static SaveSceneObjectJson ReadNode(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var node = new SaveSceneObjectJson();
-        foreach (var p in e.EnumerateObject())
-        {
-            var here = at + "." + p.Name;
-            switch (p.Name)
-            {
-                case "name": node.name = ReadString(p.Value, here); break;
-                case "isEnabled": node.isEnabled = ReadBool(p.Value, here); break;
-                case "children": ReadArray(p.Value, here, (x, i) => node.children.Add(ReadNode(x, i))); break;
-                case "spriteSaveParts": ReadArray(p.Value, here, (x, i) => node.spriteSaveParts.Add(ReadSprite(x, i))); break;
-                case "materialSaveParts": ReadArray(p.Value, here, (x, i) => node.materialSaveParts.Add(ReadMaterial(x, i))); break;
-                case "otherSaves": ReadArray(p.Value, here, (x, i) => node.otherSaves.Add(ReadKeyValue(x, i))); break;
-                case "refKey": node.refKey = ReadString(p.Value, here); break;
-            }
-        }
-        return node;
-    }
-
-    private static SaveSceneObjectJsonKeyValue ReadKeyValue(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var kv = new SaveSceneObjectJsonKeyValue(string.Empty, new SaveSceneObjectJson());
-        foreach (var p in e.EnumerateObject())
-        {
-            if (p.Name == "key") kv.key = ReadString(p.Value, at + ".key");
-            else if (p.Name == "objectJson" && p.Value.ValueKind != JsonValueKind.Null) kv.objectJson = ReadNode(p.Value, at + ".objectJson");
-        }
-        return kv;
-    }
-
-    private static SpriteSavePart ReadSprite(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var s = new SpriteSavePart();
-        foreach (var p in e.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "spriteName": s.spriteName = ReadString(p.Value, at + ".spriteName"); break;
-                case "isPacked": s.isPacked = ReadBool(p.Value, at + ".isPacked"); break;
-                case "texAtlasName": s.texAtlasName = ReadString(p.Value, at + ".texAtlasName"); break;
-            }
-        }
-        return s;
-    }
-
-    private static MaterialSavePart ReadMaterial(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var m = new MaterialSavePart();
-        var colors = new List<MaterialSavePart.PropertyAndColor>();
-        var textures = new List<MaterialSavePart.PropertyAndTexture>();
-        foreach (var p in e.EnumerateObject())
-        {
-            var here = at + "." + p.Name;
-            switch (p.Name)
-            {
-                case "materialName": m.materialName = ReadString(p.Value, here); break;
-                case "propertyAndColors": ReadArray(p.Value, here, (x, i) => colors.Add(ReadPropertyAndColor(x, i))); break;
-                case "propertyAndTextures": ReadArray(p.Value, here, (x, i) => textures.Add(ReadPropertyAndTexture(x, i))); break;
-            }
-        }
-        m.propertyAndColors = colors.ToArray();
-        m.propertyAndTextures = textures.ToArray();
-        return m;
-    }
-
-    private static MaterialSavePart.PropertyAndColor ReadPropertyAndColor(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var pc = new MaterialSavePart.PropertyAndColor(string.Empty, default);
-        foreach (var p in e.EnumerateObject())
-        {
-            if (p.Name == "name") pc.name = ReadString(p.Value, at + ".name");
-            else if (p.Name == "color") pc.color = ReadColor(p.Value, at + ".color");
-        }
-        return pc;
-    }
-
-    private static MaterialSavePart.PropertyAndTexture ReadPropertyAndTexture(JsonElement e, string at)
-    {
-        Expect(e, JsonValueKind.Object, at);
-        var pt = new MaterialSavePart.PropertyAndTexture(string.Empty, string.Empty);
-        foreach (var p in e.EnumerateObject())
-        {
-            if (p.Name == "name") pt.name = ReadString(p.Value, at + ".name");
-            else if (p.Name == "textureName") pt.textureName = ReadString(p.Value, at + ".textureName");
-        }
-        return pt;
-    }
-
-    private static Color ReadColor(JsonElement e, string at)
-    {
-        if (e.ValueKind == JsonValueKind.Null) return default;
-        Expect(e, JsonValueKind.Object, at);
-        var c = new Color(0, 0, 0, 0);
-        foreach (var p in e.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "r": c.r = ReadFloat(p.Value, at + ".r"); break;
-                case "g": c.g = ReadFloat(p.Value, at + ".g"); break;
-                case "b": c.b = ReadFloat(p.Value, at + ".b"); break;
-                case "a": c.a = ReadFloat(p.Value, at + ".a"); break;
-            }
-        }
-        return c;
-    }
-
-    private static void ReadArray(JsonElement e, string at, Action<JsonElement, string> item)
-    {
-        if (e.ValueKind == JsonValueKind.Null) return;
-        Expect(e, JsonValueKind.Array, at);
-        var i = 0;
-        foreach (var x in e.EnumerateArray()) item(x, at + "[" + i++ + "]");
-    }
-
-    private static string ReadString(JsonElement e, string at)
-    {
-        if (e.ValueKind == JsonValueKind.Null) return string.Empty;
-        Expect(e, JsonValueKind.String, at);
-        return e.GetString() ?? string.Empty;
-    }
-
-    private static bool ReadBool(JsonElement e, string at) => e.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False or JsonValueKind.Null => false,
-        _ => throw WrongKind(e, "a boolean", at),
-    };
-
-    private static float ReadFloat(JsonElement e, string at)
-    {
-        if (e.ValueKind == JsonValueKind.Null) return 0f;
-        Expect(e, JsonValueKind.Number, at);
-        if (!e.TryGetSingle(out var value)) throw new InvalidDataException($"The saved state has a number at {at} that is out of range.");
-        return value;
-    }
-
-    private static void Expect(JsonElement e, JsonValueKind kind, string at)
-    {
-        if (e.ValueKind != kind) throw WrongKind(e, kind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "an array",
-            JsonValueKind.String => "a string",
-            JsonValueKind.Number => "a number",
-            _ => kind.ToString(),
-        }, at);
-    }
-
-    private static InvalidDataException WrongKind(JsonElement e, string expected, string at) =>
-        new($"The saved state has {e.ValueKind} at {at} where {expected} belongs.");
 }

@@ -54,6 +54,12 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     {
         // One draw from the run's seeded numbers: the same seed gives the same shots.
         _random = new System.Random(Random.Range(0, int.MaxValue));
+    }
+
+    // Listening from the first frame on: no shot can land before it, and papers set after the
+    // component was added (as code that builds a range does) are heard too.
+    protected override void Start()
+    {
         foreach (var t in _targets) t.Hit += OnHit;
     }
 

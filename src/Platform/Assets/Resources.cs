@@ -24,12 +24,22 @@ public static class Resources
 
     /// <summary>Removes an asset from the folder (for tools and tests).</summary>
     public static void Unregister(Object asset) => Registry.Unregister(asset);
+
+    /// <summary>
+    /// Every path a <see cref="Load{T}"/> of this run asked for and found nothing at, with the type asked
+    /// for, in the order asked: the content check fails on any, since a scene that needs a missing
+    /// resource works only by luck.
+    /// </summary>
+    public static IReadOnlyList<string> Misses => Registry.Misses;
 }
 
 /// <summary>The registered assets of one run.</summary>
 internal sealed class ResourceRegistry
 {
     private readonly List<(string Path, Object Asset)> _entries = new();
+    private readonly List<string> _misses = new();
+
+    public IReadOnlyList<string> Misses => _misses;
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
@@ -53,6 +63,7 @@ internal sealed class ResourceRegistry
             var (ep, asset) = _entries[i];
             if (ep == p && asset is T t && !asset.IsDestroyed) return t;
         }
+        _misses.Add($"{p} ({typeof(T).Name})");
         return null;
     }
 

@@ -113,6 +113,8 @@ public class GameEvent<T>
     public void RemoveAllListeners() => _runtime?.Clear();
     public int GetPersistentEventCount() => _persistentCalls.Count;
     public int RuntimeListenerCount => _runtime?.Count ?? 0;
+    public Object? GetPersistentTarget(int index) => _persistentCalls[index].target;
+    public string GetPersistentMethodName(int index) => _persistentCalls[index].methodName;
 
     /// <summary>Binds a call that receives the event's argument.</summary>
     public void AddPersistentListener(Object target, string methodName)

@@ -139,7 +139,7 @@ public sealed class GameHost : IDisposable
     internal bool TryGetLocal(object key, out object? value) => _locals.TryGetValue(key, out value);
     internal void SetLocal(object key, object? value) => _locals[key] = value;
 
-    /// <summary>Runs <paramref name="action"/> each frame in the given phase; lower order runs first.</summary>
+    /// <summary>Runs <paramref name="action"/> each frame in the given phase; lower order runs first (the numbers are in <see cref="FrameOrder"/>).</summary>
     public void OnFrame(FramePhase phase, Action action, int order = 0)
     {
         _phaseActions.Add((phase, order, action));

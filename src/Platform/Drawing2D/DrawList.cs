@@ -30,7 +30,7 @@ public struct DrawCommand
 public sealed class DrawList
 {
     /// <summary>Order within the Draw phase at which the desktop draws; canvases fill the list before it.</summary>
-    public const int PRESENT_ORDER = 10_000;
+    public const int PRESENT_ORDER = FrameOrder.PRESENT;
 
     private readonly List<DrawCommand> _commands = new();
     private bool _installed;
@@ -42,7 +42,7 @@ public sealed class DrawList
         if (!list._installed)
         {
             list._installed = true;
-            host.OnFrame(FramePhase.Input, list.Clear, order: -2000);
+            host.OnFrame(FramePhase.Input, list.Clear, order: FrameOrder.CLEAR_DRAW_LIST);
         }
         return list;
     }

@@ -33,7 +33,7 @@ public static class InputSystem
         {
             state.BeginFrame();
             router.Route(state.FrameEvents);
-        }, order: -1000);
+        }, order: FrameOrder.ROUTE_INPUT);
         return state;
     }
 

@@ -47,7 +47,16 @@ internal sealed class JsonRecordPlan
         _byName = new Dictionary<string, JsonMember>(StringComparer.Ordinal);
         foreach (var m in Members) _byName.TryAdd(m.Name, m);
         Create = MakeFactory(type);
+        AllText = Members.All(static m => m.Kind == JsonKind.String);
+        var format = type.GetCustomAttribute<JsonFormatAttribute>(false);
+        Format = (format?.AsciiOnly ?? false, format?.NonFiniteAsZero ?? false);
     }
+
+    /// <summary>Every written field is a string (a data line, a name record): such text is read straight from its bytes.</summary>
+    public bool AllText { get; }
+
+    /// <summary>How the format this record heads is written (see <see cref="JsonFormatAttribute"/>).</summary>
+    public (bool AsciiOnly, bool NonFiniteAsZero) Format { get; }
 
     public Type Type { get; }
     public JsonMember[] Members { get; }

@@ -21,7 +21,12 @@ namespace Platform;
 /// new record's: "" for strings, [] for lists, empty records); unknown fields are ignored; a number
 /// given as a string, or a string field given a number or boolean, is taken as its text. Text that is
 /// not JSON, not an object, or holds a value of the wrong shape for a field raises
-/// <see cref="ArgumentException"/> with the reason.</para>
+/// <see cref="ArgumentException"/> with the reason. A record of plain text fields (a data line) is
+/// read straight from its bytes by the same rules; anything the quick reading does not take goes the
+/// general way, which reads it or says what is wrong.</para>
+/// <para>A stored format whose bytes were fixed before it moved onto this serializer says so on its
+/// top record with <see cref="JsonFormatAttribute"/>: its text is then escaped to plain ASCII and a
+/// float that is not a number is written as 0. Reading is the same for every format.</para>
 /// </summary>
 public static class JsonUtility
 {
@@ -37,6 +42,8 @@ public static class JsonUtility
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
     [ThreadStatic] private static Utf8JsonWriter? t_compact;
     [ThreadStatic] private static Utf8JsonWriter? t_pretty;
+    [ThreadStatic] private static Utf8JsonWriter? t_compactAscii;
+    [ThreadStatic] private static Utf8JsonWriter? t_prettyAscii;
 
     /// <summary>The JSON text of a record; "" for null.</summary>
     public static string ToJson(object? obj) => ToJson(obj, false);
@@ -49,13 +56,19 @@ public static class JsonUtility
         CheckTopLevel(type);
         var buffer = t_buffer ??= new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
-        var writer = prettyPrint
-            ? t_pretty ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, IndentSize = 4, Encoder = Encoder, SkipValidation = true })
-            : t_compact ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder, SkipValidation = true });
+        var plan = JsonRecordPlan.For(type);
+        var rules = plan.Format;
+        var writer = (prettyPrint, rules.AsciiOnly) switch
+        {
+            (true, false) => t_pretty ??= NewWriter(buffer, true, Encoder),
+            (false, false) => t_compact ??= NewWriter(buffer, false, Encoder),
+            (true, true) => t_prettyAscii ??= NewWriter(buffer, true, JavaScriptEncoder.Default),
+            (false, true) => t_compactAscii ??= NewWriter(buffer, false, JavaScriptEncoder.Default),
+        };
         writer.Reset(buffer);
         try
         {
-            WriteRecord(writer, obj, JsonRecordPlan.For(type), 0);
+            WriteRecord(writer, obj, plan, 0, rules.NonFiniteAsZero);
             writer.Flush();
             return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
@@ -65,6 +78,9 @@ public static class JsonUtility
             if (buffer.Capacity > 1 << 20) t_buffer = null;
         }
     }
+
+    private static Utf8JsonWriter NewWriter(ArrayBufferWriter<byte> buffer, bool indented, JavaScriptEncoder encoder) =>
+        new(buffer, new JsonWriterOptions { Indented = indented, IndentSize = 4, Encoder = encoder, SkipValidation = true });
 
     /// <summary>A new <typeparamref name="T"/> read from the text; fields not in the text keep the new record's values.</summary>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
@@ -79,7 +95,8 @@ public static class JsonUtility
         var plan = JsonRecordPlan.For(type);
         var obj = plan.Create();
         FillEmpty(obj, plan, 0);
-        using var doc = Parse(json);
+        if (plan.AllText && json is not null && TryReadText(json, obj, plan)) return obj;
+        using var doc = Parse(json!);
         ReadRecord(doc.RootElement, obj, plan, 0, "");
         return obj;
     }
@@ -125,7 +142,7 @@ public static class JsonUtility
 
     // ---- writing -------------------------------------------------------------------------
 
-    private static void WriteRecord(Utf8JsonWriter w, object? obj, JsonRecordPlan plan, int depth)
+    private static void WriteRecord(Utf8JsonWriter w, object? obj, JsonRecordPlan plan, int depth, bool zeroNonFinite)
     {
         if (depth > MAX_DEPTH)
             throw new ArgumentException($"Cannot write {plan.Type.Name}: records nest more than {MAX_DEPTH} deep (a record that holds itself?).");
@@ -141,18 +158,18 @@ public static class JsonUtility
                 case JsonKind.Array:
                     w.WriteStartArray();
                     if (v is IList list)
-                        for (var i = 0; i < list.Count; i++) WriteValue(w, list[i], m.ElementKind, m.ElementType!, depth + 1);
+                        for (var i = 0; i < list.Count; i++) WriteValue(w, list[i], m.ElementKind, m.ElementType!, depth + 1, zeroNonFinite);
                     w.WriteEndArray();
                     break;
                 default:
-                    WriteValue(w, v, m.Kind, m.Field.FieldType, depth + 1);
+                    WriteValue(w, v, m.Kind, m.Field.FieldType, depth + 1, zeroNonFinite);
                     break;
             }
         }
         w.WriteEndObject();
     }
 
-    private static void WriteValue(Utf8JsonWriter w, object? v, JsonKind kind, Type type, int depth)
+    private static void WriteValue(Utf8JsonWriter w, object? v, JsonKind kind, Type type, int depth, bool z)
     {
         switch (kind)
         {
@@ -162,8 +179,8 @@ public static class JsonUtility
             case JsonKind.UInt: w.WriteNumberValue((uint)v!); break;
             case JsonKind.Long: w.WriteNumberValue((long)v!); break;
             case JsonKind.ULong: w.WriteNumberValue((ulong)v!); break;
-            case JsonKind.Float: WriteFloat(w, (float)v!); break;
-            case JsonKind.Double: WriteDouble(w, (double)v!); break;
+            case JsonKind.Float: WriteFloat(w, (float)v!, z); break;
+            case JsonKind.Double: WriteDouble(w, (double)v!, z); break;
             case JsonKind.Decimal: w.WriteNumberValue((decimal)v!); break;
             case JsonKind.Enum:
                 var under = Enum.GetUnderlyingType(type);
@@ -173,27 +190,27 @@ public static class JsonUtility
             case JsonKind.Color:
                 var col = (Color)v!;
                 w.WriteStartObject();
-                w.WritePropertyName(s_r); WriteFloat(w, col.r);
-                w.WritePropertyName(s_g); WriteFloat(w, col.g);
-                w.WritePropertyName(s_b); WriteFloat(w, col.b);
-                w.WritePropertyName(s_a); WriteFloat(w, col.a);
+                w.WritePropertyName(s_r); WriteFloat(w, col.r, z);
+                w.WritePropertyName(s_g); WriteFloat(w, col.g, z);
+                w.WritePropertyName(s_b); WriteFloat(w, col.b, z);
+                w.WritePropertyName(s_a); WriteFloat(w, col.a, z);
                 w.WriteEndObject();
                 break;
             case JsonKind.Vector2:
                 var v2 = (System.Numerics.Vector2)v!;
-                WriteXyzw(w, v2.X, v2.Y, null, null);
+                WriteXyzw(w, v2.X, v2.Y, null, null, z);
                 break;
             case JsonKind.Vector3:
                 var v3 = (System.Numerics.Vector3)v!;
-                WriteXyzw(w, v3.X, v3.Y, v3.Z, null);
+                WriteXyzw(w, v3.X, v3.Y, v3.Z, null, z);
                 break;
             case JsonKind.Vector4:
                 var v4 = (System.Numerics.Vector4)v!;
-                WriteXyzw(w, v4.X, v4.Y, v4.Z, v4.W);
+                WriteXyzw(w, v4.X, v4.Y, v4.Z, v4.W, z);
                 break;
             case JsonKind.Quaternion:
                 var q = (System.Numerics.Quaternion)v!;
-                WriteXyzw(w, q.X, q.Y, q.Z, q.W);
+                WriteXyzw(w, q.X, q.Y, q.Z, q.W, z);
                 break;
             case JsonKind.ObjectRef:
                 w.WriteStartObject();
@@ -202,7 +219,7 @@ public static class JsonUtility
                 w.WriteEndObject();
                 break;
             case JsonKind.Record:
-                WriteRecord(w, v, JsonRecordPlan.For(type), depth);
+                WriteRecord(w, v, JsonRecordPlan.For(type), depth, z);
                 break;
             default:
                 w.WriteNullValue();
@@ -210,25 +227,27 @@ public static class JsonUtility
         }
     }
 
-    private static void WriteXyzw(Utf8JsonWriter w, float x, float y, float? z, float? ww)
+    private static void WriteXyzw(Utf8JsonWriter w, float x, float y, float? z, float? ww, bool zero)
     {
         w.WriteStartObject();
-        w.WritePropertyName(s_x); WriteFloat(w, x);
-        w.WritePropertyName(s_y); WriteFloat(w, y);
-        if (z is float zz) { w.WritePropertyName(s_z); WriteFloat(w, zz); }
-        if (ww is float www) { w.WritePropertyName(s_w); WriteFloat(w, www); }
+        w.WritePropertyName(s_x); WriteFloat(w, x, zero);
+        w.WritePropertyName(s_y); WriteFloat(w, y, zero);
+        if (z is float zz) { w.WritePropertyName(s_z); WriteFloat(w, zz, zero); }
+        if (ww is float www) { w.WritePropertyName(s_w); WriteFloat(w, www, zero); }
         w.WriteEndObject();
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, float f)
+    private static void WriteFloat(Utf8JsonWriter w, float f, bool zeroNonFinite)
     {
         if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else if (zeroNonFinite) w.WriteNumberValue(0f);
         else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
     }
 
-    private static void WriteDouble(Utf8JsonWriter w, double d)
+    private static void WriteDouble(Utf8JsonWriter w, double d, bool zeroNonFinite)
     {
         if (double.IsFinite(d)) w.WriteNumberValue(d);
+        else if (zeroNonFinite) w.WriteNumberValue(0d);
         else w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
     }
 
@@ -263,6 +282,55 @@ public static class JsonUtility
                     m.Set(obj, sub);
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads a record of text fields straight from the bytes of one object of plain values, by the rules
+    /// of <see cref="ReadValue"/> for strings (null is "", a number or boolean is its text) and skipping
+    /// unknown fields. False, with the record maybe half filled, for anything else: the caller then
+    /// starts again the general way, which reads it or names the fault.
+    /// </summary>
+    private static bool TryReadText(string json, object obj, JsonRecordPlan plan)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(json.Length);
+        byte[]? rented = null;
+        var buffer = max <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(json, buffer);
+            var r = new Utf8JsonReader(buffer[..n], new JsonReaderOptions { MaxDepth = s_readOptions.MaxDepth });
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return false;
+            while (r.Read())
+            {
+                if (r.TokenType == JsonTokenType.EndObject) return !r.Read();
+                if (r.TokenType != JsonTokenType.PropertyName) return false;
+                var m = plan.Find(r.GetString()!);
+                if (!r.Read()) return false;
+                string text;
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.String: text = m is null ? string.Empty : r.GetString()!; break;
+                    case JsonTokenType.Null: text = string.Empty; break;
+                    case JsonTokenType.Number:
+                    case JsonTokenType.True:
+                    case JsonTokenType.False: text = Encoding.UTF8.GetString(r.ValueSpan); break;
+                    default:
+                        if (m is not null) return false;
+                        r.Skip();
+                        continue;
+                }
+                m?.Set(obj, text);
+            }
+            return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

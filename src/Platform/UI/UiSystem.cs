@@ -58,9 +58,9 @@ public sealed partial class UiSystem : IPointerLayer
         ui = new UiSystem(host);
         host.SetService(ui);
         InputSystem.Router(host).AddLayer(ui);
-        host.OnFrame(FramePhase.Input, ui.BeforeInput, order: -2000);
-        host.OnFrame(FramePhase.Simulate, ui.Simulate, order: 100);
-        host.OnFrame(FramePhase.Draw, ui.Draw, order: -1000);
+        host.OnFrame(FramePhase.Input, ui.BeforeInput, order: FrameOrder.UI_BEFORE_INPUT);
+        host.OnFrame(FramePhase.Simulate, ui.Simulate, order: FrameOrder.UI_SIMULATE);
+        host.OnFrame(FramePhase.Draw, ui.Draw, order: FrameOrder.UI_DRAW);
         return ui;
     }
 

@@ -59,6 +59,10 @@ public sealed class ChooserLayoutTests : IDisposable
                 Assert.False(Overlap(rects[panels[i]], rects[panels[j]]), $"{width}x{height}: {panels[i]} {rects[panels[i]]} overlaps {panels[j]} {rects[panels[j]]}");
             }
 
+        // The stats panel stands level with the picture beside it.
+        Assert.Equal(rects["Stage"].y, rects["StatsCard"].y, 1);
+        Assert.Equal(rects["Stage"].yMax, rects["StatsCard"].yMax, 1);
+
         var shown = Object.FindObjectsOfType<Image>().Single(i => i.name is "Ar15Image" or "Ar308Image");
         var picture = Fitted(game.ScreenRectOf(shown), shown.sprite!);
         var stage = rects["Stage"];

@@ -19,6 +19,7 @@ public sealed class ChooserSceneTests : IDisposable
     {
         var game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        Content.Interface.LoadingCanvas.Register();
         new ChooserContent().Register(game.Host.Scenes);
         SceneManager.LoadScene(ChooserScene.NAME);
         game.StepFrames(2);
@@ -98,7 +99,7 @@ public sealed class ChooserSceneTests : IDisposable
     public void Continue_on_a_fresh_install_shows_the_live_gun_named_after_its_template()
     {
         _game.Click(ButtonLabelled(ChooserScene.CONTINUE_LABEL));
-        _game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 10);
+        _game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 60);
         var preview = Object.FindObjectOfType<GunPreview>()!;
         var gun = preview.Gun!;
         var template = Model.Gun.GetGunById("Ar308").Template!;
@@ -109,7 +110,7 @@ public sealed class ChooserSceneTests : IDisposable
         Assert.Empty(_game.Errors);
 
         _game.Click(ButtonLabelled(GunPreviewScene.BACK_LABEL));
-        _game.StepUntil(() => SceneManager.GetActiveScene().name == ChooserScene.NAME, 10);
+        _game.StepUntil(() => SceneManager.GetActiveScene().name == ChooserScene.NAME, 60);
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public sealed class ChooserSceneTests : IDisposable
         PrefManager.SetLastGunName("Ar15", "Desert Build");
         _game.Click(ButtonLabelled(ChooserScene.AR15_LABEL));
         _game.Click(ButtonLabelled(ChooserScene.CONTINUE_LABEL));
-        _game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 10);
+        _game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 60);
 
         Assert.Equal(new GunSave("Ar15", "Desert Build", false, false), PersistentManager.Instance.TransferObj);
         Assert.Equal("Ar15-Desert Build", Object.FindObjectOfType<GunPreview>()!.Gun!.gameObject.name);

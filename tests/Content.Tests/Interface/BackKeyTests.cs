@@ -78,6 +78,7 @@ public class BackKeyTests
         using var g = new ContentGame();
         var game = g.Game;
         Content.Boot.GameContent.Register(game.Host.Scenes, new ChooserContent());
+        Content.Interface.LoadingCanvas.Register();
         SceneManager.LoadScene(ChooserScene.NAME);
         game.StepFrames(5);
         // The chooser goes back to the main menu; without one in this build it stays.
@@ -85,7 +86,7 @@ public class BackKeyTests
         Assert.Equal(ChooserScene.NAME, SceneManager.GetActiveScene().name);
 
         game.ClickLabel(ChooserScene.CONTINUE_LABEL);
-        game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 10);
+        game.StepUntil(() => SceneManager.GetActiveScene().name == GunPreviewScene.NAME, 60);
         game.StepFrames(5);
         game.Key(KeyCode.Escape);
         game.StepUntil(() => SceneManager.GetActiveScene().name == ChooserScene.NAME, 10, "back at the chooser");

@@ -62,3 +62,35 @@ public class SkinTests
         return dir?.FullName ?? throw new DirectoryNotFoundException("The repository root (Rifleworks.slnx) is not above the test folder.");
     }
 }
+
+public class PlacementTests
+{
+    [Theory]
+    [InlineData(Edge.Right, 1000, 600)]
+    [InlineData(Edge.Left, 1000, 600)]
+    [InlineData(Edge.Top, 1000, 600)]
+    [InlineData(Edge.Bottom, 1500, 400)]
+    public void A_band_between_two_insets_keeps_them_at_any_parent_size(Edge edge, float width, float height)
+    {
+        using var game = new Rifleworks.Testing.TestGame();
+        var parent = Platform.UI.UiFactory.Element(new GameObject("Root", typeof(RectTransform)).transform, "Parent");
+        parent.anchorMin = parent.anchorMax = parent.pivot = Vector2.Zero;
+        parent.sizeDelta = new Vector2(width, height);
+        var rt = Platform.UI.UiFactory.Element(parent, "Band").Band(edge, 50, 10, 30, 70);
+        var r = rt.rect;
+        // The band's corners in the parent, from its bottom left.
+        var size = new Vector2(width, height);
+        var pivotAt = (rt.anchorMin + (rt.anchorMax - rt.anchorMin) * rt.pivot) * size + rt.anchoredPosition;
+        var min = pivotAt - rt.pivot * r.size;
+        var max = min + r.size;
+        var expected = edge switch
+        {
+            Edge.Right => (new Vector2(width - 60, 70), new Vector2(width - 10, height - 30)),
+            Edge.Left => (new Vector2(10, 70), new Vector2(60, height - 30)),
+            Edge.Top => (new Vector2(30, height - 60), new Vector2(width - 70, height - 10)),
+            _ => (new Vector2(30, 10), new Vector2(width - 70, 60)),
+        };
+        Assert.Equal(expected.Item1, min);
+        Assert.Equal(expected.Item2, max);
+    }
+}

@@ -21,7 +21,12 @@ public sealed class SimulationSceneTests : IDisposable
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         new SimulationContent().Register(_game.Host.Scenes);
         new ChooserContent().Register(_game.Host.Scenes);
+        Content.Interface.LoadingCanvas.Register();
     }
+
+    /// <summary>Steps through a scene change behind the loading panel (its timed minimum is at most 0.3 s).</summary>
+    private void WaitForScene(string name) =>
+        _game.StepUntil(() => SceneManager.GetActiveScene().name == name && SceneLoader.Existing?.Loading is null, 60, "scene " + name);
 
     public void Dispose()
     {
@@ -127,8 +132,7 @@ public sealed class SimulationSceneTests : IDisposable
         Open(new LoadSimulationData(save, () => { back++; PersistentManager.Instance.LoadScene(SceneNames.BUILDING, save, 0f); }));
         _game.Key(KeyCode.Escape);
         Assert.Equal(1, back);
-        _game.StepFrames(2);
-        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        WaitForScene(SceneNames.BUILDING);
         Assert.Equal(save, PersistentManager.Instance.TransferObj);
     }
 
@@ -141,8 +145,7 @@ public sealed class SimulationSceneTests : IDisposable
         Assert.Equal("Ar15", Gun!.GunId);
         Assert.Equal(transfer is null ? 0 : 1, _game.Errors.Count(e => e.Contains("shooting scene was handed", StringComparison.Ordinal)));
         Press(ButtonNamed("ExitButton"));
-        _game.StepFrames(2);
-        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        WaitForScene(SceneNames.BUILDING);
     }
 
     [Fact]

@@ -5,7 +5,12 @@ using Rifleworks.Testing;
 
 namespace Desktop.Tests.Scripting;
 
-/// <summary>The range's screenshot script, played headless on the whole game: it must keep passing as the range changes.</summary>
+/// <summary>
+/// The range's screenshot script, played headless on the whole game: it must keep passing as the range
+/// changes. It plays a few seconds of the whole game, so it runs beside the window tests, never at the
+/// same time: their waits on real windows must not share the machine with it.
+/// </summary>
+[Collection(Window.WindowCollection.NAME)]
 public class RangeScriptTests
 {
     private static string RepositoryFile(string relative)

@@ -40,7 +40,9 @@ public class WindowTests(VirtualScreen screen)
     {
         using var dir = new TempFolder();
         var shot = dir.File("start.png");
-        var run = GameProcess.Run(["--frames", "20", "--screenshot", shot, "--mute"], screen.EnvironmentFor(dir.File("data")));
+        // Frame 3 still shows the loading panel (with the game's name) over the start-up scene: the
+        // earliest the menu can come in is the end of that frame.
+        var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--mute"], screen.EnvironmentFor(dir.File("data")));
         Assert.True(run.ExitCode == 0, run.ToString());
         // A plain background with the game's name in light letters: more than one colour, and a light one.
         Assert.True(DistinctColours(shot) > 4, "the screenshot is blank");

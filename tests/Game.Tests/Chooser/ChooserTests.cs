@@ -25,6 +25,7 @@ public class ChooserTests
         private void Start(TestGame game)
         {
             Catalogue();
+            Shell.LoadingFixture.Register();
             game.Host.Scenes.Register(Ar15_or_308UIManager.SCENE_NAME, _ => Steps(() => Screen = BuildScreen()));
             game.Host.Scenes.Register(OTHER_SCENE, _ => Steps(() => { }));
             OpenChooser();
@@ -129,9 +130,9 @@ public class ChooserTests
         if (lastGun is not null) PrefManager.SetLastGunName(gunId, lastGun);
 
         run.Screen!.Manager.Ar15or308();
-        run.Game.StepFrames(2);
+        // Through the loader: its timed minimum is at most 0.3 s, well inside the budget.
+        run.Game.StepUntil(() => SceneManager.GetActiveScene().name == OTHER_SCENE, 60, "the building scene loaded");
 
-        Assert.Equal(OTHER_SCENE, SceneManager.GetActiveScene().name);
         Assert.Equal(new GunSave(gunId, name, false, false), PersistentManager.Instance.TransferObj);
         Assert.Single(Object.FindObjectsOfType<PersistentManager>());
     }
@@ -142,6 +143,7 @@ public class ChooserTests
         using var game = new TestGame();
         Catalogue(withTemplates: false);
         var screen = BuildScreen();
+        Shell.LoadingFixture.Register();
         game.Host.Scenes.Register(OTHER_SCENE, _ => { });
         game.Step();
 

@@ -69,6 +69,6 @@ public class HelpersTests
         holder.SetActive(false);
         holder.SetActive(true); // takes the place of the first active one
         Assert.Equal(ta.position, holder.transform.position);
-        Assert.Empty(game.Errors);
+        Assert.Empty(game.Host.Log.Entries); // moving leaves no trace in the log
     }
 }

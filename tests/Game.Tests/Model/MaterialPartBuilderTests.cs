@@ -50,6 +50,11 @@ public class MaterialPartBuilderTests
         // The paint goes onto the renderer's own copy, never onto the asset.
         renderer.material.SetColor("_CamoRedTint", new Color(0.2f, 0.3f, 0.4f));
         Assert.Equal(Color.white, tan.GetColor("_CamoRedTint"));
+        // Showing a finish is quiet: nothing goes to the console or the log.
+        tan.SetTexture("_DetailTex1", Texture2D.Solid(new Color(0, 0, 0), "CamoPlain"));
+        Assert.True(builder.SelectItem("BluedSteel"));
+        Assert.True(builder.SelectItem("DesertTan"));
+        Assert.Empty(game.Host.Log.Entries);
     }
 
     [Fact]

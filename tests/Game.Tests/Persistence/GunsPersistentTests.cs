@@ -173,6 +173,41 @@ public class GunsPersistentTests
         Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);
     }
 
+    public static TheoryData<object?, string?> TransferValues => new()
+    {
+        { new GunSave("Ar15", "Handed", false, false), "Ar15-Handed" },
+        { new GunSave("Ar15", "Handed", true, false), "Ar15-Handed-preset" },
+        { new LoadSimulationData(new GunSave("Ar15", "Handed", false, false), null), null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TransferValues))]
+    public void The_scene_side_makers_build_the_transferred_save_and_nothing_from_another_value(object? transfer, string? gunName)
+    {
+        using var r = new GunSaveRegistry();
+        PersistentManager.Instance.TransferObj = transfer;
+        var holder = new GameObject("GunPoint");
+        holder.transform.position = new Vector3(1, 2, 3);
+        var loader = holder.AddComponent<LoadGun>();
+        var level = new GameObject("Level").AddComponent<global::Build.LevelManager>();
+
+        Assert.Equal(gunName, loader.Gun?.gameObject.name);
+        Assert.Same(level, global::Build.LevelManager.Instance);
+        if (gunName is null)
+        {
+            Assert.Single(r.Game.Errors, e => e.Contains("GunSave"));
+            return;
+        }
+        Assert.Equal(gunName, level.Gun?.gameObject.name);
+        Assert.Same(holder.transform, loader.Gun!.transform.parent);
+        Assert.Equal(Vector3.Zero, loader.Gun.transform.localPosition);
+        Assert.Equal("Ar15", level.ModelGun!.Id);
+        r.Game.StepUntil(() => loader.Gun.Initialized && level.Gun!.Initialized, 20);
+        r.Game.Step();
+        Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);
+    }
+
     [Fact]
     public void A_save_of_a_gun_the_catalogue_does_not_have_logs_it_and_makes_no_gun()
     {

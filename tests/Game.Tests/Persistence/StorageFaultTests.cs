@@ -13,7 +13,7 @@ public class StorageFaultTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int ROUNDS = 24;
 
-    private static string ChildPath()
+    internal static string ChildPath()
     {
         // Artifacts layout: bin/<project>/<configuration>/; the child is built with this test project.
         var here = Path.GetDirectoryName(typeof(StorageFaultTests).Assembly.Location)!;

@@ -105,6 +105,28 @@ public class SharedHolderTests
         Assert.False(first!.IsDestroyed);
         Assert.Single(Object.FindObjectsOfType<SharedUIManager>());
     }
+
+    [Fact]
+    public void A_storage_notice_is_shown_once_when_the_dialog_is_free()
+    {
+        using var game = new TestGame();
+        var dialog = PopUpDialogTests.Dialog();
+        new GameObject("SharedUI").AddComponent<SharedUIManager>().Setup(dialog);
+        game.Step();
+        var answered = false;
+        dialog.ShowAsConfirmation("Sell Build?", "Sure?", _ => answered = true);
+        StorageNotices.Current.Post("Settings cannot be saved right now.");
+        game.StepFrames(3);
+        // The open question is not replaced: the notice waits for it.
+        Assert.Equal("Sell Build?", dialog.TitleText!.text);
+        dialog.OnClickButton(dialog.MViewModel!.Buttons[0].Callback);
+        Assert.True(answered);
+        game.StepUntil(() => dialog.Showing && dialog.TitleText!.text == StorageNotices.TITLE, 120, "the notice shows");
+        Assert.Equal("Settings cannot be saved right now.", dialog.MessageText!.text);
+        dialog.OnClickButton(dialog.MViewModel!.Buttons[0].Callback);
+        game.StepFrames(60);
+        Assert.False(dialog.Showing);
+    }
 }
 
 public class CenterAlignerTests

@@ -38,6 +38,21 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void A_read_only_folder_is_told_apart_from_one_in_use()
+    {
+        using var temp = new TempFolder();
+        var dir = temp.File("data");
+        // A folder a game has used before holds its lock file.
+        DataFolderLock.Acquire(dir).Dispose();
+        using var readOnly = ReadOnlyFolder.TryMake(dir, out var why);
+        Assert.True(readOnly is not null, why);
+        var ex = Assert.Throws<DataFolderUnwritableException>(() => DataFolderLock.Acquire(dir));
+        Assert.Contains(dir, ex.Message);
+        Assert.Contains("cannot be written", ex.Message);
+        Assert.DoesNotContain("already running", ex.Message);
+    }
+
+    [Fact]
     public void The_host_lock_is_released_when_the_host_ends()
     {
         using var temp = new TempFolder();

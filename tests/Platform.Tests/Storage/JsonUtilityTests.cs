@@ -184,4 +184,96 @@ public class JsonUtilityTests
         Assert.Throws<ArgumentException>(() => JsonUtility.ToJson(new[] { 1 }));
         Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<string>("{}"));
     }
+
+    /// <summary>A record of text fields only: read by the quick reading.</summary>
+    [Serializable]
+    public sealed class Line
+    {
+        public string key = "";
+        public string value = "";
+    }
+
+    /// <summary>The same two fields beside a number: read the general way.</summary>
+    [Serializable]
+    public sealed class LineWithCount
+    {
+        public string key = "";
+        public string value = "";
+        public int count;
+    }
+
+    public static TheoryData<string, string> LineTexts => new()
+    {
+        { "plain", """{"key":"a","value":"1"}""" },
+        { "escapes", """{"key":"\u00e4\"q\"","value":"line\nbreak \\ tab\t"}""" },
+        { "other order with spaces", """ { "value" : "v" , "key" : "k" } """ },
+        { "number, boolean and null as text", """{"key":12.50,"value":true,"count":null}""" },
+        { "null value", """{"key":"k","value":null}""" },
+        { "missing value", """{"key":"k"}""" },
+        { "unknown fields of every shape", """{"x":[1,{"y":2}],"key":"k","z":{"a":[]},"value":"v"}""" },
+        { "last duplicate wins", """{"key":"a","key":"b","value":"v"}""" },
+        { "a field given an object", """{"key":{"a":1},"value":"v"}""" },
+        { "a field given a list", """{"key":"k","value":[1]}""" },
+        { "cut short", """{"key":"k","value":"v""" },
+        { "text after the record", """{"key":"k","value":"v"} {}""" },
+        { "a trailing comma", """{"key":"k","value":"v",}""" },
+        { "a list", """[{"key":"k"}]""" },
+        { "a bare string", "\"key\"" },
+        { "blank", "   " },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineTexts))]
+    public void A_text_record_reads_quickly_by_the_same_rules_as_any_record(string what, string json)
+    {
+        string Outcome<T>(Func<T, (string, string)> fields)
+        {
+            try { return "read " + fields(JsonUtility.FromJson<T>(json)); }
+            catch (ArgumentException ex) { return "refused: " + ex.Message; }
+        }
+
+        var quick = Outcome<Line>(l => (l.key, l.value));
+        var general = Outcome<LineWithCount>(l => (l.key, l.value));
+        Assert.True(general == quick, $"{what}: {quick} / {general}");
+    }
+
+    [Fact]
+    public void A_text_record_reads_its_values_and_refuses_what_is_not_one_with_the_reason()
+    {
+        var line = JsonUtility.FromJson<Line>("""{"key":"\u00e4","value":7}""");
+        Assert.Equal(("ä", "7"), (line.key, line.value));
+        Assert.Contains("'key' should be a string", Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<Line>("""{"key":{}}""")).Message);
+        Assert.Contains("parse error", Assert.Throws<ArgumentException>(() => JsonUtility.FromJson<Line>("""{"key":"k" """)).Message);
+        Assert.Equal(string.Concat(Enumerable.Repeat("ab", 2000)), JsonUtility.FromJson<Line>("{\"key\":\"" + string.Concat(Enumerable.Repeat("ab", 2000)) + "\"}").key);
+    }
+
+    [Serializable]
+    [JsonFormat(AsciiOnly = true, NonFiniteAsZero = true)]
+    public sealed class FixedFormat
+    {
+        public string name = "";
+        public Color tint;
+        public Part part = new();
+    }
+
+    [Fact]
+    public void A_format_fixed_on_its_record_escapes_to_ascii_and_writes_non_numbers_as_zero_inside_it_too()
+    {
+        var record = new FixedFormat { name = "Zielfernrohr \"Ä\" <1> & 'b' + `c`", tint = new Color(float.NaN, 1, float.PositiveInfinity, 0.5f), part = new Part { name = "é" } };
+
+        Assert.Equal(
+            """{"name":"Zielfernrohr \u0022\u00C4\u0022 \u003C1\u003E \u0026 \u0027b\u0027 \u002B \u0060c\u0060","tint":{"r":0,"g":1,"b":0,"a":0.5},"part":{"name":"\u00E9","count":0}}""",
+            JsonUtility.ToJson(record));
+        // The same part written on its own follows the common rules.
+        Assert.Equal("""{"name":"é","count":0}""", JsonUtility.ToJson(record.part));
+        Assert.Equal("""{"r":"NaN","g":1,"b":"Infinity","a":0.5}""", JsonUtility.ToJson(new Holder2 { c = record.tint })[5..^1]);
+        var back = JsonUtility.FromJson<FixedFormat>(JsonUtility.ToJson(record));
+        Assert.Equal((record.name, "é", 1f), (back.name, back.part.name, back.tint.g));
+    }
+
+    [Serializable]
+    public sealed class Holder2
+    {
+        public Color c;
+    }
 }

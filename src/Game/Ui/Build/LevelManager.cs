@@ -27,13 +27,16 @@ public class LevelManager : MonoBehaviour
     /// <summary>The catalogue record of the gun being built.</summary>
     public Model.Gun? ModelGun { get; private set; }
 
+    /// <summary>The save the gun was made from: the transferred one, or the fallback.</summary>
+    public GunSave Save { get; private set; }
+
     /// <summary>Editor set-up: where the gun stands.</summary>
     public void SetUp(Transform? gunPoint) => _gunPoint = gunPoint;
 
     protected override void Awake()
     {
         Instance = this;
-        var save = TransferredSave();
+        var save = Save = TransferredSave();
         ModelGun = Model.Gun.GetGunById(save.gunId);
         Gun = GunsPersistent.GetGunFromSaved(save);
         if (Gun is not null && _gunPoint is not null) Gun.transform.position = _gunPoint.position;

@@ -28,23 +28,36 @@ public class MyCamera : MonoBehaviour
     [SerializeField] private Animator? _anim;
     [SerializeField] private List<Pose> _poses = new();
     [SerializeField] private float _glideSeconds = 0.4f;
+    [SerializeField] private float _referenceAspect;
 
     [NonSerialized] private PartPosition _position;
     [NonSerialized] private Vector3 _fromPosition;
     [NonSerialized] private Quaternion _fromRotation = Quaternion.Identity;
     [NonSerialized] private float _elapsed = float.PositiveInfinity;
 
-    /// <summary>Editor set-up: the poses and the glide time.</summary>
-    public void SetUp(IEnumerable<Pose> poses, float glideSeconds = 0.4f, Animator? anim = null)
+    /// <summary>
+    /// Editor set-up: the poses and the glide time. With a <paramref name="referenceAspect"/> (the window
+    /// shape the poses were framed for), a narrower window sees each pose from further back along its
+    /// view, so what was framed across still fits.
+    /// </summary>
+    public void SetUp(IEnumerable<Pose> poses, float glideSeconds = 0.4f, Animator? anim = null, float referenceAspect = 0f)
     {
         _poses = new List<Pose>(poses);
         _glideSeconds = glideSeconds;
         _anim = anim;
+        _referenceAspect = referenceAspect;
         if (TryPose(_position, out var pose))
         {
-            transform.localPosition = pose.localPosition;
+            transform.localPosition = Framed(pose);
             transform.localRotation = pose.localRotation;
         }
+    }
+
+    private Vector3 Framed(Pose pose)
+    {
+        if (_referenceAspect <= 0 || GetComponent<Camera>() is not { } cam || cam.aspect <= 0 || cam.aspect >= _referenceAspect) return pose.localPosition;
+        var back = pose.localPosition.Length() * (_referenceAspect / cam.aspect - 1f);
+        return pose.localPosition - Vector3.Transform(Vector3.UnitZ, pose.localRotation) * back;
     }
 
     /// <summary>The side shown; setting another side starts the glide there.</summary>
@@ -76,14 +89,25 @@ public class MyCamera : MonoBehaviour
         return false;
     }
 
+    [NonSerialized] private float _framedAspect;
+
     protected override void LateUpdate()
     {
-        if (!Gliding || !TryPose(_position, out var pose)) return;
+        if (!TryPose(_position, out var pose)) return;
+        // The window changed shape: settle into the pose as framed for the new shape.
+        var aspect = GetComponent<Camera>()?.aspect ?? 0f;
+        if (!Gliding && aspect != _framedAspect)
+        {
+            _framedAspect = aspect;
+            transform.localPosition = Framed(pose);
+            return;
+        }
+        if (!Gliding) return;
         _elapsed += Time.deltaTime;
         var t = _glideSeconds <= 0 ? 1f : Math.Clamp(_elapsed / _glideSeconds, 0f, 1f);
         // Smooth start and stop: the camera eases out of one view and settles into the next.
         var eased = t * t * (3f - 2f * t);
-        transform.localPosition = Vector3.Lerp(_fromPosition, pose.localPosition, eased);
+        transform.localPosition = Vector3.Lerp(_fromPosition, Framed(pose), eased);
         transform.localRotation = Quaternion.Slerp(_fromRotation, pose.localRotation, eased);
     }
 }

@@ -4,7 +4,8 @@ namespace Game.Ui;
 
 /// <summary>
 /// The persistent holder of the interface every scene shares: the message dialog, the reward panels
-/// and the overlay shown while an advertisement loads. The first holder survives scene loads; one that
+/// and the overlay shown while an advertisement loads. It also shows, once each, the storage notices
+/// (settings that cannot be saved right now). The first holder survives scene loads; one that
 /// comes with a scene loaded again removes its own object.
 /// </summary>
 public sealed class SharedUIManager : MonoBehaviour
@@ -64,5 +65,13 @@ public sealed class SharedUIManager : MonoBehaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>A storage problem the player should know of is shown once, when the dialog is free.</summary>
+    protected override void Update()
+    {
+        if (Instance != this || _popUpDialog is null || _popUpDialog.Showing) return;
+        if (!GameHost.Current.TryGetService<StorageNotices>(out var notices) || notices is null) return;
+        if (notices.TryTake(out var text)) _popUpDialog.ShowAsInfo(StorageNotices.TITLE, text, null);
     }
 }

@@ -134,6 +134,7 @@ public class UIManagerTests
         var s = BuildScreen.Open(game);
         game.Host.Scenes.Register(SceneNames.SIMULATION, _ => { });
         game.Host.Scenes.Register(SceneNames.BUILDING, _ => { });
+        Shell.LoadingFixture.Register();
         Assert.True(s.Simulate.interactable);
 
         s.Open(game, s.Stocks);
@@ -149,13 +150,12 @@ public class UIManagerTests
         Assert.True(s.Simulate.interactable);
 
         s.Ui.OnClickSimulate();
-        game.StepFrames(2);
-        Assert.Equal(SceneNames.SIMULATION, SceneManager.GetActiveScene().name);
+        // Through the loading panel: at most its 0.3 s timed minimum and a frame.
+        game.StepUntil(() => SceneManager.GetActiveScene().name == SceneNames.SIMULATION && SceneLoader.Existing?.Loading is null, 60);
         var data = Assert.IsType<Database.LoadSimulationData>(Database.PersistentManager.Instance.TransferObj);
         Assert.Equal(new GunSave("Ar15", "Desert Fox", false, false), data.GunSave);
         data.Back!();
-        game.StepFrames(2);
-        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        game.StepUntil(() => SceneManager.GetActiveScene().name == SceneNames.BUILDING && SceneLoader.Existing?.Loading is null, 60);
         Assert.Equal(data.GunSave, Database.PersistentManager.Instance.TransferObj);
     }
 

@@ -49,6 +49,7 @@ public class ColorSwatchPanel : MonoBehaviour, Game.Ui.IShowHideable
                 {
                     if (colorTileUiTemplate is null || content is null) break;
                     var tile = Instantiate(colorTileUiTemplate, content);
+                    tile.name = colorTileUiTemplate.name + i;
                     tile.gameObject.SetActive(true);
                     tile.transform.localScale = Vector3.One;
                     tile.transform.localPosition = Vector3.Zero;

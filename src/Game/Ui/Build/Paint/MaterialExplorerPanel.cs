@@ -149,6 +149,8 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
             {
                 if (colorTemplate is null) break;
                 var tile = Instantiate(colorTemplate, transform, true);
+                // One name per place, so each tile can be found by its path.
+                tile.name = colorTemplate.name + i;
                 tile.gameObject.SetActive(true);
                 _tileList.Add(tile);
                 tile.OnClick += OnColorClicked;
@@ -167,8 +169,25 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
             tile.colorSwatchPanelProvider = this;
         }
         for (var i = 0; i < _colorBuilds.Length && i < _tileList.Count && i < _tilePositions.Count; i++)
-            if (_tileList[i] is Component c) c.transform.position = _tilePositions[i].position;
+            if (_tileList[i] is Component c) PutAt(c.transform, _tilePositions[i]);
         RefreshButtons();
+    }
+
+    // An interface tile takes its place's rectangle (an interface place is only laid out while shown,
+    // so its world position can be stale); anything else moves to the place's world position.
+    private static void PutAt(Transform tile, Transform place)
+    {
+        if (tile is RectTransform rt && place is RectTransform slot)
+        {
+            rt.SetParent(slot, false);
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.pivot = slot.pivot;
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = Vector2.Zero;
+            return;
+        }
+        tile.position = place.position;
     }
 
     public bool Showing

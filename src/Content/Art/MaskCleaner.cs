@@ -1,0 +1,195 @@
+namespace Content.Art;
+
+/// <summary>
+/// Cleans the edges of a tiling mask of a few classes (the four camouflage areas): bands narrower than a
+/// minimum width go to the areas around them, and patches smaller than a minimum area merge into the
+/// area they border most. Everything wraps at the tile's edges, as the mask does on the gun.
+/// </summary>
+internal static class MaskCleaner
+{
+    private const int CLASSES = 4;
+    private const int MAX_ROUNDS = 3;
+
+    /// <summary>Cleans <paramref name="cls"/> (one class 0..3 per pixel, row by row) in place.</summary>
+    public static void Clean(byte[] cls, int size, int minFeature, int minArea)
+    {
+        if (cls.Length != size * size) throw new ArgumentException("The mask is not size × size.", nameof(cls));
+        var left = new byte[cls.Length];
+        for (var round = 0; round < MAX_ROUNDS; round++)
+        {
+            var changed = Open(cls, size, minFeature, left);
+            changed |= MergeSmall(cls, size, minArea, left);
+            if (!changed) break;
+        }
+        // The last word goes to the narrowest band any mask keeps. Where patches meet in a pinwheel a pixel
+        // or a short tongue fits no block of any tint; it stays a point, never a band.
+        for (var round = 0; round < 2 * MAX_ROUNDS; round++)
+        {
+            var changed = Open(cls, size, Math.Min(3, minFeature), left);
+            changed |= MergeSmall(cls, size, minArea, left);
+            if (!changed) break;
+        }
+    }
+
+    /// <summary>
+    /// Keeps every pixel that lies in some k × k block of its own class; the others are filled in from the
+    /// kept pixels next to them, wave by wave, each taking the class most of its kept neighbours have
+    /// other than its own (which could not hold a block there) and than any it was taken from before,
+    /// else its own when that is next to it, else the most common one.
+    /// </summary>
+    private static bool Open(byte[] cls, int size, int k, byte[] left)
+    {
+        var n = size * size;
+        var w = size + k;          // the tile and k wrapped pixels past its far edges
+        var stride = w + 1;        // summed-area tables carry a zero row and column in front
+        var sat = new int[stride * stride];
+        // uniform[o]: the k × k block whose top-left corner is o holds one class only.
+        var uniform = new bool[n];
+        for (var c = 0; c < CLASSES; c++)
+        {
+            for (var y = 0; y < w; y++)
+            {
+                var row = 0;
+                var src = (y % size) * size;
+                for (var x = 0; x < w; x++)
+                {
+                    if (cls[src + x % size] == c) row++;
+                    sat[(y + 1) * stride + x + 1] = sat[y * stride + x + 1] + row;
+                }
+            }
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                    if (cls[y * size + x] == c && BlockSum(sat, stride, k, x, y) == k * k) uniform[y * size + x] = true;
+        }
+        // A pixel is kept when a uniform block covers it: a corner within k - 1 up and left of it.
+        for (var y = 0; y < w; y++)
+        {
+            var row = 0;
+            var src = ((y - (k - 1)) % size + size) % size * size;
+            for (var x = 0; x < w; x++)
+            {
+                if (uniform[src + ((x - (k - 1)) % size + size) % size]) row++;
+                sat[(y + 1) * stride + x + 1] = sat[y * stride + x + 1] + row;
+            }
+        }
+        var kept = new bool[n];
+        var open = new List<int>();
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var solid = BlockSum(sat, stride, k, x, y) > 0;
+                kept[y * size + x] = solid;
+                if (!solid) open.Add(y * size + x);
+            }
+        if (open.Count == 0 || open.Count == n) return false;
+
+        var counts = new int[CLASSES];
+        var wave = new List<(int Index, byte Class)>();
+        var changed = false;
+        while (open.Count > 0)
+        {
+            wave.Clear();
+            foreach (var i in open)
+            {
+                int x = i % size, y = i / size;
+                Array.Clear(counts);
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dy == 0) continue;
+                        var j = Wrap(y + dy, size) * size + Wrap(x + dx, size);
+                        if (kept[j]) counts[cls[j]] += dx == 0 || dy == 0 ? 2 : 1;
+                    }
+                // The pixel's own class failed to hold a block here, so another one takes it when it can;
+                // a class it was taken from before is not offered again, which keeps the rounds from
+                // handing a pixel back and forth.
+                var best = -1;
+                for (var c = 0; c < CLASSES; c++)
+                    if (c != cls[i] && (left[i] & (1 << c)) == 0 && counts[c] > 0 && (best < 0 || counts[c] > counts[best])) best = c;
+                if (best < 0 && counts[cls[i]] > 0) best = cls[i];
+                if (best < 0)
+                    for (var c = 0; c < CLASSES; c++)
+                        if (counts[c] > 0 && (best < 0 || counts[c] > counts[best])) best = c;
+                if (best >= 0) wave.Add((i, (byte)best));
+            }
+            if (wave.Count == 0) break;
+            foreach (var (i, c) in wave)
+            {
+                if (cls[i] != c)
+                {
+                    left[i] |= (byte)(1 << cls[i]);
+                    changed = true;
+                }
+                cls[i] = c;
+                kept[i] = true;
+            }
+            open.RemoveAll(i => kept[i]);
+        }
+        return changed;
+    }
+
+    /// <summary>
+    /// Merges every 4-connected patch smaller than <paramref name="minArea"/> into the class it borders
+    /// most, leaving out classes its pixels were taken from before when another borders it.
+    /// </summary>
+    private static bool MergeSmall(byte[] cls, int size, int minArea, byte[] left)
+    {
+        var n = size * size;
+        var seen = new bool[n];
+        var stack = new int[n];
+        var members = new int[n];
+        Span<int> border = stackalloc int[CLASSES];
+        Span<int> around = stackalloc int[4];
+        var changed = false;
+        for (var start = 0; start < n; start++)
+        {
+            if (seen[start]) continue;
+            var c = cls[start];
+            var count = 0;
+            var top = 0;
+            border.Clear();
+            seen[start] = true;
+            stack[top++] = start;
+            while (top > 0)
+            {
+                var i = stack[--top];
+                members[count++] = i;
+                int x = i % size, y = i / size;
+                around[0] = (y == 0 ? size - 1 : y - 1) * size + x;
+                around[1] = (y == size - 1 ? 0 : y + 1) * size + x;
+                around[2] = y * size + (x == 0 ? size - 1 : x - 1);
+                around[3] = y * size + (x == size - 1 ? 0 : x + 1);
+                foreach (var j in around)
+                {
+                    if (cls[j] != c) { border[cls[j]]++; continue; }
+                    if (seen[j]) continue;
+                    seen[j] = true;
+                    stack[top++] = j;
+                }
+            }
+            if (count >= minArea) continue;
+            byte gone = 0;
+            for (var m = 0; m < count; m++) gone |= left[members[m]];
+            var best = -1;
+            for (var k = 0; k < CLASSES; k++)
+                if (border[k] > 0 && (gone & (1 << k)) == 0 && (best < 0 || border[k] > border[best])) best = k;
+            if (best < 0)
+                for (var k = 0; k < CLASSES; k++)
+                    if (border[k] > 0 && (best < 0 || border[k] > border[best])) best = k;
+            if (best < 0) continue; // the whole mask is one patch
+            for (var m = 0; m < count; m++)
+            {
+                left[members[m]] |= (byte)(1 << c);
+                cls[members[m]] = (byte)best;
+            }
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static int Wrap(int v, int size) => ((v % size) + size) % size;
+
+    /// <summary>The sum over the k × k square whose top-left corner is (x, y).</summary>
+    private static int BlockSum(int[] sat, int stride, int k, int x, int y) =>
+        sat[(y + k) * stride + x + k] - sat[y * stride + x + k] - sat[(y + k) * stride + x] + sat[y * stride + x];
+}

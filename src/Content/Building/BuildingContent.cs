@@ -1,0 +1,9 @@
+using Content.Boot;
+
+namespace Content.Building;
+
+/// <summary>Registers the building scene under its name, "BuildingScene".</summary>
+public sealed class BuildingContent : ISceneSource
+{
+    public void Register(SceneRegistry scenes) => scenes.Register(BuildingScene.NAME, BuildingScene.Build);
+}

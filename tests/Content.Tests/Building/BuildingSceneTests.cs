@@ -1,0 +1,97 @@
+using Build;
+using Content.Building;
+using Content.Catalogues;
+using Content.Interface;
+using Database;
+using Game.Ui;
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Building;
+
+/// <summary>The real building scene on the shipped catalogues and rifles.</summary>
+public sealed class BuildingSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rw-building-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TestGame _game;
+
+    public BuildingSceneTests()
+    {
+        _game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
+        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        new BuildingContent().Register(_game.Host.Scenes);
+        _game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private BuildPanelScript Open(string gunId)
+    {
+        PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave(gunId, "Scene Test", false, false), 0f);
+        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true }, 120, "build panel shown");
+        _game.StepFrames(2);
+        return Object.FindObjectOfType<BuildPanelScript>()!;
+    }
+
+    [Theory]
+    [InlineData("Ar15")]
+    [InlineData("Ar308")]
+    public void Each_rifle_opens_with_a_visible_button_per_initial_part_and_nothing_logged_as_an_error(string gunId)
+    {
+        var panel = Open(gunId);
+        var gun = LevelManager.Instance!.Gun!;
+        Assert.Equal(gunId + "-Scene Test", gun.gameObject.name);
+        var shown = panel.Buttons.Where(b => b.button.gameObject.activeSelf).ToList();
+        Assert.Equal(gun.GunBuilder!.initialBuilders.Length, shown.Count);
+        Assert.True(Object.FindObjectOfType<BuildStage>()!.Placed);
+        // Every shown button is on screen and none covers another.
+        var rects = shown.Select(b => _game.ScreenRectOf(b.button)).ToList();
+        var screen = new Rect(0, 0, _game.Host.ScreenSize.X, _game.Host.ScreenSize.Y);
+        Assert.All(rects, r => Assert.True(screen.Overlaps(r)));
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Overlaps(rects[j]), $"{shown[i].partBuilder.Name} covers {shown[j].partBuilder.Name}");
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_part_opened_through_its_button_shows_its_tiles_and_the_back_key_closes_it_then_leaves()
+    {
+        var panel = Open("Ar15");
+        var stock = panel.Buttons.First(b => b.partBuilder.Name == "Stock");
+        _game.Click(stock.button);
+        _game.StepUntil(() => panel.CurrentlyActiveScrollPanel is { Showing: true, HasSetup: true }, 60, "stock tiles");
+        _game.StepSeconds(0.6f);
+        var strip = panel.CurrentlyActiveScrollPanel!;
+        Assert.Equal(stock.partBuilder.BuildItems.Length, strip.UiTiles.Count);
+        // The equipped tile rests in the middle of the screen.
+        var centred = _game.ScreenRectOf((Component)strip.UiTiles[strip.CurrentIndex]).center.X;
+        Assert.InRange(centred, _game.Host.ScreenSize.X / 2 - 4, _game.Host.ScreenSize.X / 2 + 4);
+        Assert.Equal(PartPosition.Left, Object.FindObjectOfType<MyCamera>()!.Position);
+
+        _game.Key(KeyCode.Escape);
+        _game.StepSeconds(0.6f);
+        Assert.Null(panel.CurrentlyActiveScrollPanel is { IsDestroyed: false } p ? p : null);
+        _game.Key(KeyCode.Escape);
+        _game.StepFrames(3);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Equipping_a_finish_opens_the_paint_panel_with_a_tile_per_tint()
+    {
+        var panel = Open("Ar15");
+        var upper = panel.Buttons.First(b => b.partBuilder.Name == "Upper Receiver Finish");
+        _game.Click(upper.button);
+        _game.StepSeconds(1f);
+        var explorer = panel.Explorer!;
+        Assert.True(explorer.Showing);
+        Assert.Equal(explorer.MaterialBuilder!.colorBuilds.Length, explorer.Tiles.Count);
+        Assert.True(explorer.MaterialBuilder.colorBuilds.Length <= BuildingScene.SWATCH_PANELS, "the swatch pool holds a panel for every tint");
+        Assert.Empty(_game.Errors);
+    }
+}

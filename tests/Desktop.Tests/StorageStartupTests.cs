@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Rifleworks.Testing;
+
+namespace Desktop.Tests;
+
+/// <summary>Start-up with storage the game may not use: one message naming the file or folder and the cause, exit 2, nothing changed.</summary>
+public class StorageStartupTests
+{
+    private static (int Code, string Err) RunInProcess(LaunchOptions o)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = GameSession.Run(o, output, error);
+        return (code, error.ToString());
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_gets_its_own_message_and_status_2()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using var readOnly = ReadOnlyFolder.TryMake(data, out var why);
+        Assert.True(readOnly is not null, why);
+        var (code, error) = RunInProcess(new LaunchOptions { Headless = true, Frames = 1, DataDir = data });
+        Assert.True(code == Program.EXIT_STARTUP_FAILED, error);
+        Assert.Contains(data, error);
+        Assert.Contains("cannot be written", error);
+        Assert.DoesNotContain("already running", error);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_settings_file_the_game_may_not_read_is_named_at_start_up_and_left_untouched()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using (new TestGame(new GameHostOptions { DataDirectory = data }))
+        {
+            PlayerPrefs.SetInt("Coins", 250);
+            PlayerPrefs.Save();
+        }
+        var db = Path.Combine(data, PreferenceStore.FILE_NAME);
+        var before = File.ReadAllBytes(db);
+        // Root reads any file, so as root the game runs as "nobody", for whom the file is the owner's alone.
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(db, ReadOnlyFolder.IsRoot ? UnixFileMode.UserRead | UnixFileMode.UserWrite : UnixFileMode.None);
+        try
+        {
+            var prefix = ReadOnlyFolder.IsRoot ? new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--" } : [];
+            var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data], new Dictionary<string, string?> { ["HOME"] = dir.Path, ["DOTNET_CLI_HOME"] = dir.Path }, prefix: prefix);
+            Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
+            Assert.Contains(db, run.Errors);
+            Assert.Contains("denied", run.Errors);
+            Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        Assert.Equal(before, File.ReadAllBytes(db));
+        Assert.Empty(Directory.GetFiles(data, PreferenceStore.FILE_NAME + ".damaged-*"));
+        using (new TestGame(new GameHostOptions { DataDirectory = data }))
+            Assert.Equal(250, PlayerPrefs.GetInt("Coins"));
+    }
+}
