@@ -19,6 +19,7 @@ public sealed class BuildingSceneTests : IDisposable
     {
         _game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        LoadingCanvas.Register();
         new BuildingContent().Register(_game.Host.Scenes);
         _game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
     }
@@ -32,7 +33,7 @@ public sealed class BuildingSceneTests : IDisposable
     private BuildPanelScript Open(string gunId)
     {
         PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave(gunId, "Scene Test", false, false), 0f);
-        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true }, 120, "build panel shown");
+        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true }, 600, "build panel shown");
         _game.StepFrames(2);
         return Object.FindObjectOfType<BuildPanelScript>()!;
     }
