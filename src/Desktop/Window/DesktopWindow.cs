@@ -20,6 +20,7 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly LitShader? _litHigh;
     private readonly ShadowMap? _shadow;
     private QualityJudge? _judge;
+    private string? _qualityNote;
     private readonly FontSet _fonts;
     private readonly GpuCache _gpu;
     private readonly SceneDrawer _scene;
@@ -74,7 +75,7 @@ internal sealed class DesktopWindow : IFrontEnd
         _scene = new SceneDrawer(host, _gpu, _lit, _litHigh, _shadow);
         _scene.Quality = quality.Preset == QualityPreset.Low ? QualityPreset.Low : QualityPreset.High;
         if (quality.Auto) _judge = new QualityJudge();
-        else host.Log.Write(LogLevel.Info, $"Drawing quality: {quality.Preset.ToString().ToLowerInvariant()} ({quality.Source}).");
+        else _qualityNote = $"Drawing quality: {quality.Preset.ToString().ToLowerInvariant()} ({quality.Source}).";
         _canvas = new CanvasDrawer(_gpu, _fonts);
         _sound = new SoundPlayer(host, options.Mute);
         _input = new InputFeeder(InputSystem.State(host));
@@ -120,6 +121,12 @@ internal sealed class DesktopWindow : IFrontEnd
             return;
         }
         if (F11Tapped()) ToggleFullScreen();
+        // Said once frames are shown, so the line also tells that the game's loop runs.
+        if (_qualityNote is not null && FirstFrameMs is not null)
+        {
+            _host.Log.Write(LogLevel.Info, _qualityNote);
+            _qualityNote = null;
+        }
         if (_judge is not null && FirstFrameMs is not null && _judge.Add(Raylib.GetFrameTime()) is { } verdict)
         {
             _scene.Quality = verdict.Preset;

@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Desktop.Window;
 
 /// <summary>
-/// The drawing quality asked for: by --quality, else by the game settings asset's "_quality", else
-/// "auto", which starts on high and lets <see cref="QualityJudge"/> decide after the first second.
+/// The drawing quality asked for: by --quality, else by the RIFLEWORKS_QUALITY variable (for test runs
+/// that must draw alike on any machine), else by the game settings asset's "_quality", else "auto",
+/// which starts on high and lets <see cref="QualityJudge"/> decide after the first second.
 /// </summary>
 internal readonly record struct QualityChoice(QualityPreset Preset, bool Auto, string Source)
 {
@@ -15,9 +16,15 @@ internal readonly record struct QualityChoice(QualityPreset Preset, bool Auto, s
     /// <summary>The settings asset's field for it.</summary>
     public const string SETTING = "_quality";
 
-    public static QualityChoice Resolve(string? option, string assetsFolder)
+    public const string VARIABLE = "RIFLEWORKS_QUALITY";
+
+    public static QualityChoice Resolve(string? option, string assetsFolder) =>
+        Resolve(option, Environment.GetEnvironmentVariable(VARIABLE), assetsFolder);
+
+    public static QualityChoice Resolve(string? option, string? variable, string assetsFolder)
     {
         if (!string.IsNullOrWhiteSpace(option)) return From(option, "--quality");
+        if (variable is not null && Names.Contains(variable.Trim().ToLowerInvariant())) return From(variable, VARIABLE);
         var setting = ReadSetting(Path.Combine(assetsFolder, "GameSettings.json"));
         return setting is null ? new QualityChoice(QualityPreset.High, true, "the default") : From(setting, "the game settings");
     }

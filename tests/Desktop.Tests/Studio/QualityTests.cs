@@ -18,7 +18,7 @@ public class QualityTests
         using var dir = new TempFolder();
         if (setting is not null)
             File.WriteAllText(dir.File("GameSettings.json"), $$$"""{"type":"GameSettings","data":{"_freePointsAtStart":500,"_quality":"{{{setting}}}"}}""");
-        Assert.Equal(new QualityChoice(preset, auto, source), QualityChoice.Resolve(option, dir.Path));
+        Assert.Equal(new QualityChoice(preset, auto, source), QualityChoice.Resolve(option, null, dir.Path));
     }
 
     [Theory]
@@ -29,7 +29,19 @@ public class QualityTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("GameSettings.json"), text);
-        Assert.True(QualityChoice.Resolve(null, dir.Path).Auto);
+        Assert.True(QualityChoice.Resolve(null, null, dir.Path).Auto);
+    }
+
+    [Theory]
+    [InlineData(null, "low", QualityPreset.Low, QualityChoice.VARIABLE)]
+    [InlineData("high", "low", QualityPreset.High, "--quality")]
+    [InlineData(null, "sharp", QualityPreset.Low, "the game settings")]
+    public void The_variable_stands_between_the_option_and_the_setting(string? option, string variable, QualityPreset preset, string source)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("GameSettings.json"), """{"type":"GameSettings","data":{"_quality":"low"}}""");
+        var choice = QualityChoice.Resolve(option, variable, dir.Path);
+        Assert.Equal((preset, false, source), (choice.Preset, choice.Auto, choice.Source));
     }
 
     [Fact]
