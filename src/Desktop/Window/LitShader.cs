@@ -196,19 +196,18 @@ internal sealed class LitShader : IDisposable
 
         vec3 studioAverage() { return (studioTop + studioBottom + studioFloor) / 3.0 + vec3(0.30); }
 
-        // The key light's shadow: four taps of the card's filtered depth compare (each one a smooth 2x2
-        // test), on a square turned per pixel, which trades banding for a fine grain.
+        // The key light's shadow: two taps of the card's filtered depth compare (each one a smooth 2x2
+        // test) either side of the point, the pair turned a quarter between neighbouring pixels, which
+        // trades banding for a fine grain. Taps are what a software renderer pays for, so two it is.
         float shadowAt(vec3 n, vec3 l)
         {
             if (shadowInfo.x < 0.5) return 1.0;
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - shadowInfo.z * (1.0 + 3.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
-            float turn = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-            vec2 a = vec2(cos(turn), sin(turn)) * shadowSoftness * shadowInfo.y;
-            vec2 b = vec2(-a.y, a.x);
-            return 0.25 * (texture(shadowMap, vec3(p.xy + a, z)) + texture(shadowMap, vec3(p.xy - a, z)) +
-                texture(shadowMap, vec3(p.xy + b * 0.5, z)) + texture(shadowMap, vec3(p.xy - b * 0.5, z)));
+            float odd = mod(floor(gl_FragCoord.x) + floor(gl_FragCoord.y), 2.0);
+            vec2 a = mix(vec2(1.0, 0.35), vec2(-0.35, 1.0), odd) * shadowSoftness * shadowInfo.y;
+            return 0.5 * (texture(shadowMap, vec3(p.xy + a, z)) + texture(shadowMap, vec3(p.xy - a, z)));
         }
 
         vec2 envBrdf(float nv, float r)
