@@ -72,6 +72,8 @@ internal static class GameSession
         flags.Ads = o.Ads;
         flags.Mute = o.Mute;
         flags.Headless = o.Headless;
+        // Links go to the desktop's browser only from a window; a headless run just records them.
+        if (!o.Headless) host.SetService<IUrlOpener>(new XdgUrlOpener());
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
@@ -141,13 +143,19 @@ internal static class GameSession
         for (var i = 0; i < 30; i++) host.Step(HEADLESS_DT);
         var times = new double[frames];
         var sw = new Stopwatch();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
             host.Step(HEADLESS_DT);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         output.WriteLine(BenchFigures.Describe("headless frame", times));
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"allocated: {allocated / Math.Max(1, frames) / 1024.0:F1} KB a frame, {GC.CollectionCount(0) - collections} collections, {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F2} ms paused"));
         host.Quit(0);
         return 0;
     }

@@ -76,10 +76,11 @@ public static class CamoMasks
 
     private static readonly Color[] Classes = [K, R, G, B];
 
-    private static Color[] Generate(CamoStyle style, int seed, float scale, int size)
+    /// <summary>A mask made afresh, bypassing the cache; <paramref name="clean"/> false leaves the raw noise (the benchmark's yardstick).</summary>
+    internal static Color[] Generate(CamoStyle style, int seed, float scale, int size, bool clean = true)
     {
         var px = Draw(style, seed, scale, size);
-        if (style == CamoStyle.Plain || size < 8) return px;
+        if (!clean || style == CamoStyle.Plain || size < 8) return px;
         var cls = new byte[px.Length];
         for (var i = 0; i < px.Length; i++) cls[i] = ClassOf(px[i]);
         MaskCleaner.Clean(cls, size, MinFeature(style, size), MinArea(style, size));

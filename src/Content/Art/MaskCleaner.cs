@@ -43,33 +43,49 @@ internal static class MaskCleaner
         var w = size + k;          // the tile and k wrapped pixels past its far edges
         var stride = w + 1;        // summed-area tables carry a zero row and column in front
         var sat = new int[stride * stride];
+        // The tile with its first k rows and columns repeated past its far edges, so no lookup wraps.
+        var pad = new byte[w * w];
+        for (var y = 0; y < w; y++)
+        {
+            var src = (y < size ? y : y - size) * size;
+            for (var x = 0; x < w; x++) pad[y * w + x] = cls[src + (x < size ? x : x - size)];
+        }
         // uniform[o]: the k × k block whose top-left corner is o holds one class only.
-        var uniform = new bool[n];
+        var uniform = new byte[w * w];
         for (var c = 0; c < CLASSES; c++)
         {
             for (var y = 0; y < w; y++)
             {
                 var row = 0;
-                var src = (y % size) * size;
+                var at = (y + 1) * stride + 1;
+                var above = y * stride + 1;
                 for (var x = 0; x < w; x++)
                 {
-                    if (cls[src + x % size] == c) row++;
-                    sat[(y + 1) * stride + x + 1] = sat[y * stride + x + 1] + row;
+                    if (pad[y * w + x] == c) row++;
+                    sat[at + x] = sat[above + x] + row;
                 }
             }
             for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
-                    if (cls[y * size + x] == c && BlockSum(sat, stride, k, x, y) == k * k) uniform[y * size + x] = true;
+                    if (cls[y * size + x] == c && BlockSum(sat, stride, k, x, y) == k * k) uniform[y * w + x] = 1;
         }
-        // A pixel is kept when a uniform block covers it: a corner within k - 1 up and left of it.
+        // Repeat the corners too, then count for each pixel the uniform blocks whose corner lies within
+        // k - 1 up and left of it: shifting by k - 1 turns that into a block sum of its own.
+        for (var y = 0; y < w; y++)
+            for (var x = 0; x < w; x++)
+                if (y >= size || x >= size) uniform[y * w + x] = uniform[(y < size ? y : y - size) * w + (x < size ? x : x - size)];
+        var shift = size - (k - 1);
         for (var y = 0; y < w; y++)
         {
             var row = 0;
-            var src = ((y - (k - 1)) % size + size) % size * size;
+            var sy = y + shift; if (sy >= size) sy -= size;
+            var at = (y + 1) * stride + 1;
+            var above = y * stride + 1;
             for (var x = 0; x < w; x++)
             {
-                if (uniform[src + ((x - (k - 1)) % size + size) % size]) row++;
-                sat[(y + 1) * stride + x + 1] = sat[y * stride + x + 1] + row;
+                var sx = x + shift; if (sx >= size) sx -= size;
+                row += uniform[sy * w + sx];
+                sat[at + x] = sat[above + x] + row;
             }
         }
         var kept = new bool[n];
@@ -86,20 +102,22 @@ internal static class MaskCleaner
         var counts = new int[CLASSES];
         var wave = new List<(int Index, byte Class)>();
         var changed = false;
+        void Count(int j, int weight)
+        {
+            if (kept[j]) counts[cls[j]] += weight;
+        }
         while (open.Count > 0)
         {
             wave.Clear();
             foreach (var i in open)
             {
                 int x = i % size, y = i / size;
+                int xl = x == 0 ? size - 1 : x - 1, xr = x == size - 1 ? 0 : x + 1;
+                int yu = (y == 0 ? size - 1 : y - 1) * size, yd = (y == size - 1 ? 0 : y + 1) * size, yc = y * size;
                 Array.Clear(counts);
-                for (var dy = -1; dy <= 1; dy++)
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx == 0 && dy == 0) continue;
-                        var j = Wrap(y + dy, size) * size + Wrap(x + dx, size);
-                        if (kept[j]) counts[cls[j]] += dx == 0 || dy == 0 ? 2 : 1;
-                    }
+                // Side neighbours count twice, corner ones once.
+                Count(yc + xl, 2); Count(yc + xr, 2); Count(yu + x, 2); Count(yd + x, 2);
+                Count(yu + xl, 1); Count(yu + xr, 1); Count(yd + xl, 1); Count(yd + xr, 1);
                 // The pixel's own class failed to hold a block here, so another one takes it when it can;
                 // a class it was taken from before is not offered again, which keeps the rounds from
                 // handing a pixel back and forth.

@@ -41,10 +41,14 @@ public static class GameContent
         finally { scenes.Registrar = before; }
     }
 
-    /// <summary>Every scene group of the content, in the order of their type names.</summary>
+    /// <summary>
+    /// Every scene group of the content: the game's scene list first (it holds the build indices of the
+    /// game's scenes), then the others in the order of their type names.
+    /// </summary>
     public static IEnumerable<ISceneSource> SceneSources() =>
         typeof(GameContent).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ISceneSource).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .OrderBy(t => t == typeof(GameSceneList) ? 0 : 1)
+            .ThenBy(t => t.FullName, StringComparer.Ordinal)
             .Select(t => (ISceneSource)Activator.CreateInstance(t)!);
 }

@@ -1,13 +1,15 @@
 using Content.Chooser;
-using Content.Shell;
+using Content.Menu;
+using Content.Selection;
+using Content.Simulation;
 using Game.Ui;
 
 namespace Content.Boot;
 
 /// <summary>
 /// The game's scenes at their build indices (<see cref="SceneNames.BuildOrder"/>: start-up 0, main menu 1,
-/// …). Its type name sorts first, so it registers a stand-in under every name before any screen's group;
-/// each real scene then takes its stand-in's name and index, whatever its group is called.
+/// …). It registers first, a stand-in under every name before any screen's group; each real scene then
+/// takes its stand-in's name and index, whatever its group is called.
 /// </summary>
 public sealed class GameSceneList : ISceneSource
 {
@@ -19,12 +21,12 @@ public sealed class GameSceneList : ISceneSource
     private static Action<Scene> StandIn(string name) => name switch
     {
         SceneNames.STARTUP => StartupScene.Build,
-        SceneNames.MAIN_MENU => InterimScreens.BuildMainMenu,
-        SceneNames.SAVED_GUNS => InterimScreens.BuildSavedGuns,
-        SceneNames.PRESET => InterimScreens.BuildPresets,
+        SceneNames.MAIN_MENU => MenuScene.Build,
+        SceneNames.SAVED_GUNS => SelectionScene.BuildSaved,
+        SceneNames.PRESET => SelectionScene.BuildPreset,
         SceneNames.CHOOSER => ChooserScene.Build,
         SceneNames.BUILDING => GunPreviewScene.Build,
-        SceneNames.SIMULATION => InterimScreens.BuildSimulation,
+        SceneNames.SIMULATION => SimulationScene.Build,
         _ => throw new InvalidOperationException($"The scene '{name}' of the build order has no stand-in."),
     };
 }

@@ -31,6 +31,9 @@ public static class BuildingScene
     public const int SAVE_SLOTS = 5;
     public const int SWATCH_PANELS = 4;
 
+    /// <summary>The scene with the AR-15 and its upper receiver's finish open (strip, buttons, paint panel), for the frame benchmark.</summary>
+    public const string BENCH_NAME = "bench-building";
+
     // The layout, in reference pixels.
     public const float EXPLORER_WIDTH = 300, EXPLORER_HEIGHT = 392, STRIP_BOTTOM = 24;
 
@@ -38,8 +41,8 @@ public static class BuildingScene
     public static IReadOnlyList<MyCamera.Pose> CameraPoses { get; } =
     [
         Pose(PartPosition.None, new Vector3(0, 0.06f, -1.55f), new Vector3(0, -0.07f, 0)),
-        Pose(PartPosition.Left, new Vector3(-0.2f, 0.06f, -1.1f), new Vector3(-0.3f, -0.09f, 0)),
-        Pose(PartPosition.Right, new Vector3(0.22f, 0.06f, -1.1f), new Vector3(0.3f, -0.09f, 0)),
+        Pose(PartPosition.Left, new Vector3(-0.12f, 0.06f, -1.1f), new Vector3(-0.2f, -0.09f, 0)),
+        Pose(PartPosition.Right, new Vector3(0.14f, 0.06f, -1.1f), new Vector3(0.22f, -0.09f, 0)),
         Pose(PartPosition.Center, new Vector3(0.12f, 0.1f, -1.15f), new Vector3(0.12f, -0.06f, 0)),
         Pose(PartPosition.Up, new Vector3(0, 0.62f, -0.78f), new Vector3(0, -0.02f, 0)),
         Pose(PartPosition.Down, new Vector3(0, -0.22f, -0.92f), new Vector3(0, -0.12f, 0)),
@@ -47,6 +50,13 @@ public static class BuildingScene
 
     private static MyCamera.Pose Pose(PartPosition side, Vector3 at, Vector3 lookAt) =>
         new(side, at, MathEx.LookRotation(lookAt - at, Vector3.UnitY));
+
+    public static void BuildBench(Scene scene)
+    {
+        Database.PersistentManager.Instance.TransferObj = new GunSave(Ar15_or_308UIManager.AR15_ID, "Bench", false, false);
+        Build(scene);
+        new GameObject("BenchDriver").AddComponent<BuildingBenchDriver>();
+    }
 
     public static void Build(Scene scene)
     {
@@ -90,18 +100,18 @@ public static class BuildingScene
         var panelRt = UiFactory.Element(root, "BuildPanel").Fill(0);
         var buttons = UiFactory.Element(panelRt, "PartButtons").Fill(0);
         var bottom = UiFactory.Element(panelRt, "BottomStrip").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN, STRIP_BOTTOM);
-        var strip = BuildTemplates.PartStrip(templates, templates);
+        var strip = BuildTemplates.PartStrip(templates, templates, kit.Click);
         var buy = BuildTemplates.BuyPanel(kit, root);
         ((RectTransform)buy.transform).Pin(new Vector2(1, 0), new Vector2(Skin.MARGIN, STRIP_BOTTOM + BuildTemplates.STRIP_HEIGHT + Skin.GAP), new Vector2(320, 124));
 
         var swatchArea = UiFactory.Element(root, "SwatchArea").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN + 200, STRIP_BOTTOM);
-        var pool = Enumerable.Range(0, SWATCH_PANELS).Select(i => BuildTemplates.SwatchRow(swatchArea, "Swatches" + i)).ToList();
+        var pool = Enumerable.Range(0, SWATCH_PANELS).Select(i => BuildTemplates.SwatchRow(swatchArea, "Swatches" + i, kit.Click)).ToList();
         var explorer = Explorer(kit, root, templates, pool);
 
         var equipSound = panelRt.gameObject.AddComponent<AudioSource>();
         equipSound.clip = kit.Sounds[GameSound.MagazineIn];
         var panel = panelRt.gameObject.AddComponent<BuildPanelScript>();
-        panel.SetUp(buttons, strip, bottom, explorer, save, equipSound);
+        panel.SetUp(buttons, strip, bottom, explorer, save, equipSound, kit.Click);
         panelRt.gameObject.AddComponent<PartButtonLayout>().SetUp(panel);
         panelRt.gameObject.SetActive(false);
 
@@ -179,6 +189,7 @@ public static class BuildingScene
         patternButton.targetGraphic = sample;
         patternButton.colors = Skin.ButtonStates;
         patternButton.onClick.AddPersistentListener(pattern, nameof(ColorPatternUI.OnClickButton));
+        patternButton.onClick.AddPersistentListener(kit.Click, nameof(AudioSource.Play));
         ring.gameObject.SetActive(false);
 
         Skin.Label(body, "CamoCaption", "CAMOUFLAGE", Skin.CAPTION, Skin.Muted, bold: true).rectTransform.Place(Skin.PADDING, 150, 200, 24);

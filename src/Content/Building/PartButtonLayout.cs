@@ -14,7 +14,14 @@ public sealed class PartButtonLayout : MonoBehaviour
     public const float SPACING = 6;
 
     [SerializeField] private BuildPanelScript? _panel;
+    /// <summary>Frames between fresh measurements of a part that shows the same item (its parts may have changed).</summary>
+    public const int REMEASURE_FRAMES = 30;
+
     [NonSerialized] private readonly List<(FollowButton Button, Vector2 At)> _placed = new();
+    [NonSerialized] private readonly List<Rect> _done = new();
+    [NonSerialized] private readonly Dictionary<ItemablePartBuilder, (int? Shown, Vector3 Root, int Frame, Vector3 Centre)> _measured = new();
+
+    private static readonly Comparison<(FollowButton Button, Vector2 At)> s_byX = (a, b) => a.At.X.CompareTo(b.At.X);
 
     public void SetUp(BuildPanelScript panel) => _panel = panel;
 
@@ -26,26 +33,45 @@ public sealed class PartButtonLayout : MonoBehaviour
         {
             var button = entry.button;
             if (!button.gameObject.activeSelf || button.transform.root is not RectTransform root) continue;
-            var bounds = Content.Art.SoftwareRenderer.VisibleBounds(entry.partBuilder.gameObject);
-            if (bounds.size == Vector3.Zero) continue;
-            var viewport = camera.WorldToViewportPoint(bounds.center);
+            if (Centre(entry.partBuilder) is not { } centre) continue;
+            var viewport = camera.WorldToViewportPoint(centre);
             var size = root.rect.size;
             var at = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
             _placed.Add((button, at));
         }
         // Left to right, each clear of those already placed.
-        _placed.Sort((a, b) => a.At.X.CompareTo(b.At.X));
-        var done = new List<Rect>();
+        _placed.Sort(s_byX);
+        _done.Clear();
         foreach (var (button, at) in _placed)
         {
             var half = button.rectTransform.sizeDelta / 2;
             var step = button.rectTransform.sizeDelta.Y + SPACING;
             var place = at;
-            for (var k = 1; k < 12 && done.Exists(r => r.Overlaps(RectAt(place, half))); k++)
+            for (var k = 1; k < 12 && Covers(RectAt(place, half)); k++)
                 place = at + new Vector2(0, (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * step);
-            done.Add(RectAt(place, half));
+            _done.Add(RectAt(place, half));
             button.rectTransform.anchoredPosition = place;
         }
+    }
+
+    private bool Covers(Rect r)
+    {
+        foreach (var d in _done)
+            if (d.Overlaps(r)) return true;
+        return false;
+    }
+
+    // The middle of what a part draws, measured again when it shows another item, the rifle moved, or a while passed.
+    private Vector3? Centre(ItemablePartBuilder part)
+    {
+        var root = part.Gun?.transform.position ?? Vector3.Zero;
+        var frame = Time.frameCount;
+        if (_measured.TryGetValue(part, out var m) && m.Shown == part.CurrentlyActive && m.Root == root && frame - m.Frame < REMEASURE_FRAMES)
+            return m.Centre == Vector3.Zero ? null : m.Centre;
+        var bounds = Content.Art.SoftwareRenderer.VisibleBounds(part.gameObject);
+        var centre = bounds.size == Vector3.Zero ? Vector3.Zero : bounds.center;
+        _measured[part] = (part.CurrentlyActive, root, frame, centre);
+        return centre == Vector3.Zero ? null : centre;
     }
 
     private static Rect RectAt(Vector2 centre, Vector2 half) => new(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);

@@ -40,6 +40,8 @@ public static class ContentAssets
     public const string PAINT_COLORS = "PaintColors";
     public const string CAMO_TEXTURES = "CamoTextures";
     public const string DEFAULT_ITEM_SPRITE = "DefaultItem";
+    /// <summary>The sub-folder of the assets that holds the weekly reward calendars, one file each.</summary>
+    public const string DAILY_REWARDS_FOLDER = "DailyRewards";
 
     private static readonly RunStatic<LoadedContent?> s_loaded = new();
 
@@ -138,6 +140,7 @@ public static class ContentAssets
         var factory = ScriptableObject.CreateInstance<CamoSavePartFactory>();
         factory.name = "CamoSavePart";
         rm.SetUp([factory], c.CamoTextures, c.PaintColors, c.DefaultSwatches, c.DefaultItemSprite);
+        rm.SetDailyRewards(Resources.LoadAll<DailyRewards>(DAILY_REWARDS_FOLDER));
         return rm;
     }
 

@@ -107,7 +107,7 @@ public static class ChooserScene
     }
 
     /// <summary>The stats panel with its tile template: the stat's label and figure over a bar.</summary>
-    private static StatsPanel StatsPanel(RectTransform card)
+    internal static StatsPanel StatsPanel(RectTransform card)
     {
         var area = UiFactory.Element(card, "StatsPanel").Fill(28, 68, 28, 28);
         var content = UiFactory.Element(area, "Content").Stretch();

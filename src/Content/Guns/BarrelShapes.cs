@@ -62,11 +62,13 @@ internal static class BarrelShapes
         return (b, p);
     }
 
+    public static float SilencerRadius(RifleFrame f) => f.W(0.0195f);
+
     /// <summary>A silencer: threaded mount, long body with grip rings at the rear, chamfered front cap.</summary>
     public static MeshBuilder Silencer(RifleFrame f)
     {
         var b = new MeshBuilder();
-        var r = f.W(0.0195f);
+        var r = SilencerRadius(f);
         var len = f.Id == "Ar308" ? 0.185f : 0.165f;
         var pts = new List<Vector2> { new(-THREAD, r * 0.7f), new(0.010f, r * 0.7f), new(0.014f, r * 0.96f), new(0.016f, r) };
         for (var i = 0; i < 4; i++)

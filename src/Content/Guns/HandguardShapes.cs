@@ -12,6 +12,10 @@ internal static class HandguardShapes
 
     public static float QuadRadius(RifleFrame f) => f.W(0.0245f);
 
+    public static float SlottedRadius(RifleFrame f) => f.W(0.0215f);
+
+    public static float ClassicRadius(RifleFrame f) => f.W(0.0235f);
+
     /// <summary>A four-sided rail: an octagonal tube with a slotted rail on top, bottom and both sides.</summary>
     public static MeshBuilder QuadRail(RifleFrame f)
     {
@@ -58,7 +62,7 @@ internal static class HandguardShapes
         var b = new MeshBuilder();
         var x0 = f.HandguardStart;
         var len = SLOTTED_LENGTH * f.HandguardScale;
-        var r = f.W(0.0215f);
+        var r = SlottedRadius(f);
         b.Lathe([new(x0, r * 0.85f), new(x0 + 0.006f, r), new(x0 + len - 0.006f, r), new(x0 + len, r * 0.88f)], 8, startDeg: 22.5f);
         var apothem = r * MathF.Cos(MathF.PI / 8);
         Rail(b, x0 + 0.004f, x0 + len - 0.004f, At(0, apothem - 0.0004f, 0));
@@ -74,7 +78,7 @@ internal static class HandguardShapes
         var b = new MeshBuilder();
         var x0 = f.HandguardStart + 0.012f;
         var len = CLASSIC_LENGTH * f.HandguardScale;
-        var r = f.W(0.0235f);
+        var r = ClassicRadius(f);
         var ribs = new List<Vector2>();
         const int RIBS = 18;
         for (var i = 0; i < RIBS; i++)
@@ -93,6 +97,40 @@ internal static class HandguardShapes
         b.Lathe([new(x0 - 0.016f, r * 0.7f), new(x0 - 0.014f, r * 1.12f), new(x0 - 0.002f, r * 1.16f), new(x0 + 0.002f, r * 1.02f), new(x0 + 0.002f, r * 0.6f)], 24);
         b.Lathe([new(x0 + len - 0.002f, r * 0.6f), new(x0 + len - 0.002f, r * 1.02f), new(x0 + len + 0.006f, r * 0.9f), new(x0 + len + 0.008f, r * 0.5f)], 24);
         FrontSightBase(b, f, x0 + len + 0.014f);
+        return b;
+    }
+
+    public const float WOODEN_LENGTH = 0.25f;
+
+    public static float WoodenRadius(RifleFrame f) => f.W(0.0275f);
+
+    /// <summary>
+    /// The .308's wooden handguard: a thick, tapered fore-end with finger grooves under a vented steel top
+    /// cover, ending in a ring and the gas block.
+    /// </summary>
+    public static MeshBuilder Wooden(RifleFrame f)
+    {
+        var b = new MeshBuilder();
+        var x0 = f.HandguardStart + 0.004f;
+        var len = WOODEN_LENGTH * f.HandguardScale;
+        var r = WoodenRadius(f);
+        var profile = new List<Vector2> { new(x0, r * 0.75f), new(x0 + 0.008f, r * 1.06f) };
+        // Four finger grooves along the middle, then the taper to the nose.
+        for (var i = 0; i < 4; i++)
+        {
+            var gx = x0 + len * (0.28f + i * 0.11f);
+            profile.AddRange([new(gx, r * 1.04f), new(gx + 0.012f, r * 0.96f), new(gx + 0.024f, r * 1.03f)]);
+        }
+        profile.AddRange([new(x0 + len - 0.02f, r * 0.9f), new(x0 + len, r * 0.8f)]);
+        b.Lathe(profile, 20, Matrix4x4.CreateScale(1f, 1.12f, 1f));
+        // Vented top cover: a flat plate along the top with a row of holes shown as bosses.
+        b.AddBox(new Vector3(x0 + len * 0.45f, r * 1.18f, 0), new Vector3(len * 0.8f, 0.004f, r * 1.1f), 0.0012f);
+        for (var x = x0 + len * 0.1f; x < x0 + len * 0.82f; x += 0.024f)
+            b.AddBox(new Vector3(x, r * 1.18f + 0.0022f, 0), new Vector3(0.010f, 0.0012f, r * 0.7f), 0.0004f);
+        // Ring at the front and the gas block behind the muzzle.
+        b.Lathe([new(x0 + len, r * 0.7f), new(x0 + len + 0.003f, r * 0.86f), new(x0 + len + 0.014f, r * 0.86f), new(x0 + len + 0.016f, r * 0.6f)], 20);
+        var block = x0 + len + 0.03f;
+        b.Lathe([new(block - 0.014f, f.W(0.0135f)), new(block + 0.014f, f.W(0.0135f))], 16);
         return b;
     }
 

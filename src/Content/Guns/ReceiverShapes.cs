@@ -27,10 +27,11 @@ internal static class ReceiverShapes
 
         var side = f.UpperHalfWidth;
         // Dust cover: a thin plate over the ejection port with a hinge rod along its lower edge.
-        var cover = Profile2D.RoundedRect(f.X(0.058f), f.Y(-0.008f), f.X(0.068f), f.Y(0.018f), 0.002f, 2);
+        var port = f.X(0.068f) * f.PortScale;
+        var cover = Profile2D.RoundedRect(f.X(0.058f), f.Y(-0.008f), port, f.Y(0.018f), 0.002f, 2);
         b.Extrude(cover, 0.0016f, 0.0005f, null, At(0, 0, side + 0.0006f));
-        b.Cylinder(0.0016f, f.X(0.052f), f.X(0.130f), 10, 0f, At(0, f.Y(-0.0095f), side + 0.0004f));
-        b.AddBox(new Vector3(f.X(0.120f), f.Y(0.004f), side + 0.0016f), new Vector3(0.005f, 0.004f, 0.0014f), 0.0004f); // cover latch
+        b.Cylinder(0.0016f, f.X(0.052f), f.X(0.062f) + port, 10, 0f, At(0, f.Y(-0.0095f), side + 0.0004f));
+        b.AddBox(new Vector3(f.X(0.052f) + port, f.Y(0.004f), side + 0.0016f), new Vector3(0.005f, 0.004f, 0.0014f), 0.0004f); // cover latch
         // Brass deflector behind the port.
         Vector2[] deflector = [f.P(0.040f, -0.004f), f.P(0.056f, -0.004f), f.P(0.056f, 0.014f), f.P(0.046f, 0.014f)];
         b.Extrude(deflector, 0.006f, 0.0012f, null, At(0, 0, side));

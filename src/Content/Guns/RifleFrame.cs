@@ -7,8 +7,9 @@ namespace Content.Guns;
 /// </summary>
 /// <remarks>
 /// The .308 family is drawn from the same receiver outlines stretched by <see cref="LengthScale"/> and
-/// <see cref="HeightScale"/>, because AR-10 type receivers are the same design grown to a longer,
-/// fatter cartridge; rails, pins and screws keep their true size.
+/// <see cref="HeightScale"/>, because .308 receivers of this pattern are the same design grown to a longer,
+/// fatter cartridge; rails, pins and screws keep their true size. Its port is longer still
+/// (<see cref="PortScale"/>), and its furniture is its own.
 /// </remarks>
 public sealed record RifleFrame(
     string Id,
@@ -18,13 +19,21 @@ public sealed record RifleFrame(
     float[] BarrelInches,
     float HandguardScale,
     bool ForwardAssist,
-    bool StraightMagazine)
+    bool StraightMagazine,
+    float PortScale = 1f,
+    bool BattleFurniture = false)
 {
     public const float INCH = 0.0254f;
 
     public static readonly RifleFrame Ar15 = new("Ar15", 1f, 1f, 1f, [14.5f, 16f, 18f], 1f, ForwardAssist: true, StraightMagazine: false);
 
-    public static readonly RifleFrame Ar308 = new("Ar308", 1.17f, 1.12f, 1.1f, [16f, 18f, 20f], 1.12f, ForwardAssist: false, StraightMagazine: true);
+    /// <summary>
+    /// The .308: a longer, taller receiver with a longer ejection port, its own battle-rifle handguards and
+    /// stocks (<see cref="BattleFurniture"/>) and straight box magazines, so it reads apart from the AR-15
+    /// by its outline alone.
+    /// </summary>
+    public static readonly RifleFrame Ar308 = new("Ar308", 1.24f, 1.16f, 1.1f, [16f, 18f, 20f], 1.1f, ForwardAssist: false, StraightMagazine: true,
+        PortScale: 1.3f, BattleFurniture: true);
 
     /// <summary>A point of the AR-15 outline, stretched to this family.</summary>
     public Vector2 P(float x, float y) => new(x * LengthScale, y * HeightScale);

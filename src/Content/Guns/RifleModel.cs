@@ -12,6 +12,9 @@ public sealed class RifleModel
     /// <summary>Metres per camouflage tile on every part, so patterns match from part to part.</summary>
     public const float CAMO_TILE = 0.16f;
 
+    /// <summary>How far the pattern turns about the bore per tile along a round part, so it never repeats in line.</summary>
+    public const float ROUND_TWIST = 0.3f;
+
     private readonly RifleFrame _f;
     private readonly Func<string, Material> _material;
     private readonly Dictionary<string, Mesh> _meshCache;
@@ -69,28 +72,31 @@ public sealed class RifleModel
         var comp = Part(muzzles, "Compensator", "comp", () => BarrelShapes.Compensator(f).body, "NitrideBlack");
         Part(comp, "Ports", "compPorts", () => BarrelShapes.Compensator(f).ports, "DetailBlack");
         FlashPoint(comp, 0.050f);
-        var can = Part(muzzles, "Silencer", "silencer", () => BarrelShapes.Silencer(f), "CeramicTungsten");
+        var can = Part(muzzles, "Silencer", "silencer", () => BarrelShapes.Silencer(f), "CeramicTungsten", round: BarrelShapes.SilencerRadius(f));
         FlashPoint(can, f.Id == "Ar308" ? 0.185f : 0.165f);
         ActivateFirst(muzzles);
 
         var handguards = Category("Handguards");
-        var quad = Part(handguards, "QuadRail", "quad", () => HandguardShapes.QuadRail(f), "AnodizedBlack");
+        var quad = Part(handguards, "QuadRail", "quad", () => HandguardShapes.QuadRail(f), "AnodizedBlack", round: HandguardShapes.QuadRadius(f));
         var covers = Child(quad, "RailCovers");
         Categories["RailCovers"] = covers;
         Child(covers, "NoCovers");
-        Part(covers, "LadderCovers", "ladder", () => HandguardShapes.RailCovers(f, panels: false), "PolymerBlack");
-        Part(covers, "PanelCovers", "panels", () => HandguardShapes.RailCovers(f, panels: true), "PolymerBlack");
+        Part(covers, "LadderCovers", "ladder", () => HandguardShapes.RailCovers(f, panels: false), "PolymerBlack", round: HandguardShapes.QuadRadius(f));
+        Part(covers, "PanelCovers", "panels", () => HandguardShapes.RailCovers(f, panels: true), "PolymerBlack", round: HandguardShapes.QuadRadius(f));
         ActivateFirst(covers);
-        var slotted = Part(handguards, "SlimSlotted", "slotted", () => HandguardShapes.Slotted(f).body, "AnodizedBlack");
+        var slotted = Part(handguards, "SlimSlotted", "slotted", () => HandguardShapes.Slotted(f).body, "AnodizedBlack", round: HandguardShapes.SlottedRadius(f));
         Part(slotted, "Slots", "slottedSlots", () => HandguardShapes.Slotted(f).slots, "DetailBlack");
-        Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Classic(f), "PolymerBlack");
-        ActivateFirst(handguards);
+        // The .308 keeps the slot names (saved looks find parts by them) but has its own furniture.
+        if (f.BattleFurniture) Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Wooden(f), "WalnutWood", round: HandguardShapes.WoodenRadius(f));
+        else Part(handguards, "ClassicRound", "classic", () => HandguardShapes.Classic(f), "PolymerBlack", round: HandguardShapes.ClassicRadius(f));
+        // A battle rifle comes in its wooden handguard; the AR-15 in its quad rail.
+        Activate(handguards, f.BattleFurniture ? 2 : 0);
 
         var stocks = Category("Stocks");
-        var carbine = Part(stocks, "CarbineStock", "stockCarbine", () => StockShapes.Collapsible(f).body, "PolymerBlack");
-        Part(carbine, "ButtPad", "stockCarbinePad", () => StockShapes.Collapsible(f).pad, "RubberBlack");
-        var fixedStock = Part(stocks, "FixedStock", "stockFixed", () => StockShapes.FixedA2(f).body, "PolymerBlack");
-        Part(fixedStock, "ButtPlate", "stockFixedPlate", () => StockShapes.FixedA2(f).plate, "DetailBlack");
+        var carbine = Part(stocks, "CarbineStock", "stockCarbine", () => (f.BattleFurniture ? StockShapes.Marksman(f) : StockShapes.Collapsible(f)).body, "PolymerBlack");
+        Part(carbine, "ButtPad", "stockCarbinePad", () => (f.BattleFurniture ? StockShapes.Marksman(f) : StockShapes.Collapsible(f)).pad, "RubberBlack");
+        var fixedStock = Part(stocks, "FixedStock", "stockFixed", () => (f.BattleFurniture ? StockShapes.Thumbhole(f) : StockShapes.FixedA2(f)).body, "PolymerBlack");
+        Part(fixedStock, "ButtPlate", "stockFixedPlate", () => (f.BattleFurniture ? StockShapes.Thumbhole(f) : StockShapes.FixedA2(f)).plate, "DetailBlack");
         var precision = Part(stocks, "PrecisionStock", "stockPrecision", () => StockShapes.Precision(f).body, "PolymerBlack");
         Part(precision, "Fittings", "stockPrecisionFit", () => StockShapes.Precision(f).fittings, "AnodizedBlack");
         ActivateFirst(stocks);
@@ -120,7 +126,7 @@ public sealed class RifleModel
         if (f.StraightMagazine)
         {
             Magazine(mags, "Magazine20", () => MagazineShapes.Box(f, 0.150f, 0.150f, 0f, f.W(0.026f)), "AnodizedBlack");
-            Magazine(mags, "Magazine25", () => MagazineShapes.Box(f, 0.180f, 0.110f, 8f, f.W(0.026f)), "PolymerBlack");
+            Magazine(mags, "Magazine25", () => MagazineShapes.Box(f, 0.180f, 0.180f, 0f, f.W(0.026f)), "PolymerBlack");
             Magazine(mags, "Magazine10", () => MagazineShapes.Box(f, 0.095f, 0.095f, 0f, f.W(0.026f)), "AnodizedBlack");
         }
         else
@@ -179,10 +185,12 @@ public sealed class RifleModel
         return go;
     }
 
-    private static void ActivateFirst(GameObject category)
+    private static void ActivateFirst(GameObject category) => Activate(category, 0);
+
+    private static void Activate(GameObject category, int shown)
     {
         for (var i = 0; i < category.transform.childCount; i++)
-            category.transform.GetChild(i).gameObject.SetActive(i == 0);
+            category.transform.GetChild(i).gameObject.SetActive(i == shown);
     }
 
     private static GameObject Child(GameObject parent, string name)
@@ -192,13 +200,18 @@ public sealed class RifleModel
         return go;
     }
 
-    private GameObject Part(GameObject parent, string name, string meshKey, Func<MeshBuilder> shape, string material)
+    /// <summary>
+    /// A part with its mesh; a part turned about the bore (<paramref name="round"/>: its radius) wraps the
+    /// camouflage around it, every other part takes it projected from the sides.
+    /// </summary>
+    private GameObject Part(GameObject parent, string name, string meshKey, Func<MeshBuilder> shape, string material, float round = 0f)
     {
         var go = Child(parent, name);
         var key = _f.Id + "/" + meshKey;
         if (!_meshCache.TryGetValue(key, out var mesh))
         {
-            mesh = shape().ProjectBoxUvs(CAMO_TILE).ToMesh(key);
+            var built = shape();
+            mesh = (round > 0 ? built.ProjectCylinderUvs(CAMO_TILE, round, ROUND_TWIST) : built.ProjectBoxUvs(CAMO_TILE)).ToMesh(key);
             _meshCache[key] = mesh;
         }
         go.AddComponent<MeshFilter>().sharedMesh = mesh;

@@ -52,12 +52,12 @@ internal sealed class RifleTemplateWiring
 
         var upper = Finish(m.Named["UpperReceiver"], "Upper Receiver", PartPosition.Center, METAL);
         var lower = Finish(m.Named["LowerReceiver"], "Lower Receiver", PartPosition.Center, METAL);
-        var stocks = Choice("Stocks", "Stock", PartPosition.Left, p => [Finish(p, "Stock", PartPosition.Left, p.name == "FixedStock" ? FURNITURE : POLYMER)]);
+        var stocks = Choice("Stocks", "Stock", PartPosition.Left, p => [Finish(p, "Stock", PartPosition.Left, p.name == "FixedStock" || (f.BattleFurniture && p.name == "CarbineStock") ? FURNITURE : POLYMER)]);
         var grips = Choice("Grips", "Grip", PartPosition.Down, p => [Finish(p, "Grip", PartPosition.Down, POLYMER)]);
         var handguards = Choice("Handguards", "Handguard", PartPosition.Right, p => p.name switch
         {
             "QuadRail" => [Choice("RailCovers", "Rail Covers", PartPosition.Right, c => c.GetComponent<MeshRenderer>() is null ? [] : [Finish(c, "Rail Covers", PartPosition.Right, POLYMER)]), Finish(p, "Handguard", PartPosition.Right, METAL)],
-            "ClassicRound" => [Finish(p, "Handguard", PartPosition.Right, FURNITURE)],
+            "ClassicRound" => [Finish(p, "Handguard", PartPosition.Right, f.BattleFurniture ? ["WalnutWood", .. POLYMER] : FURNITURE)],
             _ => [Finish(p, "Handguard", PartPosition.Right, METAL)],
         });
         var barrels = Choice("Barrels", "Barrel", PartPosition.Right, p => [Finish(p, "Barrel", PartPosition.Right, STEEL)]);
@@ -98,7 +98,8 @@ internal sealed class RifleTemplateWiring
         foreach (var t in cat.transform.Kids())
         {
             var part = t.gameObject;
-            var record = _content.Parts.Find(part.name);
+            // A family may name a slot its own way ("Ar308/CarbineStock"); the plain record serves the rest.
+            var record = _content.Parts.Find(_model.Root.name + "/" + part.name) ?? _content.Parts.Find(part.name);
             var item = part.AddComponent<BuildItemGoType>();
             var icon = HasMesh(part) ? PartIcons.Icon(_model.Root.name + "/" + category + "/" + part.name, part, null) : _content.DefaultItemSprite;
             item.SetUp(record?.displayName ?? PartIcons.Spaced(part.name), icon, extras(part),

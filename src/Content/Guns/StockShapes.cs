@@ -80,6 +80,43 @@ internal static class StockShapes
         return (b, fit);
     }
 
+    /// <summary>
+    /// The .308's marksman stock: one solid piece from the receiver to a deep butt, a straight comb with a
+    /// raised cheek piece, a straight underline with a rest hook, and a thick rubber pad.
+    /// </summary>
+    public static (MeshBuilder body, MeshBuilder pad) Marksman(RifleFrame f)
+    {
+        var b = new MeshBuilder();
+        var hs = f.HeightScale;
+        var body = Smooth([
+            new(-0.004f, 0.018f), new(-0.110f, 0.020f), new(-0.135f, 0.040f), new(-0.250f, 0.042f), new(-0.268f, 0.026f), new(-0.318f, 0.026f),
+            new(-0.320f, -0.128f), new(-0.300f, -0.130f), new(-0.215f, -0.100f), new(-0.205f, -0.112f), new(-0.185f, -0.112f), new(-0.178f, -0.094f),
+            new(-0.080f, -0.064f), new(-0.040f, -0.046f), new(-0.004f, -0.038f),
+        ], 3, 0, 5, 6, 7, 9, 10, 14).Select(p => new Vector2(p.X, p.Y * hs)).ToArray();
+        var lightening = Profile2D.RoundedRect(-0.240f, -0.070f * hs, 0.070f, 0.034f * hs, 0.012f, 4);
+        b.Extrude(body, f.W(0.040f), 0.007f, [lightening]);
+        var pad = new MeshBuilder();
+        pad.Extrude(Profile2D.RoundedRect(-0.338f, -0.134f * hs, 0.019f, 0.165f * hs, 0.006f, 3), f.W(0.046f), 0.005f);
+        return (b, pad);
+    }
+
+    /// <summary>The .308's thumbhole stock: the grip hand's thumb goes through the stock behind the receiver, a long sloping butt.</summary>
+    public static (MeshBuilder body, MeshBuilder plate) Thumbhole(RifleFrame f)
+    {
+        var b = new MeshBuilder();
+        var hs = f.HeightScale;
+        var body = Smooth([
+            new(-0.004f, 0.017f), new(-0.090f, 0.024f), new(-0.200f, 0.030f), new(-0.300f, 0.034f), new(-0.306f, 0.024f),
+            new(-0.308f, -0.122f), new(-0.296f, -0.128f), new(-0.200f, -0.098f), new(-0.110f, -0.098f), new(-0.070f, -0.086f),
+            new(-0.030f, -0.060f), new(-0.004f, -0.040f),
+        ], 3, 0, 3, 4, 5, 6, 11).Select(p => new Vector2(p.X, p.Y * hs)).ToArray();
+        var thumbhole = Profile2D.Smooth([new(-0.100f, -0.030f * hs), new(-0.040f, -0.024f * hs), new(-0.036f, -0.048f * hs), new(-0.080f, -0.072f * hs), new(-0.104f, -0.060f * hs)], 4);
+        b.Extrude(body, f.W(0.042f), 0.008f, [thumbhole]);
+        var plate = new MeshBuilder();
+        plate.Extrude(Profile2D.RoundedRect(-0.318f, -0.128f * hs, 0.011f, 0.160f * hs, 0.006f, 3), f.W(0.046f), 0.003f);
+        return (b, plate);
+    }
+
     /// <summary>Pistol grips share the top face that meets the lower; the rest differs.</summary>
     public static MeshBuilder Grip(RifleFrame f, string style)
     {

@@ -39,7 +39,8 @@ public sealed class BackKey : MonoBehaviour
 
     protected override void LateUpdate() => _typing = AnyFieldFocused();
 
-    private static bool AnyFieldFocused() => FindObjectsOfType<InputField>().Any(f => f.isFocused);
+    // The field that has the keyboard, if any: cheap enough to ask every frame.
+    private static bool AnyFieldFocused() => Input.textFieldFocused;
 
     /// <summary>Does what one press of the back key does on this screen.</summary>
     public Outcome Press()

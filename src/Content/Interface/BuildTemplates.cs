@@ -22,7 +22,7 @@ public static class BuildTemplates
     /// A tile panel template for <paramref name="parent"/> (the strip's place), with its tile template:
     /// icon, name, lock badge and price; the centred tile is outlined in the accent colour.
     /// </summary>
-    public static BuildPartScrollPanel PartStrip(Transform parent, Transform templateHolder)
+    public static BuildPartScrollPanel PartStrip(Transform parent, Transform templateHolder, AudioSource? click = null)
     {
         var scroll = UiFactory.ScrollView(parent, "PartStrip", Skin.Clear, horizontal: true, vertical: false);
         scroll.rectTransform.Fill(0, 28, 0, 0);
@@ -44,7 +44,7 @@ public static class BuildTemplates
         hint.rectTransform.Band(Edge.Top, 24, 0, -26);
 
         scroll.movementType = ScrollRect.MovementType.Elastic;
-        var tile = PartTile(templateHolder);
+        var tile = PartTile(templateHolder, click);
         // Margins of half the strip, so the first and the last tile can come to rest in the middle.
         var aligner = scroll.gameObject.AddComponent<CenterAligner>();
         aligner.sampleTemplate = (RectTransform)tile.transform;
@@ -60,7 +60,7 @@ public static class BuildTemplates
         return panel;
     }
 
-    private static BuildPartTileUI PartTile(Transform holder)
+    private static BuildPartTileUI PartTile(Transform holder, AudioSource? click)
     {
         var frame = UiFactory.Image(holder, "PartTile", Skin.PanelEdge).Round(Skin.PanelEdge);
         frame.rectTransform.sizeDelta = new Vector2(TILE_WIDTH, TILE_HEIGHT);
@@ -90,6 +90,7 @@ public static class BuildTemplates
         var tile = frame.gameObject.AddComponent<BuildPartTileUI>();
         tile.SetUp(icon, lockMark.gameObject, priceGroup.gameObject, name, price, button, active.gameObject);
         button.onClick.AddPersistentListener(tile, nameof(BuildPartTileUI.OnButtonClicked));
+        if (click is not null) button.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
         active.gameObject.SetActive(false);
         frame.gameObject.SetActive(false);
         return tile;
@@ -118,7 +119,7 @@ public static class BuildTemplates
     }
 
     /// <summary>One row of colour swatches for the bottom strip, with its tile template; hidden until a colour tile opens it.</summary>
-    public static ColorSwatchPanel SwatchRow(Transform parent, string name)
+    public static ColorSwatchPanel SwatchRow(Transform parent, string name, AudioSource? click = null)
     {
         var row = Skin.Box(parent, name, Skin.Bar, rounded: true);
         row.raycastTarget = true;
@@ -147,6 +148,7 @@ public static class BuildTemplates
         button.targetGraphic = face;
         button.transition = Selectable.Transition.None;
         button.onClick.AddPersistentListener(tile, nameof(ColorTileUI.OnClickButton));
+        if (click is not null) button.onClick.AddPersistentListener(click, nameof(AudioSource.Play));
         mark.gameObject.SetActive(false);
         tileRt.gameObject.SetActive(false);
 

@@ -4,7 +4,7 @@ using Platform.UI;
 namespace Content.Interface;
 
 /// <summary>
-/// Builds the shared interface holder with its message dialog: a dimmed backdrop that blocks the screen
+/// Builds the shared interface holder with its message dialog and the reward panels (see <see cref="RewardPanels"/>): a dimmed backdrop that blocks the screen
 /// and a centred card with a title, a message and two buttons, fading and settling in when shown. The
 /// holder outlives scene loads, so the first scene that starts makes it and later ones find it.
 /// </summary>
@@ -61,6 +61,7 @@ public static class SharedInterface
         backdrop.gameObject.SetActive(false);
 
         holder.Setup(dialog);
+        RewardPanels.AddTo(holder);
         return holder;
     }
 

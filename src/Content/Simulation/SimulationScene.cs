@@ -70,7 +70,6 @@ public static class SimulationScene
             Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
         });
 
-        Light.ambientLight = new Color(0.30f, 0.31f, 0.33f, 1f);
         var cam = kit.Camera;
         cam.farClipPlane = 200f;
         cam.transform.position = new Vector3(-1.3f, 1.62f, 0.95f);

@@ -262,16 +262,19 @@ internal sealed class DesktopWindow : IFrontEnd
         var gcWorst = TimeSpan.Zero;
         var gcTotalBefore = GC.GetTotalPauseDuration();
         var gcCountBefore = GC.CollectionCount(0);
+        long hostAllocated = 0;
         while (host.Count < frames && !_host.QuitRequested)
         {
             var n = Math.Min(BLOCK, frames - host.Count);
             for (var i = 0; i < n && !_host.QuitRequested; i++)
             {
                 var pauseBefore = GC.GetTotalPauseDuration();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 BeforeFrame();
                 _host.Step(dt);
                 host.Add(sw.Elapsed.TotalMilliseconds);
+                hostAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 var paused = GC.GetTotalPauseDuration() - pauseBefore;
                 if (paused > gcWorst) gcWorst = paused;
             }
@@ -291,9 +294,9 @@ internal sealed class DesktopWindow : IFrontEnd
             _scene.MeasurePasses = false;
         }
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
-        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras)");
+        output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
-        output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms"));
+        output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms; the host frame allocates {hostAllocated / Math.Max(1, host.Count) / 1024.0:F1} KB"));
         if (baseline)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));

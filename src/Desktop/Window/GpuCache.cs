@@ -12,6 +12,7 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<Platform.Mesh, (RlMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Texture2D, (RlTexture Texture, int Version, int W, int H)> _textures = new(ReferenceEqualityComparer.Instance);
+    private byte[] _scratch = [];
     private readonly Dictionary<Platform.RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Action<Platform.Mesh> _onMeshReleased;
     private readonly Action<Platform.Texture2D> _onTextureReleased;
@@ -91,7 +92,12 @@ internal sealed unsafe class GpuCache : IDisposable
             if (e.Version == texture.Version) return e.Texture;
             if (e.W == texture.width && e.H == texture.height)
             {
-                Raylib.UpdateTexture(e.Texture, Pixels(texture));
+                // Changed pixels (a paper taking a hole) go up through one reused buffer: the upload
+                // copies them at once, and a texture that changes every few frames makes no garbage.
+                var length = texture.width * texture.height * 4;
+                if (_scratch.Length < length) _scratch = new byte[length];
+                Fill(texture, _scratch);
+                Raylib.UpdateTexture(e.Texture, _scratch);
                 _textures[texture] = (e.Texture, texture.Version, e.W, e.H);
                 return e.Texture;
             }
@@ -114,14 +120,19 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Row 0 of an engine texture is its bottom row and goes first, so that uv (0,0) is the bottom left.</summary>
     private static byte[] Pixels(Platform.Texture2D t)
     {
+        var px = new byte[t.PixelSpan.Length * 4];
+        Fill(t, px);
+        return px;
+    }
+
+    private static void Fill(Platform.Texture2D t, byte[] px)
+    {
         var src = t.PixelSpan;
-        var px = new byte[src.Length * 4];
         for (var i = 0; i < src.Length; i++)
         {
             var c = src[i];
             px[i * 4] = ToByte(c.r); px[i * 4 + 1] = ToByte(c.g); px[i * 4 + 2] = ToByte(c.b); px[i * 4 + 3] = ToByte(c.a);
         }
-        return px;
     }
 
     public static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

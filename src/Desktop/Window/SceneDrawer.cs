@@ -446,8 +446,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
 
     /// <summary>
-    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes every camera sees
-    /// now, into the same targets, with the same shader, textures and tints, and no engine work at all.
+    /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes and particles every
+    /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
     /// Returns each frame's time in milliseconds.
     /// </summary>
     public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset)
@@ -486,6 +486,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
                 GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
             .ToArray();
+        // The particles alive now, as the host draws them: a camera-facing quad each, additive.
+        var sparks = new List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)>();
+        foreach (var ps in _host.Drawing.ParticleSystems)
+        {
+            if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy) continue;
+            foreach (var p in ps.particles) sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
+        }
         var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
@@ -521,6 +528,31 @@ internal sealed unsafe class SceneDrawer : IDisposable
                         Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
                     }
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+                }
+                if (sparks.Count > 0)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    Rlgl.DisableDepthMask();
+                    Rlgl.SetTexture(_spark.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    var right = v.Camera.transform.right;
+                    var up = v.Camera.transform.up;
+                    foreach (var (o, half, c, layer) in sparks)
+                    {
+                        if (!v.Camera.Draws(layer)) continue;
+                        var r = right * half; var u = up * half;
+                        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(o.X - r.X - u.X, o.Y - r.Y - u.Y, o.Z - r.Z - u.Z);
+                        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(o.X + r.X - u.X, o.Y + r.Y - u.Y, o.Z + r.Z - u.Z);
+                        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(o.X + r.X + u.X, o.Y + r.Y + u.Y, o.Z + r.Z + u.Z);
+                        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(o.X - r.X + u.X, o.Y - r.Y + u.Y, o.Z - r.Z + u.Z);
+                    }
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetTexture(0);
+                    Rlgl.EnableDepthMask();
+                    Raylib.EndBlendMode();
                 }
                 Rlgl.EnableBackfaceCulling();
                 Raylib.EndMode3D();

@@ -23,6 +23,7 @@ public class ResourceManager : MonoBehaviour
     [SerializeField] private Sprite? _defautItemSprite;
     [SerializeField] private Game.Ui.ConfirmPopUpData? _confirmPopUpData;
     [SerializeField] private Game.Ui.ConfirmPopUpData? _noAds;
+    [SerializeField] private DailyRewadManager _dailyRewadManager = new();
 
     /// <summary>Raised with the item just unlocked.</summary>
     public static event Action<IItem>? ItemUnlocked
@@ -69,6 +70,12 @@ public class ResourceManager : MonoBehaviour
     /// <summary>Texts shown when no rewarded video is available; null without a resource manager.</summary>
     public static Game.Ui.ConfirmPopUpData? NoAdsData => Instance?._noAds;
 
+    /// <summary>Editor set-up: the calendars the weekly daily rewards are drawn from.</summary>
+    public void SetDailyRewards(IEnumerable<DailyRewards> calendars) => _dailyRewadManager.SetCalendars(calendars);
+
+    /// <summary>The kept instance's daily reward calendar; none without a resource manager.</summary>
+    public static DailyRewadManager? DailyRewardManager => Instance?._dailyRewadManager;
+
     protected override void Awake()
     {
         if (Instance is null)
@@ -80,7 +87,11 @@ public class ResourceManager : MonoBehaviour
         {
             Destroy(gameObject);
         }
+        Init();
     }
+
+    /// <summary>Makes the kept instance's daily reward manager the one in use; every creation calls it.</summary>
+    public void Init() => Instance?._dailyRewadManager.Init();
 
     public static Sprite? DefaultItemSprite => Instance?._defautItemSprite;
 

@@ -2,8 +2,8 @@
 /// An ejected case or live cartridge as a small physical body: thrown from the ejection port, it falls
 /// with gravity, tumbles, bounces off the <see cref="RestSurface"/> under it losing speed, slides to a
 /// stop and lies there on its side. Resting bodies do no work per frame. The run keeps at most
-/// <see cref="MAX_BODIES"/> of them: throwing one more clears the oldest, so a long burst cannot slow
-/// the range down.
+/// <see cref="MAX_BODIES"/> of them: throwing one more picks up the oldest (or clears it, when it is
+/// of another kind), so a long burst neither slows the range down nor makes garbage.
 /// </summary>
 public sealed class CaseBody : MonoBehaviour
 {
@@ -21,6 +21,7 @@ public sealed class CaseBody : MonoBehaviour
 
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _spin;
+    [NonSerialized] private CaseBody? _template;
 
     private static readonly RunStatic<Queue<CaseBody>> s_bodies = new(() => new Queue<CaseBody>());
 
@@ -45,13 +46,26 @@ public sealed class CaseBody : MonoBehaviour
     /// <summary>A copy of <paramref name="template"/> thrown out along the port's forward axis, with the run's random numbers.</summary>
     public static CaseBody Throw(CaseBody template, Transform port, Transform? parent)
     {
-        var body = Instantiate(template, port.position, port.rotation, parent);
-        body.gameObject.SetActive(true);
-        body.gameObject.name = template.gameObject.name;
+        var all = s_bodies.Value;
+        while (all.Count > 0 && all.Peek().IsDestroyed) all.Dequeue();
+        CaseBody body;
+        if (all.Count >= MAX_BODIES && all.Peek()._template == template)
+        {
+            // At the limit the oldest body of the same kind is picked up and thrown again: no copy is made.
+            body = all.Dequeue();
+            body.transform.SetPositionAndRotation(port.position, port.rotation);
+            body.Resting = false;
+        }
+        else
+        {
+            body = Instantiate(template, port.position, port.rotation, parent);
+            body.gameObject.SetActive(true);
+            body.gameObject.name = template.gameObject.name;
+            body._template = template;
+        }
         var speed = body._speed * (1f + Random.Range(-body._speedJitter, body._speedJitter));
         body._velocity = port.forward * speed + Random.insideUnitSphere * (body._speed * 0.1f);
         body._spin = Random.insideUnitSphere * body._spinDegrees;
-        var all = s_bodies.Value;
         all.Enqueue(body);
         while (all.Count > MAX_BODIES || (all.Count > 0 && all.Peek().IsDestroyed))
         {

@@ -27,6 +27,13 @@ public sealed class PaperTarget : MonoBehaviour
         _holeRadius = holeRadius;
         _face = face;
         _clean = null;
+        if (isActiveAndEnabled) KeepCleanSheet();
+    }
+
+    /// <summary>Keeps the unshot face, taken when the paper is put up rather than at the first hit, so a shot never copies the sheet.</summary>
+    private void KeepCleanSheet()
+    {
+        if (_face is not null && _clean is null) _clean = _face.GetPixels();
     }
 
     public float Distance => _distance;
@@ -78,7 +85,7 @@ public sealed class PaperTarget : MonoBehaviour
     private void Punch(Vector2 hole)
     {
         if (_face is null) return;
-        _clean ??= _face.GetPixels();
+        KeepCleanSheet();
         var w = _face.width;
         var h = _face.height;
         // Paper coordinates to pixels: u runs with x, v with y, the sheet filling the texture.
@@ -105,7 +112,11 @@ public sealed class PaperTarget : MonoBehaviour
     public static readonly Color HoleColor = new(0.06f, 0.05f, 0.05f, 1f);
     public static readonly Color TornColor = new(0.45f, 0.43f, 0.40f, 1f);
 
-    protected override void OnEnable() => s_live.Value.Add(this);
+    protected override void OnEnable()
+    {
+        s_live.Value.Add(this);
+        KeepCleanSheet();
+    }
 
     protected override void OnDisable() => s_live.Value.Remove(this);
 }

@@ -18,6 +18,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     [NonSerialized] private Func<string, float> _factorOf = _ => 1f;
     [NonSerialized] private System.Random? _random;
     [NonSerialized] private Game.Gun? _gun;
+    [NonSerialized] private double _sigma;
 
     /// <summary>Raised when the counts or the group change (a shot, a hit, a new pick, cleared papers).</summary>
     public event Action? Changed;
@@ -75,6 +76,8 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
         if (_gun is not null) _gun.Shot -= OnShot;
         _gun = gun;
         gun.ArmShots(_bullet, this, _shellBody, _cartridgeBody, _bodies);
+        // The parts stay as built while the gun is on the range: the spread is worked out once.
+        _sigma = ShotPrecision.SigmaRadians(GroupMoa);
         gun.Shot += OnShot;
         Debug.Log($"Range armed: {gun.name}, group {GroupMoa.ToString("0.00", CultureInfo.InvariantCulture)} MOA");
         Changed?.Invoke();
@@ -101,7 +104,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     {
         var target = Picked;
         var aim = target is null ? gun.transform.right : Vector3.Normalize(target.transform.position - muzzle);
-        var sigma = ShotPrecision.SigmaRadians(ShotPrecision.GroupMoa(gun, _factorOf));
+        var sigma = gun == _gun ? _sigma : ShotPrecision.SigmaRadians(ShotPrecision.GroupMoa(gun, _factorOf));
         var (gx, gy) = ShotPrecision.Normal2(_random ??= new System.Random(Random.Range(0, int.MaxValue)));
         var world = MathF.Abs(aim.Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(world, aim));

@@ -347,6 +347,63 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Replaces the uvs by a wrap about the X axis, for round parts (handguards, cans, tubes): u runs along
+    /// X and v once around, both at <paramref name="tile"/> metres per uv unit as near as a whole number of
+    /// tiles around allows, so a tiling texture closes without a seam. Everything standing off the round
+    /// surface (rails, ribs, slots) takes the uv of the surface under it by its angle, so it carries the
+    /// pattern on instead of repeating one patch on every tooth. <paramref name="twist"/> turns the pattern
+    /// around the axis by that many tiles per tile along it, so a long part does not show the same patch
+    /// again in line. Faces looking along X (end caps, tooth fronts) take a flat projection across the axis,
+    /// moved on with X. A triangle across the seam is given its own vertices on one side of it.
+    /// </summary>
+    public MeshBuilder ProjectCylinderUvs(float tile, float radius, float twist = 0f)
+    {
+        if (tile <= 0) throw new ArgumentOutOfRangeException(nameof(tile), "The uv tile must be positive.");
+        if (radius <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "The radius must be positive.");
+        var around = MathF.Max(1f, MathF.Round(2f * MathF.PI * radius / tile));
+        var remap = new Dictionary<(int vertex, int variant), int>();
+        var oldCount = _vertices.Count;
+        var newV = new List<Vector3>(oldCount); var newN = new List<Vector3>(oldCount); var newUv = new List<Vector2>(oldCount);
+        Span<float> turn = stackalloc float[3];
+        for (var t = 0; t < _triangles.Count; t += 3)
+        {
+            var a = _vertices[_triangles[t]]; var b = _vertices[_triangles[t + 1]]; var c = _vertices[_triangles[t + 2]];
+            var f = Vector3.Cross(b - a, c - a);
+            var endOn = MathF.Abs(f.X) > 0.7f * f.Length();
+            var lo = float.MaxValue; var hi = float.MinValue;
+            for (var k = 0; k < 3; k++)
+            {
+                var p = _vertices[_triangles[t + k]];
+                turn[k] = MathF.Atan2(p.Z, p.Y) / (2f * MathF.PI); // -0.5 .. 0.5, 0 on top
+                lo = MathF.Min(lo, turn[k]); hi = MathF.Max(hi, turn[k]);
+            }
+            var acrossSeam = !endOn && hi - lo > 0.5f;
+            for (var k = 0; k < 3; k++)
+            {
+                var vi = _triangles[t + k];
+                var wrapped = acrossSeam && turn[k] < 0f;
+                var variant = endOn ? 2 : wrapped ? 1 : 0;
+                if (!remap.TryGetValue((vi, variant), out var ni))
+                {
+                    var p = _vertices[vi];
+                    var along = p.X / tile;
+                    var uv = endOn
+                        ? new Vector2(p.Z / tile + along * 0.37f, p.Y / tile + along * 0.61f)
+                        : new Vector2(along, (turn[k] + (wrapped ? 1f : 0f)) * around + along * twist);
+                    ni = newV.Count;
+                    newV.Add(p); newN.Add(_normals[vi]); newUv.Add(uv);
+                    remap[(vi, variant)] = ni;
+                }
+                _triangles[t + k] = ni;
+            }
+        }
+        _vertices.Clear(); _vertices.AddRange(newV);
+        _normals.Clear(); _normals.AddRange(newN);
+        _uvs.Clear(); _uvs.AddRange(newUv);
+        return this;
+    }
+
     // ---- output ----------------------------------------------------------------------------------
 
     /// <summary>The axis-aligned bounds of everything added so far.</summary>

@@ -97,7 +97,8 @@ public static class JsonUtility
         FillEmpty(obj, plan, 0);
         if (plan.AllText && json is not null && TryReadText(json, obj, plan)) return obj;
         using var doc = Parse(json!);
-        ReadRecord(doc.RootElement, obj, plan, 0, "");
+        Path.Clear();
+        ReadRecord(doc.RootElement, obj, plan, 0);
         return obj;
     }
 
@@ -110,7 +111,8 @@ public static class JsonUtility
         if (type.IsValueType)
             throw new ArgumentException("FromJsonOverwrite needs a class instance: a struct passed here is a copy and would not change.", nameof(objectToOverwrite));
         using var doc = Parse(json);
-        ReadRecord(doc.RootElement, objectToOverwrite, JsonRecordPlan.For(type), 0, "");
+        Path.Clear();
+        ReadRecord(doc.RootElement, objectToOverwrite, JsonRecordPlan.For(type), 0);
     }
 
     private static void CheckTopLevel(Type type)
@@ -253,6 +255,38 @@ public static class JsonUtility
 
     // ---- reading -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Where the reader is ("parts[2].count"), kept as a stack of field names and list places and spelt out
+    /// only when a value is wrong, so that reading a large document builds no path texts.
+    /// </summary>
+    private sealed class ReadPath
+    {
+        private readonly List<(string? Name, int Index)> _parts = new();
+
+        public ReadPath Push(string name) { _parts.Add((name, 0)); return this; }
+
+        public ReadPath Push(int index) { _parts.Add((null, index)); return this; }
+
+        public void Pop() => _parts.RemoveAt(_parts.Count - 1);
+
+        public void Clear() => _parts.Clear();
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            foreach (var (name, index) in _parts)
+            {
+                if (name is null) sb.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
+                else sb.Append(sb.Length == 0 ? "" : ".").Append(name);
+            }
+            return sb.ToString();
+        }
+    }
+
+    [ThreadStatic] private static ReadPath? t_path;
+
+    private static ReadPath Path => t_path ??= new ReadPath();
+
     /// <summary>Gives the absent strings, lists and records of a new record their empty values.</summary>
     private static void FillEmpty(object obj, JsonRecordPlan plan, int depth)
     {
@@ -334,48 +368,63 @@ public static class JsonUtility
         }
     }
 
-    private static void ReadRecord(JsonElement e, object obj, JsonRecordPlan plan, int depth, string path)
+    private static void ReadRecord(JsonElement e, object obj, JsonRecordPlan plan, int depth)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", e);
+        if (e.ValueKind != JsonValueKind.Object) throw Mismatch("an object", e);
         foreach (var p in e.EnumerateObject())
         {
             var m = plan.Find(p.Name);
             if (m is null) continue;
-            var fieldPath = path.Length == 0 ? m.Name : path + "." + m.Name;
+            var path = Path.Push(m.Name);
             var v = p.Value;
             switch (m.Kind)
             {
                 case JsonKind.ObjectRef:
+                    path.Pop();
                     continue;
                 case JsonKind.List:
                 {
-                    if (v.ValueKind == JsonValueKind.Null) { m.Set(obj, Activator.CreateInstance(m.Field.FieldType)); continue; }
-                    if (v.ValueKind != JsonValueKind.Array) throw Mismatch(fieldPath, "an array", v);
+                    if (v.ValueKind == JsonValueKind.Null) { m.Set(obj, Activator.CreateInstance(m.Field.FieldType)); path.Pop(); continue; }
+                    if (v.ValueKind != JsonValueKind.Array) throw Mismatch("an array", v);
                     var list = (IList)Activator.CreateInstance(m.Field.FieldType, v.GetArrayLength())!;
                     var i = 0;
-                    foreach (var item in v.EnumerateArray()) list.Add(ReadValue(item, null, m.ElementKind, m.ElementType!, depth + 1, fieldPath + "[" + i++ + "]"));
+                    foreach (var item in v.EnumerateArray())
+                    {
+                        Path.Push(i++);
+                        list.Add(ReadValue(item, null, m.ElementKind, m.ElementType!, depth + 1));
+                        Path.Pop();
+                    }
                     m.Set(obj, list);
+                    path.Pop();
                     continue;
                 }
                 case JsonKind.Array:
                 {
-                    if (v.ValueKind == JsonValueKind.Null) { m.Set(obj, System.Array.CreateInstance(m.ElementType!, 0)); continue; }
-                    if (v.ValueKind != JsonValueKind.Array) throw Mismatch(fieldPath, "an array", v);
+                    if (v.ValueKind == JsonValueKind.Null) { m.Set(obj, System.Array.CreateInstance(m.ElementType!, 0)); path.Pop(); continue; }
+                    if (v.ValueKind != JsonValueKind.Array) throw Mismatch("an array", v);
                     var arr = System.Array.CreateInstance(m.ElementType!, v.GetArrayLength());
                     var i = 0;
-                    foreach (var item in v.EnumerateArray()) { arr.SetValue(ReadValue(item, null, m.ElementKind, m.ElementType!, depth + 1, fieldPath + "[" + i + "]"), i); i++; }
+                    foreach (var item in v.EnumerateArray())
+                    {
+                        Path.Push(i);
+                        arr.SetValue(ReadValue(item, null, m.ElementKind, m.ElementType!, depth + 1), i);
+                        Path.Pop();
+                        i++;
+                    }
                     m.Set(obj, arr);
+                    path.Pop();
                     continue;
                 }
                 default:
                     m.Set(obj, ReadValue(v, m.Kind is JsonKind.Record or JsonKind.Color or JsonKind.Vector2 or JsonKind.Vector3 or JsonKind.Vector4 or JsonKind.Quaternion ? m.Get(obj) : null,
-                        m.Kind, m.Field.FieldType, depth + 1, fieldPath));
+                        m.Kind, m.Field.FieldType, depth + 1));
+                    path.Pop();
                     continue;
             }
         }
     }
 
-    private static object? ReadValue(JsonElement v, object? current, JsonKind kind, Type type, int depth, string path)
+    private static object? ReadValue(JsonElement v, object? current, JsonKind kind, Type type, int depth)
     {
         switch (kind)
         {
@@ -385,7 +434,7 @@ public static class JsonUtility
                     JsonValueKind.String => v.GetString(),
                     JsonValueKind.Null => string.Empty,
                     JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
-                    _ => throw Mismatch(path, "a string", v),
+                    _ => throw Mismatch("a string", v),
                 };
             case JsonKind.Bool:
                 return v.ValueKind switch
@@ -394,7 +443,7 @@ public static class JsonUtility
                     JsonValueKind.False or JsonValueKind.Null => false,
                     JsonValueKind.Number when v.TryGetInt64(out var n) => n != 0,
                     JsonValueKind.String when bool.TryParse(v.GetString(), out var b) => b,
-                    _ => throw Mismatch(path, "true or false", v),
+                    _ => throw Mismatch("true or false", v),
                 };
             case JsonKind.Int:
             case JsonKind.UInt:
@@ -402,51 +451,51 @@ public static class JsonUtility
             case JsonKind.ULong:
             case JsonKind.Decimal:
             case JsonKind.Enum:
-                return ReadInteger(v, kind, type, path);
+                return ReadInteger(v, kind, type);
             case JsonKind.Float:
-                return (float)ReadDouble(v, path);
+                return (float)ReadDouble(v);
             case JsonKind.Double:
-                return ReadDouble(v, path);
+                return ReadDouble(v);
             case JsonKind.Color:
             {
                 if (v.ValueKind == JsonValueKind.Null) return current ?? default(Color);
-                if (v.ValueKind != JsonValueKind.Object) throw Mismatch(path, "a colour object", v);
+                if (v.ValueKind != JsonValueKind.Object) throw Mismatch("a colour object", v);
                 var c = current is Color cc ? cc : default;
                 foreach (var p in v.EnumerateObject())
                 {
                     switch (p.Name)
                     {
-                        case "r": c.r = (float)ReadDouble(p.Value, path + ".r"); break;
-                        case "g": c.g = (float)ReadDouble(p.Value, path + ".g"); break;
-                        case "b": c.b = (float)ReadDouble(p.Value, path + ".b"); break;
-                        case "a": c.a = (float)ReadDouble(p.Value, path + ".a"); break;
+                        case "r": c.r = (float)ReadDouble(p.Value, "r"); break;
+                        case "g": c.g = (float)ReadDouble(p.Value, "g"); break;
+                        case "b": c.b = (float)ReadDouble(p.Value, "b"); break;
+                        case "a": c.a = (float)ReadDouble(p.Value, "a"); break;
                     }
                 }
                 return c;
             }
             case JsonKind.Vector2:
             {
-                var (x, y, _, _) = ReadXyzw(v, current is System.Numerics.Vector2 a ? new System.Numerics.Vector4(a, 0, 0) : default, path);
+                var (x, y, _, _) = ReadXyzw(v, current is System.Numerics.Vector2 a ? new System.Numerics.Vector4(a, 0, 0) : default);
                 return new System.Numerics.Vector2(x, y);
             }
             case JsonKind.Vector3:
             {
-                var (x, y, z, _) = ReadXyzw(v, current is System.Numerics.Vector3 a ? new System.Numerics.Vector4(a, 0) : default, path);
+                var (x, y, z, _) = ReadXyzw(v, current is System.Numerics.Vector3 a ? new System.Numerics.Vector4(a, 0) : default);
                 return new System.Numerics.Vector3(x, y, z);
             }
             case JsonKind.Vector4:
             {
-                var (x, y, z, w) = ReadXyzw(v, current is System.Numerics.Vector4 a ? a : default, path);
+                var (x, y, z, w) = ReadXyzw(v, current is System.Numerics.Vector4 a ? a : default);
                 return new System.Numerics.Vector4(x, y, z, w);
             }
             case JsonKind.Quaternion:
             {
-                var (x, y, z, w) = ReadXyzw(v, current is System.Numerics.Quaternion a ? new System.Numerics.Vector4(a.X, a.Y, a.Z, a.W) : default, path);
+                var (x, y, z, w) = ReadXyzw(v, current is System.Numerics.Quaternion a ? new System.Numerics.Vector4(a.X, a.Y, a.Z, a.W) : default);
                 return new System.Numerics.Quaternion(x, y, z, w);
             }
             case JsonKind.Record:
             {
-                if (depth > MAX_DEPTH) throw new ArgumentException($"JSON nests records more than {MAX_DEPTH} deep at '{path}'.");
+                if (depth > MAX_DEPTH) throw new ArgumentException($"JSON nests records more than {MAX_DEPTH} deep at '{Path}'.");
                 var plan = JsonRecordPlan.For(type);
                 var target = current;
                 if (target is null)
@@ -455,7 +504,7 @@ public static class JsonUtility
                     FillEmpty(target, plan, depth);
                 }
                 if (v.ValueKind == JsonValueKind.Null) return target;
-                ReadRecord(v, target, plan, depth, path);
+                ReadRecord(v, target, plan, depth);
                 return target;
             }
             case JsonKind.ObjectRef:
@@ -465,25 +514,35 @@ public static class JsonUtility
         }
     }
 
-    private static (float X, float Y, float Z, float W) ReadXyzw(JsonElement v, System.Numerics.Vector4 current, string path)
+    private static (float X, float Y, float Z, float W) ReadXyzw(JsonElement v, System.Numerics.Vector4 current)
     {
         if (v.ValueKind == JsonValueKind.Null) return (current.X, current.Y, current.Z, current.W);
-        if (v.ValueKind != JsonValueKind.Object) throw Mismatch(path, "a vector object", v);
+        if (v.ValueKind != JsonValueKind.Object) throw Mismatch("a vector object", v);
         var r = current;
         foreach (var p in v.EnumerateObject())
         {
             switch (p.Name)
             {
-                case "x": r.X = (float)ReadDouble(p.Value, path + ".x"); break;
-                case "y": r.Y = (float)ReadDouble(p.Value, path + ".y"); break;
-                case "z": r.Z = (float)ReadDouble(p.Value, path + ".z"); break;
-                case "w": r.W = (float)ReadDouble(p.Value, path + ".w"); break;
+                case "x": r.X = (float)ReadDouble(p.Value, "x"); break;
+                case "y": r.Y = (float)ReadDouble(p.Value, "y"); break;
+                case "z": r.Z = (float)ReadDouble(p.Value, "z"); break;
+                case "w": r.W = (float)ReadDouble(p.Value, "w"); break;
             }
         }
         return (r.X, r.Y, r.Z, r.W);
     }
 
-    private static double ReadDouble(JsonElement v, string path)
+    /// <summary>A number of a named part of the value being read (a colour's channel, a vector's axis).</summary>
+    private static double ReadDouble(JsonElement v, string part)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return v.GetDouble();
+        Path.Push(part);
+        var d = ReadDouble(v);
+        Path.Pop();
+        return d;
+    }
+
+    private static double ReadDouble(JsonElement v)
     {
         switch (v.ValueKind)
         {
@@ -497,10 +556,10 @@ public static class JsonUtility
                 if (s is "-Infinity") return double.NegativeInfinity;
                 break;
         }
-        throw Mismatch(path, "a number", v);
+        throw Mismatch("a number", v);
     }
 
-    private static object ReadInteger(JsonElement v, JsonKind kind, Type type, string path)
+    private static object ReadInteger(JsonElement v, JsonKind kind, Type type)
     {
         decimal value;
         switch (v.ValueKind)
@@ -510,9 +569,9 @@ public static class JsonUtility
             case JsonValueKind.String when decimal.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d): value = d; break;
             case JsonValueKind.String when kind == JsonKind.Enum && Enum.TryParse(type, v.GetString(), ignoreCase: false, out var named):
                 return named!;
-            default: throw Mismatch(path, "a number", v);
+            default: throw Mismatch("a number", v);
         }
-        if (kind != JsonKind.Decimal && value != decimal.Truncate(value)) throw Mismatch(path, "a whole number", v);
+        if (kind != JsonKind.Decimal && value != decimal.Truncate(value)) throw Mismatch("a whole number", v);
         try
         {
             if (kind == JsonKind.Enum)
@@ -524,12 +583,13 @@ public static class JsonUtility
         }
         catch (OverflowException)
         {
-            throw Mismatch(path, $"a number that fits a {type.Name}", v);
+            throw Mismatch($"a number that fits a {type.Name}", v);
         }
     }
 
-    private static ArgumentException Mismatch(string path, string expected, JsonElement got)
+    private static ArgumentException Mismatch(string expected, JsonElement got)
     {
+        var path = Path.ToString();
         var text = got.ValueKind is JsonValueKind.Object or JsonValueKind.Array ? got.ValueKind.ToString().ToLowerInvariant() : got.GetRawText();
         if (text.Length > 40) text = text[..40] + "…";
         return new ArgumentException($"JSON value of '{(path.Length == 0 ? "(root)" : path)}' should be {expected}, but is {text}.");

@@ -5,7 +5,9 @@ namespace Platform;
 /// <summary>
 /// The game's preference store by the conventional names: strings, ints and floats by key, kept in a
 /// SQLite database in the data folder (<see cref="PreferenceStore"/>, one per host). Every set is
-/// committed before it returns; <see cref="Save"/> is never needed for safety.
+/// committed before it returns; <see cref="Save"/> is never needed for safety. Should another program
+/// hold the database or the disk refuse the write, the set waits at most 2 s, the value is kept for
+/// the run and saved later (the next set, <see cref="Save"/>, quit), and the player is told once.
 /// <para>Reads across kinds: a value keeps the kind it was set with, and a read of another kind
 /// converts only where the answer is exact, else it gives the default.
 /// <c>GetString</c> of an int or float gives its invariant text ("3", "0.5").
@@ -54,6 +56,6 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Every set is already committed; this only compacts the database's write-ahead log.</summary>
+    /// <summary>Every set is already committed (or kept and retried here); this also compacts the database's write-ahead log.</summary>
     public static void Save() => Store.Save();
 }

@@ -33,8 +33,8 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly object _gate = new();
     private SqliteConnection? _connection;
-    private SqliteCommand _upsert = null!, _select = null!, _exists = null!, _delete = null!, _deleteAll = null!, _checkpoint = null!;
-    private SqliteParameter _upsertKey = null!, _upsertValue = null!, _selectKey = null!, _existsKey = null!, _deleteKey = null!;
+    private SqliteCommand _upsert = null!, _select = null!, _delete = null!, _deleteAll = null!, _checkpoint = null!;
+    private SqliteParameter _upsertKey = null!, _upsertValue = null!, _selectKey = null!, _deleteKey = null!;
     private Action<string>? _logError;
     private Action<string>? _logWarning;
     private StorageNotices? _notices;
@@ -195,13 +195,11 @@ public sealed class PreferenceStore : IDisposable
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
         _select = Command(c, "SELECT value FROM prefs WHERE key = $key;");
         _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
-        _exists = Command(c, "SELECT 1 FROM prefs WHERE key = $key;");
-        _existsKey = _exists.Parameters.Add("$key", SqliteType.Text);
         _delete = Command(c, "DELETE FROM prefs WHERE key = $key;");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command(c, "DELETE FROM prefs;");
         _checkpoint = Command(c, "PRAGMA wal_checkpoint(PASSIVE);");
-        foreach (var cmd in new[] { _upsert, _select, _exists, _delete, _deleteAll }) cmd.Prepare();
+        foreach (var cmd in new[] { _upsert, _select, _delete, _deleteAll }) cmd.Prepare();
     }
 
     private static SqliteCommand Command(SqliteConnection c, string sql)
@@ -373,7 +371,7 @@ public sealed class PreferenceStore : IDisposable
             Flush(force: true);
             if (_pending.Count > 0)
                 _logError?.Invoke($"{_pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) to the preference store '{Path}' could not be saved before the game closed.");
-            foreach (var cmd in new[] { _upsert, _select, _exists, _delete, _deleteAll, _checkpoint }) cmd?.Dispose();
+            foreach (var cmd in new[] { _upsert, _select, _delete, _deleteAll, _checkpoint }) cmd?.Dispose();
             _connection.Dispose();
             _connection = null;
         }

@@ -1,6 +1,7 @@
 using Content.Boot;
 using Content.Chooser;
-using Content.Shell;
+using Content.Menu;
+using Content.Selection;
 using Database;
 using Game.Ui;
 using Platform.UI;
@@ -14,8 +15,18 @@ public class GameFlowTests
     private static Button ButtonLabelled(string label) =>
         Object.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == label);
 
-    private static void WaitFor(TestGame game, string scene) =>
+    private static void WaitFor(TestGame game, string scene)
+    {
         game.StepUntil(() => SceneManager.GetActiveScene().name == scene && SceneLoader.Existing?.Loading is null, 120, "scene " + scene);
+        // The menu opens the day's reward calendar over itself (before its first frame) while the day's
+        // reward is uncollected: these walks close it.
+        game.Step();
+        if (SharedUIManager.DailyRewardPanel is { Showing: true } calendar)
+        {
+            calendar.Hide(false, null);
+            game.Step();
+        }
+    }
 
     private static ContentGame Start()
     {
@@ -49,15 +60,15 @@ public class GameFlowTests
     {
         using var run = Start();
         WaitFor(run.Game, SceneNames.MAIN_MENU);
-        Assert.False(ButtonLabelled(InterimScreens.LOAD_LABEL).interactable);
+        Assert.False(ButtonLabelled(MenuScene.LOAD_LABEL).interactable);
 
-        run.Game.Click(ButtonLabelled(InterimScreens.PRESETS_LABEL));
+        run.Game.Click(ButtonLabelled(MenuScene.PREBUILT_LABEL));
         WaitFor(run.Game, SceneNames.PRESET);
-        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == "PRESETS");
-        run.Game.Click(ButtonLabelled(InterimScreens.BACK_LABEL));
+        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == SelectionScene.PRESET_TITLE);
+        run.Game.Click(ButtonLabelled(SelectionScene.BACK_LABEL));
         WaitFor(run.Game, SceneNames.MAIN_MENU);
 
-        run.Game.Click(ButtonLabelled(InterimScreens.BUILD_LABEL));
+        run.Game.Click(ButtonLabelled(MenuScene.BUILD_LABEL));
         WaitFor(run.Game, SceneNames.CHOOSER);
         Assert.Empty(run.Game.Errors);
     }
@@ -71,7 +82,7 @@ public class GameFlowTests
         GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
         WaitFor(run.Game, SceneNames.MAIN_MENU);
 
-        run.Game.Click(ButtonLabelled(InterimScreens.LOAD_LABEL));
+        run.Game.Click(ButtonLabelled(MenuScene.LOAD_LABEL));
         WaitFor(run.Game, SceneNames.SAVED_GUNS);
         Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text.Contains("Marksman"));
 
@@ -86,7 +97,7 @@ public class GameFlowTests
     {
         using var run = Start();
         WaitFor(run.Game, SceneNames.MAIN_MENU);
-        run.Game.Click(ButtonLabelled(InterimScreens.BUILD_LABEL));
+        run.Game.Click(ButtonLabelled(MenuScene.BUILD_LABEL));
         WaitFor(run.Game, SceneNames.CHOOSER);
         PrefManager.SetLastGunName("Ar15", "Desert");
         run.Game.Click(ButtonLabelled(ChooserScene.AR15_LABEL));

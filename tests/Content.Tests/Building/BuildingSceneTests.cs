@@ -33,7 +33,7 @@ public sealed class BuildingSceneTests : IDisposable
     private BuildPanelScript Open(string gunId)
     {
         PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave(gunId, "Scene Test", false, false), 0f);
-        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true }, 600, "build panel shown");
+        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true, Initialized: true }, 600, "build panel shown");
         _game.StepFrames(2);
         return Object.FindObjectOfType<BuildPanelScript>()!;
     }

@@ -75,6 +75,8 @@ public sealed class SimulationSceneTests : IDisposable
         var save = new GunSave("Ar308", "Bench Test", false, false);
         Open(new LoadSimulationData(save, null));
         Assert.Equal("Ar308-Bench Test", Gun!.name);
+        Assert.Equal(GameObject.Find(SimulationScene.GUN_POINT)!.transform.position, Gun.transform.position);
+        Assert.True(Gun.EnableSimulation);
         Assert.Equal("Bench Test", Object.FindObjectsOfType<Text>().Single(t => t.name == "GunName").text);
         Assert.Equal((true, false, false), Buttons); // fresh: full magazine, empty chamber
 
@@ -171,5 +173,30 @@ public sealed class SimulationSceneTests : IDisposable
         }
         Assert.True(Range.GroupMoa < bare * 0.5f, $"{Range.GroupMoa} vs {bare}");
         Assert.True(Gun!.IsSilenced);
+    }
+
+    [Fact]
+    public void A_saved_build_comes_to_the_range_as_saved_and_its_silencer_shoots_quietly()
+    {
+        // A build with the silencer fitted, saved as a player would.
+        var built = GunsPersistent.GetGunFromSaved(new GunSave("Ar15", "Ar15", false, false))!;
+        _game.StepUntil(() => built.Initialized, 30, "build initialised");
+        var can = built.GetComponentsInChildren<BuildItemGoType>(true).Single(i => i.name == "Silencer").gameObject;
+        foreach (var sibling in can.transform.parent!.Kids()) sibling.gameObject.SetActive(sibling == can.transform);
+        GunsPersistent.SaveGun(built, "Ar15", "Quiet");
+        Object.Destroy(built.gameObject);
+        _game.StepFrames(1);
+
+        Open(new LoadSimulationData(GunsPersistent.GetGunSave("Ar15", "Quiet"), null));
+        Assert.True(Gun!.IsSilenced);
+        _game.Key(KeyCode.L);
+        WaitIdle();
+        _game.Key(KeyCode.Space);
+        _game.StepFrames(2);
+
+        Assert.Equal(1, Gun.ShotsFired);
+        Assert.Single(AudioLog.Current.Of("SilencedShot"));
+        Assert.Empty(AudioLog.Current.Of("Shot"));
+        Assert.Equal(0, Gun.MuzzleFlashParticles!.particleCount);
     }
 }

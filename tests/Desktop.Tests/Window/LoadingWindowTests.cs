@@ -42,8 +42,9 @@ public class LoadingWindowTests(VirtualScreen screen)
         var building = Raylib.LoadImage(dir.File("building.png"));
         try
         {
-            // The rifle lies across the stage above its stand: dark stock, receiver and handguard over the light stage.
-            var dark = Enumerable.Range(0, 100).Count(i => At(building, 260 + i * 7, 240) is { R: < 80, G: < 80, B: < 90 });
+            // The rifle lies across the stage above its stand: dark stock, receiver and handguard over the light
+            // stage, along the row of that band that crosses most of it (the two families' outlines differ).
+            var dark = Enumerable.Range(0, 13).Max(row => Enumerable.Range(0, 100).Count(i => At(building, 260 + i * 7, 200 + row * 10) is { R: < 80, G: < 80, B: < 90 }));
             Assert.True(dark > 30, $"only {dark} dark pixels across the middle: no rifle");
         }
         finally { Raylib.UnloadImage(building); }

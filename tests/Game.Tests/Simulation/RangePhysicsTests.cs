@@ -60,10 +60,22 @@ public class RangePhysicsTests
         var template = CaseTemplate();
         var port = Port(Vector3.One);
         var first = CaseBody.Throw(template, port, null);
-        for (var i = 1; i < CaseBody.MAX_BODIES + 5; i++) CaseBody.Throw(template, port, null);
+        game.StepFrames(5);
+        for (var i = 1; i < CaseBody.MAX_BODIES; i++) CaseBody.Throw(template, port, null);
+
+        // One more: the oldest is picked up and thrown again, no copy is made.
+        Assert.Same(first, CaseBody.Throw(template, port, null));
+        Assert.Equal(port.position, first.transform.position);
+        Assert.False(first.Resting);
         game.Step();
-        Assert.True(first.IsDestroyed);
+        Assert.Equal(CaseBody.MAX_BODIES, Object.FindObjectsOfType<CaseBody>().Length);
+
+        // A body of another kind clears the oldest instead.
+        var other = CaseTemplate();
+        CaseBody.Throw(other, port, null);
+        game.Step();
         Assert.Equal(CaseBody.MAX_BODIES, CaseBody.LiveCount);
+        Assert.Equal(CaseBody.MAX_BODIES, Object.FindObjectsOfType<CaseBody>().Length);
     }
 
     [Fact]

@@ -104,6 +104,63 @@ public class MeshBuilderTests
         Assert.Empty(MeshChecks.OpenOrFlippedEdges(m));
     }
 
+    /// <summary>The largest uv jump between copies of one point on faces that do not look along X, seams of whole turns aside.</summary>
+    private static float WorstSeam(Mesh m, float around)
+    {
+        var worst = 0f;
+        var byPoint = new Dictionary<(int, int, int), List<Vector2>>();
+        var t = m.triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var f = Vector3.Cross(m.vertices[t[i + 1]] - m.vertices[t[i]], m.vertices[t[i + 2]] - m.vertices[t[i]]);
+            if (MathF.Abs(f.X) > 0.7f * f.Length()) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var p = m.vertices[t[i + k]];
+                var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
+                if (!byPoint.TryGetValue(key, out var uvs)) byPoint[key] = uvs = new();
+                uvs.Add(m.uv[t[i + k]]);
+            }
+        }
+        foreach (var uvs in byPoint.Values)
+            foreach (var a in uvs)
+                foreach (var b in uvs)
+                {
+                    var dv = MathF.Abs(a.Y - b.Y);
+                    dv = MathF.Min(dv, MathF.Abs(dv - around));
+                    worst = MathF.Max(worst, MathF.Max(MathF.Abs(a.X - b.X), dv));
+                }
+        return worst;
+    }
+
+    [Fact]
+    public void A_round_part_wraps_its_pattern_without_seams_and_rails_on_it_carry_the_pattern_on()
+    {
+        const float TILE = 0.16f, R = 0.0245f;
+        var tube = new MeshBuilder().Lathe([new(0, R * 0.8f), new(0.004f, R), new(0.26f, R), new(0.264f, R * 0.9f)], 8, startDeg: 22.5f);
+        // Rail teeth on top, standing off the tube.
+        for (var x = 0.01f; x < 0.25f; x += 0.02f) tube.AddBox(new Vector3(x, R + 0.002f, 0), new Vector3(0.01f, 0.004f, 0.02f));
+        var m = tube.ProjectCylinderUvs(TILE, R, twist: 0.45f).ToMesh();
+
+        // Once around is a whole number of tiles, so the wrap closes; along the tube the scale is the tile.
+        Assert.True(WorstSeam(m, 1f) < 1e-3f, $"seam of {WorstSeam(m, 1f)}");
+        for (var i = 0; i < m.vertexCount; i++)
+            if (MathF.Abs(m.normals[i].X) < 0.1f) Assert.Equal(m.vertices[i].X / TILE, m.uv[i].X, 3);
+
+        // Tooth tops at different places along the rail sample different parts of the pattern.
+        var tops = Enumerable.Range(0, m.vertexCount).Where(i => m.normals[i].Y > 0.99f && m.vertices[i].Y > R + 0.003f).Select(i => m.uv[i]).ToList();
+        Assert.True(tops.Select(uv => MathF.Round(uv.X, 2)).Distinct().Count() > 12);
+        // Tooth fronts looking along the bore move on with X instead of all showing one patch.
+        var fronts = Enumerable.Range(0, m.vertexCount).Where(i => m.normals[i].X < -0.99f && m.vertices[i].Y > R).Select(i => (m.vertices[i].X, m.uv[i])).ToList();
+        Assert.True(fronts.GroupBy(f => MathF.Round(f.X, 3)).Select(g => g.First().Item2).Distinct().Count() > 10);
+        Assert.Empty(MeshChecks.OpenOrFlippedEdges(m));
+
+        // The box projection it replaces opens seams between the tube's faces.
+        var boxed = new MeshBuilder().Lathe([new(0, R), new(0.26f, R)], 8, startDeg: 22.5f).ProjectBoxUvs(TILE).ToMesh();
+        Assert.True(WorstSeam(boxed, 1f) > 0.05f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder().ProjectCylinderUvs(TILE, 0));
+    }
+
     [Fact]
     public void Merged_meshes_take_their_transforms_and_stay_outward_when_mirrored()
     {

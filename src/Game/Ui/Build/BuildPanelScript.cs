@@ -35,6 +35,7 @@ public class BuildPanelScript : MonoBehaviour, IInitializable<IGunBuilder>, IDis
     [SerializeField] private MaterialExplorerPanel? materialExplorerPanel;
     [SerializeField] private Button? loadSaveButton;
     [SerializeField] private AudioSource? _equipSound;
+    [SerializeField] private AudioSource? _clickSound;
 
     [NonSerialized] private IGunBuilder? Builder;
     [NonSerialized] private readonly List<PartBuilderAndButton> _buildersUiDetailsList = new();
@@ -44,8 +45,9 @@ public class BuildPanelScript : MonoBehaviour, IInitializable<IGunBuilder>, IDis
 
     /// <summary>Editor set-up: where buttons and tile panels go, the tile panel template, the paint panel and the save button.</summary>
     public void SetUp(RectTransform? buttonParent, BuildPartScrollPanel? tilePanelTemplate, RectTransform? tilePanelParent,
-        MaterialExplorerPanel? explorer, Button? saveButton, AudioSource? equipSound = null)
+        MaterialExplorerPanel? explorer, Button? saveButton, AudioSource? equipSound = null, AudioSource? clickSound = null)
     {
+        _clickSound = clickSound;
         buttonContentPanel = buttonParent;
         buildPartScrollPanelTemplate = tilePanelTemplate;
         buildPartScrollPanelContainer = tilePanelParent;
@@ -83,7 +85,11 @@ public class BuildPanelScript : MonoBehaviour, IInitializable<IGunBuilder>, IDis
             var local = rt.localPosition;
             rt.localPosition = new Vector3(local.X, local.Y, 0);
             rt.localScale = Vector3.One;
-            button.onClick.AddListener(() => OpenTilePanel(itemable));
+            button.onClick.AddListener(() =>
+            {
+                _clickSound?.Play();
+                OpenTilePanel(itemable);
+            });
             button.gameObject.SetActive(false);
             button.targetTransform = details.targetTransform;
             _buildersUiDetailsList.Add(new PartBuilderAndButton(itemable, button));

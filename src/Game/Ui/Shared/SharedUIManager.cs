@@ -33,6 +33,10 @@ public sealed class SharedUIManager : MonoBehaviour
     /// <summary>The economy's settings, always from the resource folder (the field is kept for the editor only).</summary>
     public static GameSettings? gameSettings => Resources.Load<GameSettings>(GameSettings.ASSET_NAME);
 
+    /// <summary>This holder's calendar and coins pop-up (the statics read the run's holder, which a scene being built may not have yet).</summary>
+    public ShowHidable? RewardCalendar => _dailyRewardPanel;
+    public ShowHidable? RewardPopUp => _simpleCoinsRewardPopUpPanel;
+
     public GameObject? LoadnigAdsPanel => _loadingAdsPanel;
     public CanvasGroup? LoadingAdsCanvasGroup => _loadingAdsCanvasGroup;
 
@@ -46,6 +50,15 @@ public sealed class SharedUIManager : MonoBehaviour
         _loadingAdsPanel = loadingAdsPanel;
         _loadingAdsCanvasGroup = loadingAdsCanvasGroup;
         _gameSettings = settings;
+    }
+
+    /// <summary>Adds the reward panels and the advertisement overlay to a holder whose dialog is wired already.</summary>
+    public void SetRewardPanels(ShowHidable? dailyRewardPanel, ShowHidable? simpleCoinsRewardPopUpPanel, GameObject? loadingAdsPanel, CanvasGroup? loadingAdsCanvasGroup)
+    {
+        _dailyRewardPanel = dailyRewardPanel;
+        _simpleCoinsRewardPopUpPanel = simpleCoinsRewardPopUpPanel;
+        _loadingAdsPanel = loadingAdsPanel;
+        _loadingAdsCanvasGroup = loadingAdsCanvasGroup;
     }
 
     protected override void Awake()

@@ -67,6 +67,9 @@ public class BuildPanelTests
         s.Centre(game, 2);
         Assert.Equal(2, s.Stocks.CurrentlyActive);
         Assert.Equal(0, s.Stocks.Selected);
+        // Item locks are off as shipped: the catalogue's locked stock reads unlocked and is not for sale.
+        Assert.False(s.Stocks.BuildItems[2].Locked);
+        Assert.False(s.Buy.Showing);
         Assert.True(s.Gun.transform.Find("Body/Stocks/StockC")!.gameObject.activeSelf);
         Assert.False(s.Gun.transform.Find("Body/Stocks/StockA")!.gameObject.activeSelf);
 

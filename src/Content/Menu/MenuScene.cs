@@ -1,0 +1,221 @@
+using Content.Interface;
+using Database;
+using Game.Ui;
+using Platform.UI;
+using static Content.Interface.Skin;
+
+namespace Content.Menu;
+
+/// <summary>
+/// The scene "MainMenu": the bar with the balance and free cash, the three mode cards with the
+/// remembered one lit, the play button, the row of links and the version, and a welcome hint on the
+/// first visit. The shared holder brings the dialog and the reward panels.
+/// </summary>
+public static class MenuScene
+{
+    public const string NAME = SceneNames.MAIN_MENU;
+    public const string BUILD_LABEL = "BUILD";
+    public const string LOAD_LABEL = "LOAD";
+    public const string PREBUILT_LABEL = "PRE-BUILT";
+    public const string PLAY_LABEL = "PLAY";
+    public const string FREE_CASH_LABEL = "FREE CASH";
+    public const string RATE_LABEL = "RATE US";
+    public const string MORE_GAMES_LABEL = "MORE GAMES";
+    public const string PRIVACY_LABEL = "PRIVACY POLICY";
+    public const string REVOKE_LABEL = "REVOKE CONSENT";
+    public const string QUIT_LABEL = "QUIT";
+    public const string HINT_CLOSE_LABEL = "GOT IT";
+    public const string HINT_STATE_ASSET = "States/MenuWelcomeHint";
+
+    public const float CARD_WIDTH = 360, CARD_HEIGHT = 236, CARD_GAP = 30;
+
+    private static readonly (string Label, string Text, string Method)[] Modes =
+    [
+        (BUILD_LABEL, "Start a rifle from scratch: pick the family, then every part.", nameof(Main_Activity.BuildSelected)),
+        (LOAD_LABEL, "Open one of your saved builds, fire it or keep working on it.", nameof(Main_Activity.LoadSelected)),
+        (PREBUILT_LABEL, "Take a ready-made build from the workshop's collection.", nameof(Main_Activity.PreBuiltSelected)),
+    ];
+
+    private static readonly string[] ModeStates = [Main_Activity.BUILD_SELECTED_STATE, Main_Activity.LOAD_SELECTED_STATE, Main_Activity.PREBUILD_SELECTED_STATE];
+
+    public static void Build(Scene scene)
+    {
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "MenuCanvas" });
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+        VideoReel.Install();
+        kit.Camera.gameObject.AddComponent<AutoCameraSizer>().SetUp(10f, AutoCameraSizer.Mode.VerticalFit);
+
+        var root = UiFactory.Image(kit.Canvas.transform, "Background", Background);
+        root.rectTransform.Stretch();
+        root.raycastTarget = false;
+
+        var menuGo = new GameObject("Main_Activity");
+        var menu = menuGo.AddComponent<Main_Activity>();
+        var freeCash = TopBar(kit, root.transform, menu);
+
+        var body = UiFactory.Element(root.transform, "Body");
+        body.anchorMin = body.anchorMax = body.pivot = new Vector2(0.5f, 0.5f);
+        body.anchoredPosition = new Vector2(0, 10);
+        body.sizeDelta = new Vector2(1280, 470);
+        Label(body, "Heading", "CHOOSE HOW TO START", HEADER, Muted, TextAnchor.MiddleCenter, bold: true).rectTransform.Place(0, 0, 1280, 32);
+        var modes = UiFactory.Element(body, "Modes").Place(0, 52, 1280, CARD_HEIGHT + 12);
+        var glows = new GameObject[Modes.Length];
+        Button? loadCard = null;
+        var x0 = (1280 - (Modes.Length * CARD_WIDTH + (Modes.Length - 1) * CARD_GAP)) / 2;
+        for (var i = 0; i < Modes.Length; i++)
+        {
+            var (label, text, method) = Modes[i];
+            var x = x0 + i * (CARD_WIDTH + CARD_GAP);
+            var glow = UiFactory.Image(modes, "Glow" + (i + 1), Accent).Round(Accent);
+            glow.rectTransform.Place(x - 4, 2, CARD_WIDTH + 8, CARD_HEIGHT + 8);
+            glow.raycastTarget = false;
+            glow.gameObject.SetActive(i == 0);
+            glows[i] = glow.gameObject;
+            var card = kit.Button(modes, label.Replace("-", "") + "Button", label, size: 34);
+            card.rectTransform.Place(x, 6, CARD_WIDTH, CARD_HEIGHT);
+            var caption = card.GetComponentInChildren<Text>(true)!;
+            caption.rectTransform.Place(28, 34, CARD_WIDTH - 56, 48);
+            caption.alignment = TextAnchor.MiddleLeft;
+            var number = Label(card.transform, "Number", "0" + (i + 1), CAPTION, Accent, TextAnchor.MiddleRight, bold: true);
+            number.rectTransform.Place(CARD_WIDTH - 88, 20, 60, 24);
+            var line = UiFactory.Image(card.transform, "Line", Accent);
+            line.rectTransform.Place(28, 92, 48, 3);
+            line.raycastTarget = false;
+            var words = Label(card.transform, "Text", text, BODY, Muted, TextAnchor.UpperLeft);
+            words.rectTransform.Place(28, 112, CARD_WIDTH - 56, 96);
+            card.onClick.AddPersistentListener(menu, method);
+            if (label == LOAD_LABEL) loadCard = card;
+        }
+        // The load mode waits for a first saved build.
+        menuGo.AddComponent<LoadScene>().SetUp(loadCard);
+        var animator = modes.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = ModeController(glows.Select(g => g.name).ToArray());
+
+        var play = kit.Button(body, "PlayButton", PLAY_LABEL, accent: true, size: 28);
+        play.rectTransform.Place(640 - 150, 326, 300, 64);
+        play.onClick.AddPersistentListener(menu, nameof(Main_Activity.PreBuildOrBuild));
+        Label(body, "PlayHint", "Plays the mode you chose last time.", CAPTION, Muted, TextAnchor.MiddleCenter).rectTransform.Place(0, 400, 1280, 28);
+
+        var version = BottomBar(kit, root.transform, menu);
+        menu.SetUp(freeCash, version, animator, MenuLinks.Default);
+        WelcomeHint(kit, root.transform);
+
+        // Escape closes an open reward panel first, then asks about quitting.
+        if (kit.Shared.RewardCalendar is { } calendar) kit.Back.Closes(calendar);
+        if (kit.Shared.RewardPopUp is { } popUp) kit.Back.Closes(popUp);
+        kit.BackTo(menu, nameof(Main_Activity.OnBack));
+    }
+
+    private static Button TopBar(SceneKit kit, Transform root, Main_Activity menu)
+    {
+        var bar = UiFactory.Image(root, "TopBar", Bar);
+        bar.raycastTarget = false;
+        var rt = bar.rectTransform;
+        rt.anchorMin = new Vector2(0, 1); rt.anchorMax = Vector2.One; rt.pivot = new Vector2(0.5f, 1);
+        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 72);
+        var line = UiFactory.Image(bar.transform, "Line", Accent);
+        line.raycastTarget = false;
+        var lr = line.rectTransform;
+        lr.anchorMin = Vector2.Zero; lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 0);
+        lr.sizeDelta = new Vector2(0, 2);
+        Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
+        Label(bar.transform, "Subtitle", "MAIN MENU", CAPTION, Muted).rectTransform.Place(262, 24, 200, 28);
+
+        var wallet = UiFactory.Element(bar.transform, "Wallet");
+        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
+        wallet.anchoredPosition = new Vector2(-28, -14);
+        wallet.sizeDelta = new Vector2(230, 44);
+        var coin = UiFactory.Element(wallet, "Coin").Place(0, 8, 28, 28).gameObject.AddComponent<RawImage>();
+        coin.texture = Coin;
+        coin.raycastTarget = false;
+        var cash = Label(wallet, "Cash", CoinsText.PREFIX, 22, TextColor, TextAnchor.MiddleLeft, bold: true);
+        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
+        cash.rectTransform.Place(38, 0, 192, 44);
+        cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
+
+        var free = kit.Button(bar.transform, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
+        var fr = free.rectTransform;
+        fr.anchorMin = fr.anchorMax = fr.pivot = Vector2.One;
+        fr.anchoredPosition = new Vector2(-28 - 230 - 16, -14);
+        fr.sizeDelta = new Vector2(150, 44);
+        free.onClick.AddPersistentListener(menu, nameof(Main_Activity.OnClickWatchVideo));
+        return free;
+    }
+
+    private static Text BottomBar(SceneKit kit, Transform root, Main_Activity menu)
+    {
+        var bar = UiFactory.Element(root, "BottomBar");
+        bar.anchorMin = Vector2.Zero; bar.anchorMax = new Vector2(1, 0); bar.pivot = new Vector2(0.5f, 0);
+        bar.anchoredPosition = new Vector2(0, 24); bar.sizeDelta = new Vector2(-56, 52);
+        var row = UiFactory.Element(bar, "Links");
+        row.anchorMin = Vector2.Zero; row.anchorMax = new Vector2(0, 1); row.pivot = new Vector2(0, 0.5f);
+        row.sizeDelta = new Vector2(900, 0); row.anchoredPosition = Vector2.Zero;
+        var options = row.gameObject.AddComponent<Options>();
+        var x = 0f;
+        foreach (var (label, method, width) in new[]
+        {
+            (RATE_LABEL, nameof(Main_Activity.RateApp), 130f),
+            (MORE_GAMES_LABEL, nameof(Main_Activity.MoreGames), 160f),
+            (PRIVACY_LABEL, nameof(Main_Activity.PrivacyPolicy), 190f),
+            (REVOKE_LABEL, nameof(Main_Activity.RevokeConsent), 200f),
+            (QUIT_LABEL, nameof(Main_Activity.ShowQuitDialog), 100f),
+        })
+        {
+            var b = kit.Button(options.transform, label.Replace(" ", "") + "Button", label, size: CAPTION);
+            var r = b.rectTransform;
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 0.5f);
+            r.anchoredPosition = new Vector2(x, 0); r.sizeDelta = new Vector2(width, 48);
+            b.onClick.AddPersistentListener(menu, method);
+            x += width + 12;
+        }
+        var version = Label(bar, "Version", "", CAPTION, Muted, TextAnchor.MiddleRight);
+        var vr = version.rectTransform;
+        vr.anchorMin = vr.anchorMax = vr.pivot = new Vector2(1, 0.5f);
+        vr.anchoredPosition = Vector2.Zero; vr.sizeDelta = new Vector2(300, 40);
+        return version;
+    }
+
+    /// <summary>The card that greets a first visit; its state is remembered until the player closes it.</summary>
+    private static void WelcomeHint(SceneKit kit, Transform root)
+    {
+        var edge = UiFactory.Image(root, "WelcomeHint", PanelEdge).Round(PanelEdge);
+        var er = edge.rectTransform;
+        er.anchorMin = er.anchorMax = er.pivot = Vector2.One;
+        // Beside the play button, under the right-hand card.
+        er.anchorMin = er.anchorMax = er.pivot = new Vector2(0.5f, 0.5f);
+        er.anchoredPosition = new Vector2(420, -146); er.sizeDelta = new Vector2(380, 132);
+        var body = UiFactory.Image(edge.transform, "Body", PanelColor).Round(PanelColor);
+        body.rectTransform.Stretch(2);
+        Label(body.transform, "Title", "WELCOME TO THE WORKSHOP", CAPTION, Accent, bold: true).rectTransform.Place(20, 12, 360, 26);
+        Label(body.transform, "Text", "Collect your daily cash, then build, load or pick a rifle above.", CAPTION, TextColor, TextAnchor.UpperLeft).rectTransform.Place(20, 40, 236, 80);
+        var close = kit.Button(body.transform, "GotItButton", HINT_CLOSE_LABEL, size: CAPTION);
+        close.rectTransform.Place(264, 72, 96, 44);
+
+        var state = edge.gameObject.AddComponent<SaveState>();
+        state.SetUp(Resources.Load<SaveAsset>(HINT_STATE_ASSET));
+        var hintGo = new GameObject("FirstRunHint");
+        var hint = hintGo.AddComponent<FirstRunHint>();
+        hint.SetUp(state);
+        close.onClick.AddPersistentListener(hint, nameof(FirstRunHint.Dismiss));
+    }
+
+    private static AnimatorController ModeController(string[] glowPaths)
+    {
+        var c = new AnimatorController("MenuModes").AddParameter(Main_Activity.SCENE_BUTTON_SELECTED, AnimatorControllerParameterType.Int);
+        for (var i = 0; i < ModeStates.Length; i++)
+        {
+            var clip = new AnimationClip(ModeStates[i]);
+            for (var g = 0; g < glowPaths.Length; g++)
+            {
+                var on = g == i ? 1f : 0f;
+                clip.Tween(glowPaths[g], AnimatedProperty.Active, on, on, 0f, 0.05f);
+            }
+            clip.Tween(glowPaths[i], AnimatedProperty.ImageColorAlpha, 0.2f, 1f, 0f, 0.25f);
+            c.AddState(ModeStates[i], clip);
+            var t = c.AddAnyStateTransition(ModeStates[i]).When(Main_Activity.SCENE_BUTTON_SELECTED, AnimatorConditionMode.Equals, i + 1);
+            t.canTransitionToSelf = false;
+        }
+        c.defaultState = ModeStates[0];
+        return c;
+    }
+}
