@@ -36,7 +36,7 @@ measure() {
   echo "$label: runs ${times[*]} ms; median $(printf '%s\n' "${times[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}') ms (sorted: $sorted)"
 }
 run_all() {
-  measure "title, first frame and exit (reference)" "${day[@]}" --scene Start --frames 1
+  measure "title, first frame and exit (reference)" "${day[@]}" --scene Startup --frames 1
   measure "main menu interactive and exit" "${day[@]}" --scene MainMenu --script "$work/menu.script"
 }
 export -f measure

@@ -112,7 +112,7 @@ public static class BuildingScene
         equipSound.clip = kit.Sounds[GameSound.MagazineIn];
         var panel = panelRt.gameObject.AddComponent<BuildPanelScript>();
         panel.SetUp(buttons, strip, bottom, explorer, save, equipSound, kit.Click);
-        panelRt.gameObject.AddComponent<PartButtonLayout>().SetUp(panel);
+        panelRt.gameObject.AddComponent<PartButtonLayout>().SetUp(panel, Skin.BAR_HEIGHT + 6, STRIP_BOTTOM + BuildTemplates.STRIP_HEIGHT);
         panelRt.gameObject.SetActive(false);
 
         var savePanel = SavePanel(kit, root);

@@ -14,6 +14,9 @@ public sealed class PartButtonLayout : MonoBehaviour
     public const float SPACING = 6;
 
     [SerializeField] private BuildPanelScript? _panel;
+    [SerializeField] private float _top;
+    [SerializeField] private float _bottom;
+    [NonSerialized] private float _rootHeight;
     /// <summary>Frames between fresh measurements of a part that shows the same item (its parts may have changed).</summary>
     public const int REMEASURE_FRAMES = 30;
 
@@ -21,9 +24,19 @@ public sealed class PartButtonLayout : MonoBehaviour
     [NonSerialized] private readonly List<Rect> _done = new();
     [NonSerialized] private readonly Dictionary<ItemablePartBuilder, (int? Shown, Vector3 Root, int Frame, Vector3 Centre)> _measured = new();
 
+    // Steps to try, in buttons: vertical ones first (buttons stack readably), then sideways and diagonal.
+    private static readonly (int Dx, int Dy)[] s_moves =
+        [(0, 0), (0, 1), (0, -1), (0, 2), (0, -2), (-1, 0), (1, 0), (-1, 1), (1, 1), (-1, -1), (1, -1), (0, 3), (0, -3), (-1, 2), (1, 2), (-1, -2), (1, -2)];
+
     private static readonly Comparison<(FollowButton Button, Vector2 At)> s_byX = (a, b) => a.At.X.CompareTo(b.At.X);
 
-    public void SetUp(BuildPanelScript panel) => _panel = panel;
+    /// <summary>Editor set-up: the panel, and the bands at the top and bottom of the screen (reference pixels) the buttons stay out of.</summary>
+    public void SetUp(BuildPanelScript panel, float top = 0, float bottom = 0)
+    {
+        _panel = panel;
+        _top = top;
+        _bottom = bottom;
+    }
 
     protected override void LateUpdate()
     {
@@ -36,19 +49,32 @@ public sealed class PartButtonLayout : MonoBehaviour
             if (Centre(entry.partBuilder) is not { } centre) continue;
             var viewport = camera.WorldToViewportPoint(centre);
             var size = root.rect.size;
+            _rootHeight = size.Y;
             var at = new Vector2(viewport.X * size.X, viewport.Y * size.Y);
+            var half = button.rectTransform.sizeDelta.Y / 2;
+            // Kept off the top bar and the bottom strip: a part drawn under them gets its button at their edge.
+            at.Y = Math.Clamp(at.Y, _bottom + half, Math.Max(_bottom + half, size.Y - _top - half));
             _placed.Add((button, at));
         }
         // Left to right, each clear of those already placed.
         _placed.Sort(s_byX);
         _done.Clear();
+        var height = _rootHeight;
         foreach (var (button, at) in _placed)
         {
             var half = button.rectTransform.sizeDelta / 2;
-            var step = button.rectTransform.sizeDelta.Y + SPACING;
+            var step = new Vector2(button.rectTransform.sizeDelta.X + SPACING, button.rectTransform.sizeDelta.Y + SPACING);
             var place = at;
-            for (var k = 1; k < 12 && Covers(RectAt(place, half)); k++)
-                place = at + new Vector2(0, (k % 2 == 1 ? 1 : -1) * ((k + 1) / 2) * step);
+            // Nearest first: up or down a step, aside a step, then further: the first place that covers no
+            // placed button and stays off the bars; when there is none the button keeps its own place.
+            foreach (var (dx, dy) in s_moves)
+            {
+                var candidate = at + new Vector2(dx * step.X, dy * step.Y);
+                if (height > 0 && (candidate.Y - half.Y < _bottom || candidate.Y + half.Y > height - _top)) continue;
+                if (Covers(RectAt(candidate, half))) continue;
+                place = candidate;
+                break;
+            }
             _done.Add(RectAt(place, half));
             button.rectTransform.anchoredPosition = place;
         }

@@ -46,6 +46,8 @@ public sealed class BackKey : MonoBehaviour
     public Outcome Press()
     {
         if (AnyFieldFocused()) return Outcome.LeftField;
+        // A video on screen takes the key itself (it closes the video): the screen under it stays put.
+        if (Platform.Ads.Advertisement.Service is Platform.Ads.LocalVideoAds { Playing: not null }) return Outcome.Nothing;
         if (SharedUIManager.PopUpDialog is { } dialog && IsOpen(dialog))
         {
             var last = dialog.Buttons.LastOrDefault(b => b.gameObject.activeSelf);

@@ -166,6 +166,12 @@ public sealed class VideoReelPlayer : MonoBehaviour
 
     protected override void Update() => Refresh();
 
+    // Escape is the close control too; read after every screen's back key has seen the video up.
+    protected override void LateUpdate()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Close();
+    }
+
     private void Refresh()
     {
         if (_playback is not { } p || p.HasEnded) return;

@@ -161,6 +161,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Escape_during_a_video_closes_the_video_and_leaves_the_menu_alone()
+    {
+        using var w = new MenuWorld(SceneNames.MAIN_MENU);
+        SharedUIManager.DailyRewardPanel!.Hide(false, null);
+        w.WaitForVideo();
+        var results = new List<bool>();
+        AdsManager.ShowVideoAds(AdsManager.VideoType.Full, results.Add);
+        var video = w.Ads.Playing!;
+        w.Game.StepFrames(3);
+        w.Game.Key(KeyCode.Escape);
+        Assert.Equal(Platform.Ads.ShowResult.Skipped, video.Result);
+        w.Game.StepSeconds(0.3f);
+        Assert.False(SharedUIManager.PopUpDialog!.Showing);
+        Assert.Empty(results);
+        Assert.Null(GameObject.Find(Content.Menu.VideoReel.OBJECT_NAME));
+    }
+
+    [Fact]
     public void The_version_label_names_the_game_version()
     {
         using var w = new MenuWorld(SceneNames.MAIN_MENU);
