@@ -21,6 +21,8 @@ internal sealed record LaunchOptions
     public string? ScreenshotDir { get; init; }
     public int? BenchFrames { get; init; }
     public bool BenchBaseline { get; init; }
+    /// <summary>Drawing quality: "low", "high" or "auto"; null takes the game settings' choice.</summary>
+    public string? Quality { get; init; }
 
     public static readonly string[] AdsModes = ["ready", "none", "fail"];
 

@@ -58,12 +58,13 @@ public static class Program
         private readonly Option<string> _shotDir = Valued("--screenshot-dir", "Folder for the script's screenshots (default: the current folder)", "DIR");
         private readonly Option<string> _bench = Valued("--bench-frames", "Measure N frames and print frame-time figures", "N");
         private readonly Option<bool> _baseline = new("--bench-baseline") { Description = "With --bench-frames: also time a bare drawing loop of the same meshes" };
+        private readonly Option<string> _quality = Valued("--quality", "Drawing quality: low, high or auto (default: the game settings' choice, auto)", "PRESET");
 
         public CommandLine()
         {
             Root = new RootCommand("Rifleworks: build rifles part by part, paint them and test-fire them on the range.")
             {
-                _dataDir, _scene, _editor, _ads, _seed, _date, _size, _mute, _headless, _frames, _screenshot, _script, _shotDir, _bench, _baseline,
+                _dataDir, _scene, _editor, _ads, _seed, _date, _size, _mute, _headless, _frames, _screenshot, _script, _shotDir, _bench, _baseline, _quality,
             };
             // The game itself runs from Run once the values are checked; this only marks a plain run.
             Root.SetAction(_ => EXIT_OK);
@@ -130,6 +131,12 @@ public static class Program
             var script = Text(_script, "a script file");
             var shotDir = Text(_shotDir, "a folder");
             var bench = Number(_bench, "frames", 1);
+            string? quality = null;
+            if (Text(_quality, "low, high or auto") is { } q)
+            {
+                if (Window.QualityChoice.Names.Contains(q, StringComparer.Ordinal)) quality = q;
+                else problems.Add($"--quality: '{q}' is not one of low, high or auto.");
+            }
 
             // What the library itself found (an unknown option, a stray word, a value given to a switch),
             // except for the options checked above, which already have their own message.
@@ -157,6 +164,7 @@ public static class Program
                 ScreenshotDir = shotDir,
                 BenchFrames = bench,
                 BenchBaseline = result.GetValue(_baseline),
+                Quality = quality,
             };
             return problems;
         }

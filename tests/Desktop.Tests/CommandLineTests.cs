@@ -28,6 +28,7 @@ public class CommandLineTests
         foreach (var v in new[] { null, "", "abc", "1.5", "99999999999x720", "-1280x720", "1280x", "12x9000000" }) data.Add("--size", v);
         foreach (var v in new[] { null, "", "abc", "1.5", "2026-13-40", "-99999999999", "2026-1-5" }) data.Add("--date", v);
         foreach (var v in new[] { null, "", "abc", "1.5", "-1" }) data.Add("--ads", v);
+        foreach (var v in new[] { null, "", "ultra", "LOW", "1" }) data.Add("--quality", v);
         foreach (var option in new[] { "--data-dir", "--scene", "--screenshot", "--script", "--screenshot-dir" })
             foreach (var v in new[] { null, "", " " }) data.Add(option, v);
         return data;
@@ -72,7 +73,7 @@ public class CommandLineTests
     public void Good_values_reach_the_game_parsed()
     {
         var run = Parse("--frames", "2147483647", "--bench-frames=5", "--seed", "-2147483648", "--size", "1024X768", "--date", "2026-02-28",
-            "--ads", "fail", "--data-dir", "some dir", "--scene", "viewer", "--headless", "--mute", "--editor");
+            "--ads", "fail", "--data-dir", "some dir", "--scene", "viewer", "--headless", "--mute", "--editor", "--quality", "high");
         Assert.True(run.Code == 0, string.Join('\n', run.ErrorLines));
         var o = Assert.IsType<LaunchOptions>(run.Ran);
         Assert.Equal((int.MaxValue, 5, int.MinValue), (o.Frames!.Value, o.BenchFrames!.Value, o.Seed!.Value));
@@ -80,6 +81,7 @@ public class CommandLineTests
         Assert.Equal(new DateTime(2026, 2, 28), o.Date);
         Assert.Equal(("fail", "some dir", "viewer"), (o.Ads, o.DataDir!, o.Scene!));
         Assert.True(o.Headless && o.Mute && o.Editor && !o.BenchBaseline);
+        Assert.Equal("high", o.Quality);
     }
 
     [Fact]

@@ -70,6 +70,8 @@ public static class BuildingScene
         var stand = new GameObject("GunPoint");
         stand.AddComponent<BuildStage>();
         Pedestal(stand.transform);
+        // The studio the bench stands in: the backdrop just under the plinth (the view from below still sees over it).
+        Content.Studio.StudioBackdrop.Add(stand.transform, floorHeight: -0.25f, wallDistance: 2.2f, Skin.Stage);
         var level = new GameObject("LevelManager").AddComponent<LevelManager>();
         level.SetUp(stand.transform);
 

@@ -4,6 +4,9 @@ namespace Content.Catalogues;
 [Serializable]
 public class FinishRecord
 {
+    /// <summary>A surface value the file does not give.</summary>
+    public const float NOT_GIVEN = -1f;
+
     /// <summary>The material's asset name; no spaces, so a saved look finds it again.</summary>
     public string name = string.Empty;
     public string displayName = string.Empty;
@@ -13,6 +16,14 @@ public class FinishRecord
     public Color camoGreen = Color.gray;
     public Color camoBlue = Color.gray;
     public float gloss;
+    /// <summary>
+    /// The surface under the studio light, each 0 to 1: roughness (0 mirror, 1 chalk), metalness (0
+    /// paint, polymer, wood, glass; 1 bare metal) and opacity (below 1 for glass that is seen through).
+    /// <see cref="NOT_GIVEN"/> (an older file without them) takes the default.
+    /// </summary>
+    public float roughness = NOT_GIVEN;
+    public float metalness = NOT_GIVEN;
+    public float opacity = NOT_GIVEN;
     /// <summary>Painted finishes carry their colour in the camouflage tints; fittings in `_Color`.</summary>
     public bool paintable;
 }

@@ -27,6 +27,9 @@ public sealed class GunViewer : MonoBehaviour
     public float yaw = -25f;
     public float pitch = 8f;
     public float distance = 1.15f;
+    /// <summary>The camera's distance as shown: it glides to <see cref="distance"/> (a new rifle, a zoom).</summary>
+    private Content.Studio.Glide _shownDistance;
+    private int _shownRifles;
     /// <summary>The wheel's zoom: 1 shows the whole rifle, smaller comes closer.</summary>
     public float zoom = 1f;
     public bool autoTurn = true;
@@ -65,8 +68,11 @@ public sealed class GunViewer : MonoBehaviour
         Gun = null;
         _gunIndex = ((gunIndex % RifleTemplates.GunIds.Count) + RifleTemplates.GunIds.Count) % RifleTemplates.GunIds.Count;
         if (Content.Interface.LiveGuns.Create(new GunSave(GunId, VIEWER_BUILD, false, false), turntable) is not { } gun) yield break;
+        var first = _shownRifles++ == 0;
         while (!gun.Initialized) yield return null;
         Centre(gun, fitDistance: true);
+        // The first rifle is simply there; a later one has the camera glide to it.
+        if (first) _shownDistance.Snap(distance);
         Gun = gun;
         _builderIndex = 0;
         _schemeIndex = -1;
@@ -199,6 +205,7 @@ public sealed class GunViewer : MonoBehaviour
         if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
         // The window may have changed shape: the whole rifle keeps fitting.
         if (_outline.Length > 0) distance = Math.Clamp(FitDistance(CurrentScreen()) * zoom, MIN_DISTANCE, MAX_DISTANCE);
+        _shownDistance.Toward(distance, Time.deltaTime);
         ApplyView();
     }
 
@@ -209,7 +216,7 @@ public sealed class GunViewer : MonoBehaviour
         if (turntable is not null) turntable.localRotation = MathEx.Euler(-pitch, yaw, 0);
         if (cameraRig is not null)
         {
-            cameraRig.position = new Vector3(0, 0, -distance);
+            cameraRig.position = new Vector3(0, 0, -_shownDistance.Toward(distance, 0f));
             cameraRig.rotation = Quaternion.Identity;
         }
     }

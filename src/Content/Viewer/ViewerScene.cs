@@ -32,6 +32,7 @@ public static class ViewerScene
         ViewerStage.AddLights();
 
         var turntable = new GameObject("Turntable").transform;
+        Content.Studio.StudioBackdrop.Add(turntable, ViewerStage.FLOOR_HEIGHT, ViewerStage.WALL_DISTANCE, ViewerStage.BACKDROP);
         var viewer = new GameObject("Viewer").AddComponent<GunViewer>();
         viewer.turntable = turntable;
         viewer.cameraRig = rig.transform;

@@ -4,6 +4,9 @@ namespace Content.Viewer;
 internal static class ViewerStage
 {
     public static readonly Color BACKDROP = new(0.30f, 0.33f, 0.36f, 1f);
+    /// <summary>The studio floor under the turntable and the backdrop's wall behind it (metres).</summary>
+    public const float FLOOR_HEIGHT = -0.22f;
+    public const float WALL_DISTANCE = 2.2f;
 
     /// <summary>The camera's vertical view angle, in degrees.</summary>
     public const float FIELD_OF_VIEW = 30f;

@@ -17,6 +17,10 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly GameHost _host;
     private readonly TextWriter _output;
     private readonly LitShader _lit;
+    private readonly LitShader? _litHigh;
+    private readonly ShadowMap? _shadow;
+    private QualityJudge? _judge;
+    private string? _qualityNote;
     private readonly FontSet _fonts;
     private readonly GpuCache _gpu;
     private readonly SceneDrawer _scene;
@@ -47,11 +51,20 @@ internal sealed class DesktopWindow : IFrontEnd
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         _capture = ScreenCapture.Contain(host, Application.persistentDataPath);
+        var quality = QualityChoice.Resolve(options.Quality, AssetsFolder());
         try
         {
-            _lit = LitShader.Load();
-            try { _fonts = fonts.Finish(); }
-            catch { _lit.Dispose(); throw; }
+            _lit = LitShader.Load(high: false);
+            try
+            {
+                if (quality.Preset != QualityPreset.Low)
+                {
+                    _litHigh = LitShader.Load(high: true);
+                    _shadow = ShadowMap.Create(host);
+                }
+                _fonts = fonts.Finish();
+            }
+            catch { _shadow?.Dispose(); _litHigh?.Dispose(); _lit.Dispose(); throw; }
         }
         catch
         {
@@ -59,7 +72,10 @@ internal sealed class DesktopWindow : IFrontEnd
             throw;
         }
         _gpu = new GpuCache();
-        _scene = new SceneDrawer(host, _gpu, _lit);
+        _scene = new SceneDrawer(host, _gpu, _lit, _litHigh, _shadow);
+        _scene.Quality = quality.Preset == QualityPreset.Low ? QualityPreset.Low : QualityPreset.High;
+        if (quality.Auto) _judge = new QualityJudge();
+        else _qualityNote = $"Drawing quality: {quality.Preset.ToString().ToLowerInvariant()} ({quality.Source}).";
         _canvas = new CanvasDrawer(_gpu, _fonts);
         _sound = new SoundPlayer(host, options.Mute);
         _input = new InputFeeder(InputSystem.State(host));
@@ -94,6 +110,9 @@ internal sealed class DesktopWindow : IFrontEnd
 
     public float FrameTime => Math.Clamp(Raylib.GetFrameTime(), 0f, MAX_FRAME_TIME);
 
+    /// <summary>The preset frames are drawn with now.</summary>
+    public QualityPreset Quality => _scene.Quality;
+
     public void BeforeFrame()
     {
         if (Raylib.WindowShouldClose())
@@ -102,6 +121,18 @@ internal sealed class DesktopWindow : IFrontEnd
             return;
         }
         if (F11Tapped()) ToggleFullScreen();
+        // Said once frames are shown, so the line also tells that the game's loop runs.
+        if (_qualityNote is not null && FirstFrameMs is not null)
+        {
+            _host.Log.Write(LogLevel.Info, _qualityNote);
+            _qualityNote = null;
+        }
+        if (_judge is not null && FirstFrameMs is not null && _judge.Add(Raylib.GetFrameTime()) is { } verdict)
+        {
+            _scene.Quality = verdict.Preset;
+            _host.Log.Write(LogLevel.Info, verdict.Reason);
+            _judge = null;
+        }
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (size != _host.ScreenSize && size.X > 0 && size.Y > 0) _host.ScreenSize = size;
         _input.Feed((int)_host.ScreenSize.Y);
@@ -158,6 +189,27 @@ internal sealed class DesktopWindow : IFrontEnd
         _capture.AfterFrame();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_screenshots.Count > 0) WriteScreenshots();
+        if (_logCameraPose) LogCameraPose();
+    }
+
+    /// <summary>Set RIFLEWORKS_CAMERA_LOG=1 to log the main camera's pose every frame, for checking that moves glide.</summary>
+    public const string CAMERA_LOG_VARIABLE = "RIFLEWORKS_CAMERA_LOG";
+    private readonly bool _logCameraPose = Environment.GetEnvironmentVariable(CAMERA_LOG_VARIABLE) is "1" or "true";
+    private int _presented;
+
+    /// <summary>
+    /// One line per presented frame: where the main camera is and where it looks, in the frame of the
+    /// rifle on show in a studio (a turntable turning the rifle is the camera going round it), else in the world.
+    /// </summary>
+    private void LogCameraPose()
+    {
+        _presented++;
+        if (Camera.main is not { } cam) return;
+        var toSubject = Content.Studio.StudioBackdrop.Active?.subject is { IsDestroyed: false } s ? s.worldToLocalMatrix : Matrix4x4.Identity;
+        var p = Vector3.Transform(cam.transform.position, toSubject);
+        var f = Vector3.Normalize(Vector3.TransformNormal(cam.transform.forward, toSubject));
+        _host.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"camera pose: frame {_presented} at {p.X:F4} {p.Y:F4} {p.Z:F4} looking {f.X:F4} {f.Y:F4} {f.Z:F4}"));
     }
 
     /// <summary>Writes the frame just presented: the front buffer now holds all of it, interface included.</summary>
@@ -183,9 +235,11 @@ internal sealed class DesktopWindow : IFrontEnd
 
     /// <summary>
     /// Steps the game for <paramref name="frames"/> frames after a short warm-up and prints the median
-    /// frame time; with <paramref name="baseline"/>, also times a bare loop that draws the same meshes
-    /// with the same shader and materials into the same views, in the same run, and prints the ratio.
-    /// The two are timed in alternating blocks, so a busy machine slows both alike.
+    /// frame time; with <paramref name="baseline"/>, also times in the same run a bare loop that draws the
+    /// same meshes with the same preset's shader, materials and passes into the same views (the engine's
+    /// cost), the same bare loop with the low preset (the lit shader the game always had: the studio
+    /// look's cost) and, on high, the shadow pass against the cameras' pass. The host and the loops are
+    /// timed in alternating blocks, so a busy machine slows all alike.
     /// </summary>
     public int RunBenchmark(int frames, bool baseline, TextWriter output)
     {
@@ -195,8 +249,13 @@ internal sealed class DesktopWindow : IFrontEnd
         var dt = 1f / 60f;
         for (var i = 0; i < WARMUP && !_host.QuitRequested; i++) { BeforeFrame(); _host.Step(dt); }
         if (FirstFrameMs is { } first) output.WriteLine(string.Create(inv, $"start to first frame: {first:F0} ms"));
+        var preset = _scene.Quality;
+        var high = preset == QualityPreset.High;
         var host = new List<double>(frames);
         var bare = new List<double>(frames);
+        var bareLow = new List<double>(frames);
+        var shadowPass = new List<double>();
+        var mainPass = new List<double>();
         var sw = new Stopwatch();
         // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
         // worst is an upper bound on the longest single pause) and the collections counted.
@@ -219,8 +278,22 @@ internal sealed class DesktopWindow : IFrontEnd
                 var paused = GC.GetTotalPauseDuration() - pauseBefore;
                 if (paused > gcWorst) gcWorst = paused;
             }
-            if (baseline) bare.AddRange(_scene.TimeBareLoop(n, warmup: 2));
+            if (!baseline) continue;
+            bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
+            if (!high) continue;
+            bareLow.AddRange(_scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low));
+            // The passes apart, each waited for on the card: a few frames a block, not counted above.
+            _scene.MeasurePasses = true;
+            for (var i = 0; i < 5 && !_host.QuitRequested; i++)
+            {
+                BeforeFrame();
+                _host.Step(dt);
+                shadowPass.Add(_scene.ShadowPassMs);
+                mainPass.Add(_scene.MainPassMs);
+            }
+            _scene.MeasurePasses = false;
         }
+        output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms; the host frame allocates {hostAllocated / Math.Max(1, host.Count) / 1024.0:F1} KB"));
@@ -229,6 +302,16 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
             var ratio = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bare.ToArray()));
             output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
+        }
+        if (baseline && high)
+        {
+            output.WriteLine(BenchFigures.Describe("bare loop frame, low preset", bareLow.ToArray()));
+            var look = BenchFigures.Median(bare.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bareLow.ToArray()));
+            output.WriteLine(string.Create(inv, $"high / low preset (bare loops): {look:F2}"));
+            output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
+            output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
+            var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
+            output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE})"));
         }
         _host.Quit(0);
         return 0;
@@ -243,6 +326,8 @@ internal sealed class DesktopWindow : IFrontEnd
         _scene.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
+        _shadow?.Dispose();
+        _litHigh?.Dispose();
         _lit.Dispose();
         _capture.Dispose();
         Raylib.CloseWindow();

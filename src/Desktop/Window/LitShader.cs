@@ -3,10 +3,13 @@ using Raylib_cs;
 namespace Desktop.Window;
 
 /// <summary>
-/// The one lit shader every mesh is drawn with: `_Color` times `_MainTex`, tinted by the camouflage set
-/// (`_CamoBlackTint`, `_CamoRedTint`, `_CamoGreenTint`, `_CamoBlueTint` picked by the black, red, green
-/// and blue areas of the mask `_DetailTex1`), lit by an ambient term and up to four lights, two-sided.
-/// The mask is bound through the metalness map slot, which Raylib binds for every draw.
+/// The one lit shader every mesh is drawn with, in the two quality presets. Both take the albedo the same
+/// way: `_Color` times `_MainTex`, tinted by the camouflage set (`_CamoBlackTint`, `_CamoRedTint`,
+/// `_CamoGreenTint`, `_CamoBlueTint` picked by the black, red, green and blue areas of the mask
+/// `_DetailTex1`), two-sided. The low preset lights it with an ambient term and up to four lights and a
+/// fixed highlight, as the game always has; the high one shades it physically (see <see cref="FRAGMENT_HIGH"/>).
+/// The mask is bound through the metalness map slot and the shadow map through the roughness slot, which
+/// Raylib binds for every draw.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -89,12 +92,269 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public Shader Shader;
-    public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
+    /// <summary>
+    /// The high preset's vertex stage: today's, plus the position in the key light's shadow map.
+    /// </summary>
+    public const string VERTEX_HIGH = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProj;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragShadow;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragShadow = lightViewProj * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-    private LitShader(Shader shader)
+    /// <summary>
+    /// The high preset: the same albedo and camouflage as the low one, shaded physically in linear light.
+    /// Direct light is GGX with a height-correlated Smith term and Schlick's Fresnel, energy-conserving
+    /// (diffuse takes what the specular leaves, metals have none). The studio around the rifle is a function
+    /// of direction (soft boxes above and to the side, a gradient backdrop, a darker floor), each soft box a
+    /// spherical Gaussian so blurring it by roughness stays in closed form; on the low reflection setting it
+    /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
+    /// under the rifle by a contact shadow. A filmic tone map, a vignette and gamma close it.
+    /// </summary>
+    public const string FRAGMENT_HIGH = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D camoMask;
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec4 camoBlack;
+        uniform vec4 camoRed;
+        uniform vec4 camoGreen;
+        uniform vec4 camoBlue;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightVector[4];
+        uniform vec4 lightColor[4];
+        // x roughness, y metalness, z opacity, w 1 on surfaces that take the contact shadow (floor, stand).
+        uniform vec4 surface;
+        // x 1 when the first light casts a shadow map, y its texel size, z depth bias, w 1 for environment reflections.
+        uniform vec4 shadowInfo;
+        // How far the shadow's taps reach, in texels.
+        uniform float shadowSoftness;
+        // Contact shadow: centre (xz) and floor height (y) and strength (w); radii in contactSize.
+        uniform vec4 contact;
+        uniform vec2 contactSize;
+        uniform vec2 contactAxis;
+        // Studio colours: backdrop top, backdrop bottom and floor (linear); vignette strength in vignette.x, screen size in zw.
+        uniform vec3 studioTop;
+        uniform vec3 studioBottom;
+        uniform vec3 studioFloor;
+        uniform vec4 vignette;
+        out vec4 finalColor;
+
+        const float PI = 3.14159265;
+        // How bright the studio around the rifle is against the scene's ambient colour: a lit room with a
+        // pale backdrop throws back enough that no face of the rifle goes black.
+        const float STUDIO_GAIN = 4.0;
+
+        // The screen's curve taken as a gamma of 2: close to sRGB, and a square and a root are cheap.
+        vec3 toLinear(vec3 c) { return c * c; }
+
+        // One soft box: a spherical Gaussian of sharpness s and brightness a, widened by the lobe of roughness r.
+        vec3 box(vec3 d, vec3 axis, float s, vec3 a, float r)
+        {
+            float lobe = 2.0 / max(r * r * r * r, 0.0008);
+            float sharp = s * lobe / (s + lobe);
+            return a * (sharp / s) * exp(sharp * (dot(d, axis) - 1.0));
+        }
+
+        vec3 studio(vec3 d, float r)
+        {
+            float up = d.y;
+            float soft = mix(0.15, 0.9, r);
+            vec3 back = mix(studioBottom, studioTop, smoothstep(-soft * 0.3, 0.35 + soft * 0.4, up));
+            vec3 env = mix(studioFloor, back, smoothstep(-0.25 - soft * 0.4, 0.05 + soft * 0.2, up));
+            env += box(d, normalize(vec3(0.25, 0.95, 0.2)), 14.0, vec3(3.2, 3.1, 2.9), r);
+            env += box(d, normalize(vec3(-0.95, 0.3, -0.1)), 9.0, vec3(1.6, 1.65, 1.75), r);
+            env += box(d, normalize(vec3(0.85, 0.35, 0.4)), 6.0, vec3(0.7, 0.68, 0.64), r);
+            // A broad fill card behind the camera, as a product photographer sets one.
+            env += box(d, normalize(vec3(0.1, 0.25, -1.0)), 2.5, vec3(0.9, 0.9, 0.92), r);
+            return env;
+        }
+
+        vec3 studioAverage() { return (studioTop + studioBottom + studioFloor) / 3.0 + vec3(0.30); }
+
+        // The key light's shadow: two taps of the card's filtered depth compare (each one a smooth 2x2
+        // test) either side of the point, the pair turned a quarter between neighbouring pixels, which
+        // trades banding for a fine grain. Taps are what a software renderer pays for, so two it is.
+        float shadowAt(vec3 n, vec3 l)
+        {
+            if (shadowInfo.x < 0.5) return 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - shadowInfo.z * (1.0 + 3.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
+            float odd = mod(floor(gl_FragCoord.x) + floor(gl_FragCoord.y), 2.0);
+            vec2 a = mix(vec2(1.0, 0.35), vec2(-0.35, 1.0), odd) * shadowSoftness * shadowInfo.y;
+            return 0.5 * (texture(shadowMap, vec3(p.xy + a, z)) + texture(shadowMap, vec3(p.xy - a, z)));
+        }
+
+        vec2 envBrdf(float nv, float r)
+        {
+            // A closed-form fit of the split-sum lookup for GGX.
+            vec4 c0 = vec4(-1.0, -0.0275, -0.572, 0.022);
+            vec4 c1 = vec4(1.0, 0.0425, 1.04, -0.04);
+            vec4 q = r * c0 + c1;
+            float a004 = min(q.x * q.x, exp2(-9.28 * nv)) * q.x + q.y;
+            return vec2(-1.04, 1.04) * a004 + q.zw;
+        }
+
+        // Filmic tone map (a fitted curve), then the vignette and the screen's gamma.
+        vec3 finish(vec3 color)
+        {
+            vec3 x = color * 0.9;
+            vec3 mapped = clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+            if (vignette.x > 0.0)
+            {
+                vec2 uv = gl_FragCoord.xy / max(vignette.zw, vec2(1.0)) - 0.5;
+                mapped *= 1.0 - vignette.x * smoothstep(0.25, 0.8, dot(uv, uv) * 1.6);
+            }
+            return sqrt(mapped);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 m = texture(camoMask, fragTexCoord).rgb;
+            float k = clamp(1.0 - (m.r + m.g + m.b), 0.0, 1.0);
+            float total = max(m.r + m.g + m.b + k, 0.0001);
+            vec4 tint = (camoBlack * k + camoRed * m.r + camoGreen * m.g + camoBlue * m.b) / total;
+            vec4 srgb = base * tint;
+            vec3 albedo = toLinear(srgb.rgb);
+            float rough = clamp(surface.x, 0.04, 1.0);
+            float metal = clamp(surface.y, 0.0, 1.0);
+            float a = rough * rough;
+            float a2 = a * a;
+
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            float nv = max(dot(n, v), 0.0001);
+            vec3 f0 = mix(vec3(0.04), albedo, metal);
+            vec3 diffuseColor = albedo * (1.0 - metal);
+
+            if (surface.w > 0.5)
+            {
+                // The backdrop: matte, lit by the studio's gradient and the lights (Lambert), the key light
+                // shadowed, the floor darkened right under the rifle.
+                vec3 lit = vec3(0.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
+                    float nl = dot(n, l);
+                    if (nl <= 0.0) continue;
+                    lit += lightColor[i].rgb * nl * (i == 0 ? shadowAt(n, l) : 1.0);
+                }
+                vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
+                vec2 d = fragPosition.xz - contact.xz;
+                vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
+                float h = max(fragPosition.y - contact.y, 0.0);
+                float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
+                vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
+                finalColor = vec4(finish(color), 1.0);
+                return;
+            }
+
+            vec3 direct = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l;
+                float att = 1.0;
+                if (lightVector[i].w == 0.0) l = normalize(-lightVector[i].xyz);
+                else
+                {
+                    vec3 d = lightVector[i].xyz - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 0.0001);
+                    att = clamp(1.0 - dist / max(lightColor[i].a, 0.0001), 0.0, 1.0);
+                    att *= att;
+                }
+                float nl = dot(n, l);
+                if (nl <= 0.0) continue;
+                if (i == 0) att *= shadowAt(n, l);
+                vec3 h = normalize(l + v);
+                float nh = max(dot(n, h), 0.0);
+                float vh = max(dot(v, h), 0.0);
+                float dd = nh * nh * (a2 - 1.0) + 1.0;
+                float D = a2 / (PI * dd * dd);
+                float gv = nl * sqrt(nv * nv * (1.0 - a2) + a2);
+                float gl = nv * sqrt(nl * nl * (1.0 - a2) + a2);
+                float V = 0.5 / max(gv + gl, 0.0001);
+                vec3 F = f0 + (1.0 - f0) * pow(1.0 - vh, 5.0);
+                vec3 radiance = lightColor[i].rgb * att;
+                // Lights are given so that intensity 1 shows a white matte surface at its albedo: the pi of
+                // the Lambert term is folded into the light, and the specular lobe gets the same factor.
+                direct += ((vec3(1.0) - F) * diffuseColor + D * V * F * PI) * radiance * nl;
+            }
+
+            vec3 r = reflect(-v, n);
+            vec2 ab = envBrdf(nv, rough);
+            vec3 specColor = f0 * ab.x + ab.y;
+            vec3 amb = toLinear(ambient) * STUDIO_GAIN;
+            vec3 irradiance = (shadowInfo.w > 0.5 ? studio(n, 1.0) : studioAverage()) * amb;
+            vec3 reflected = (shadowInfo.w > 0.5 ? studio(r, rough) : studioAverage()) * amb;
+            vec3 color = direct + irradiance * diffuseColor * (1.0 - specColor) + reflected * specColor;
+
+            float opacity = clamp(surface.z, 0.0, 1.0) * srgb.a;
+            float alpha = opacity;
+            if (opacity < 0.999)
+            {
+                // See-through glass: the body fades with the opacity, its reflection stays.
+                vec3 refl = reflected * specColor;
+                float lum = clamp(dot(refl, vec3(0.3, 0.5, 0.2)), 0.0, 1.0);
+                alpha = clamp(opacity + lum * (1.0 - opacity), 0.0, 1.0);
+                color = (color * opacity + refl * (1.0 - opacity)) / max(alpha, 0.001);
+            }
+
+            finalColor = vec4(finish(color), alpha);
+        }
+        """;
+
+    /// <summary>The shadow pass: depth only, so its fragment stage is empty.</summary>
+    public const string DEPTH_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DEPTH_FRAGMENT = """
+        #version 330
+        void main() { }
+        """;
+
+    public Shader Shader;
+    public readonly bool High;
+    public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
+    public readonly int LocSurface, LocShadowInfo, LocShadowSoftness, LocLightViewProj, LocContact, LocContactSize, LocContactAxis, LocStudioTop, LocStudioBottom, LocStudioFloor, LocVignette;
+
+    private LitShader(Shader shader, bool high)
     {
         Shader = shader;
+        High = high;
         LocCamoBlack = Raylib.GetShaderLocation(shader, "camoBlack");
         LocCamoRed = Raylib.GetShaderLocation(shader, "camoRed");
         LocCamoGreen = Raylib.GetShaderLocation(shader, "camoGreen");
@@ -104,32 +364,60 @@ internal sealed class LitShader : IDisposable
         LocLightCount = Raylib.GetShaderLocation(shader, "lightCount");
         LocLightVector = Raylib.GetShaderLocation(shader, "lightVector");
         LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        LocSurface = Raylib.GetShaderLocation(shader, "surface");
+        LocShadowInfo = Raylib.GetShaderLocation(shader, "shadowInfo");
+        LocShadowSoftness = Raylib.GetShaderLocation(shader, "shadowSoftness");
+        LocLightViewProj = Raylib.GetShaderLocation(shader, "lightViewProj");
+        LocContact = Raylib.GetShaderLocation(shader, "contact");
+        LocContactSize = Raylib.GetShaderLocation(shader, "contactSize");
+        LocContactAxis = Raylib.GetShaderLocation(shader, "contactAxis");
+        LocStudioTop = Raylib.GetShaderLocation(shader, "studioTop");
+        LocStudioBottom = Raylib.GetShaderLocation(shader, "studioBottom");
+        LocStudioFloor = Raylib.GetShaderLocation(shader, "studioFloor");
+        LocVignette = Raylib.GetShaderLocation(shader, "vignette");
     }
 
     /// <summary>
-    /// Compiles the shader. The fragment source can be replaced for shader work through the
-    /// RIFLEWORKS_FRAGMENT_SHADER file; a compile failure is a start-up error quoting the compiler.
+    /// Compiles the shader of one quality preset. The fragment source can be replaced for shader work
+    /// through the RIFLEWORKS_FRAGMENT_SHADER file; a compile failure is a start-up error quoting the compiler.
     /// </summary>
-    public static unsafe LitShader Load()
+    public static LitShader Load(bool high = false)
     {
-        var fragment = FRAGMENT;
+        var fragment = high ? FRAGMENT_HIGH : FRAGMENT;
         var overridePath = Environment.GetEnvironmentVariable("RIFLEWORKS_FRAGMENT_SHADER");
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
             if (!File.Exists(overridePath)) throw new StartupException($"Cannot start: the fragment shader file {overridePath} (RIFLEWORKS_FRAGMENT_SHADER) does not exist.");
             fragment = File.ReadAllText(overridePath);
         }
+        var shader = Compile(high ? VERTEX_HIGH : VERTEX, fragment, "the lit shader");
+        SetMapSlot(ref shader, MaterialMapIndex.Metalness, "camoMask");
+        if (high) SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
+        return new LitShader(shader, high);
+    }
+
+    /// <summary>The depth-only shader of the shadow pass.</summary>
+    public static Shader LoadDepth() => Compile(DEPTH_VERTEX, DEPTH_FRAGMENT, "the shadow shader");
+
+    private static Shader Compile(string vertex, string fragment, string what)
+    {
         RaylibLog.TakeRecent();
-        var shader = Raylib.LoadShaderFromMemory(VERTEX, fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             var log = RaylibLog.TakeRecent().Where(l => l.Contains("SHADER", StringComparison.Ordinal) || l.Contains("error", StringComparison.OrdinalIgnoreCase)).ToList();
-            throw new StartupException("Cannot start: the lit shader failed to compile." + Environment.NewLine +
+            throw new StartupException($"Cannot start: {what} failed to compile." + Environment.NewLine +
                 (log.Count > 0 ? string.Join(Environment.NewLine, log) : "(the compiler gave no log)"));
         }
-        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "camoMask");
-        return new LitShader(shader);
+        return shader;
     }
+
+    /// <summary>
+    /// Points a predefined map slot at one of our samplers: Raylib binds the textures of those slots for
+    /// every draw, but not samplers it does not know.
+    /// </summary>
+    private static unsafe void SetMapSlot(ref Shader shader, MaterialMapIndex slot, string sampler) =>
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo + (int)slot] = Raylib.GetShaderLocation(shader, sampler);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Content.Studio;
 using Raylib_cs;
 using Camera = Platform.Camera;
 using Color = Platform.Color;
@@ -11,25 +12,34 @@ namespace Desktop.Window;
 /// <summary>
 /// Draws every enabled camera, lowest depth first, into its render texture or onto the screen: meshes
 /// with the lit shader, then sprites, then particles added on top. Cameras with a render texture are
-/// drawn before the screen's, so a material showing one shows this frame's view.
+/// drawn before the screen's, so a material showing one shows this frame's view. In a studio (see
+/// <see cref="StudioBackdrop"/>) the high preset first draws the key light's shadow map of the rifle;
+/// the low one lays a soft blob under it instead.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly GameHost _host;
     private readonly GpuCache _gpu;
-    private readonly LitShader _lit;
+    private readonly LitShader _low;
+    private readonly LitShader? _high;
+    private readonly ShadowMap? _shadow;
+    private LitShader _lit;
     private Raylib_cs.Material _material;
+    private bool _shadowReady;
     private readonly Raylib_cs.Texture2D _spark;
     private readonly List<(Renderer R, float Dist)> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
 
-    public SceneDrawer(GameHost host, GpuCache gpu, LitShader lit)
+    public SceneDrawer(GameHost host, GpuCache gpu, LitShader low, LitShader? high, ShadowMap? shadow)
     {
         _host = host;
         _gpu = gpu;
-        _lit = lit;
+        _low = low;
+        _high = high;
+        _shadow = shadow;
+        _lit = low;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = lit.Shader;
+        _material.Shader = low.Shader;
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
         _spark = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -37,6 +47,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>The preset frames are drawn with; high needs its shader, else frames stay low.</summary>
+    public QualityPreset Quality
+    {
+        get => _lit.High ? QualityPreset.High : QualityPreset.Low;
+        set => _lit = value == QualityPreset.High && _high is not null ? _high : _low;
+    }
+
+    /// <summary>
+    /// With <see cref="MeasurePasses"/>, the milliseconds of the last frame's shadow pass and of its
+    /// cameras' passes, each waited for on the graphics card (for the benchmark only: waiting slows frames).
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+    public double ShadowPassMs { get; private set; }
+    public double MainPassMs { get; private set; }
 
     /// <summary>Visible mesh renderers now, each counted once however many cameras draw it.</summary>
     public int MeshCount => _host.Drawing.Renderers.Count(r => r is MeshRenderer && r.isVisible);
@@ -47,13 +72,49 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls = 0;
         var cams = Camera.allCameras;
         var screenDrawn = false;
+        var sw = MeasurePasses ? System.Diagnostics.Stopwatch.StartNew() : null;
+        if (sw is not null) { GlFinish(); sw.Restart(); }
+        RenderShadow();
+        if (sw is not null) { GlFinish(); ShadowPassMs = sw.Elapsed.TotalMilliseconds; sw.Restart(); }
         foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(cam);
         foreach (var cam in cams.Where(c => c.targetTexture is null)) { DrawCamera(cam); screenDrawn = true; }
+        if (sw is not null) { Rlgl.DrawRenderBatchActive(); GlFinish(); MainPassMs = sw.Elapsed.TotalMilliseconds; }
         return screenDrawn;
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    /// <summary>The key light: the brightest directional light, the one the shader shadows (it is sorted first).</summary>
+    private static IEnumerable<Light> SortedLights() => Light.GetLights()
+        .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity);
+
+    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> _casters = new();
+
+    /// <summary>Only opaque parts cast: a lens lets the light through.</summary>
+    private bool FitShadow(StudioBackdrop studio, Light key) =>
+        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) ? _gpu.Mesh(m) : null, _casters);
+
+    private Material? FirstMaterial(MeshRenderer r)
+    {
+        var drawn = _host.Drawing.MaterialsOf(r);
+        return drawn.Count > 0 ? drawn[0] : null;
+    }
+
+    private void RenderShadow()
+    {
+        _shadowReady = false;
+        if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
+        var key = SortedLights().FirstOrDefault();
+        if (key is null || key.type != LightType.Directional) return;
+        if (!FitShadow(studio, key)) return;
+        _shadow.Draw(_casters);
+        _shadowReady = true;
+        DrawCalls += _shadow.DrawCalls;
+    }
 
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;
 
@@ -92,8 +153,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
         Rlgl.DisableBackfaceCulling();
+        _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
         DrawMeshes(cam);
+        if (!_lit.High && rt is null) DrawBlobShadow();
         DrawSprites(cam);
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
@@ -115,23 +178,116 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, _lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
         var amb = Light.ambientLight;
         Raylib.SetShaderValue(s, _lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        var lights = Light.GetLights()
-            .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity)
-            .Take(LitShader.MAX_LIGHTS).ToArray();
+        var lights = SortedLights().Take(LitShader.MAX_LIGHTS).ToArray();
         var vectors = new Vector4[LitShader.MAX_LIGHTS];
         var colors = new Vector4[LitShader.MAX_LIGHTS];
         for (var i = 0; i < lights.Length; i++)
         {
             var l = lights[i];
             vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
-            colors[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.range);
+            // The high preset works in linear light: the colour is linearised, the intensity scales it after.
+            var c = _lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
+            colors[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, l.range);
         }
         Raylib.SetShaderValue(s, _lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(s, _lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
         Raylib.SetShaderValueV(s, _lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        if (_lit.High) SetStudioUniforms(cam);
     }
 
-    private static bool IsTransparent(Material m) => m.renderQueue >= 3000 || m.color.a < 0.999f;
+    /// <summary>The high preset's studio: its colours, the shadow map, the contact shadow and the vignette.</summary>
+    private void SetStudioUniforms(Camera cam)
+    {
+        var s = _lit.Shader;
+        var studio = StudioBackdrop.Active;
+        var onScreen = cam.targetTexture is null;
+        var (top, bottom, floor) = studio is null
+            ? (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1))
+            : (studio.top, studio.bottom, studio.floor);
+        Raylib.SetShaderValue(s, _lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
+        var size = cam.TargetSize;
+        Raylib.SetShaderValue(s, _lit.LocVignette, new Vector4(studio is not null && onScreen ? studio.vignette : 0f, 0, size.X, size.Y), ShaderUniformDataType.Vec4);
+        var shadowed = _shadowReady && _shadow is not null;
+        Raylib.SetShaderValue(s, _lit.LocShadowInfo, new Vector4(shadowed ? 1 : 0, 1f / ShadowMap.SIZE, shadowed ? _shadow!.DepthBias : 0, 1), ShaderUniformDataType.Vec4);
+        if (shadowed)
+        {
+            Raylib.SetShaderValueMatrix(s, _lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
+            Raylib.SetShaderValue(s, _lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
+        }
+        var footprint = studio is null ? null : Footprint(studio);
+        if (footprint is { } f)
+        {
+            Raylib.SetShaderValue(s, _lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
+            // A pool a little wider than the rifle: it is the light the floor misses right under it.
+            Raylib.SetShaderValue(s, _lit.LocContactSize, new Vector2(f.Radii.X * 1.05f + 0.04f, f.Radii.Y + 0.09f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, _lit.LocContactAxis, f.Axis, ShaderUniformDataType.Vec2);
+        }
+        else Raylib.SetShaderValue(s, _lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>A colour in linear light, with the shader's curve (a gamma of 2).</summary>
+    private static Vector3 Linear(Color c) => new(c.r * c.r, c.g * c.g, c.b * c.b);
+
+    /// <summary>Where the rifle stands over the floor: the centre, its long axis and half sizes along and across it (xz).</summary>
+    private readonly record struct Shadowprint(Vector2 Centre, Vector2 Axis, Vector2 Radii);
+
+    private static Shadowprint? Footprint(StudioBackdrop studio)
+    {
+        if (studio.subject is not { IsDestroyed: false } subject) return null;
+        var right = subject.right;
+        var axis = new Vector2(right.X, right.Z);
+        axis = axis.LengthSquared() < 1e-6f ? Vector2.UnitX : Vector2.Normalize(axis);
+        var across = new Vector2(-axis.Y, axis.X);
+        float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+        foreach (var r in subject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.isVisible || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
+            var mb = mesh.bounds;
+            var m = r.transform.localToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = mb.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * mb.extents;
+                var w = Vector3.Transform(corner, m);
+                var p = new Vector2(w.X, w.Z);
+                var a = Vector2.Dot(p, axis); var b = Vector2.Dot(p, across);
+                minA = Math.Min(minA, a); maxA = Math.Max(maxA, a); minB = Math.Min(minB, b); maxB = Math.Max(maxB, b);
+            }
+        }
+        if (minA > maxA) return null;
+        var centre = axis * ((minA + maxA) / 2) + across * ((minB + maxB) / 2);
+        return new Shadowprint(centre, axis, new Vector2(Math.Max((maxA - minA) / 2, 0.02f), Math.Max((maxB - minB) / 2, 0.02f)));
+    }
+
+    /// <summary>
+    /// The low preset's shadow: a soft dark ellipse on the studio floor under the rifle, along its length.
+    /// </summary>
+    private void DrawBlobShadow()
+    {
+        if (StudioBackdrop.Active is not { } studio || Footprint(studio) is not { } f) return;
+        var y = studio.floorHeight + 0.002f;
+        var a = f.Axis * f.Radii.X * 1.25f;
+        var b = new Vector2(-f.Axis.Y, f.Axis.X) * f.Radii.Y * 2.2f;
+        var c = f.Centre;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_spark.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(studio.contactShadow * 255f, 0f, 255f));
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - a.X - b.X, y, c.Y - a.Y - b.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - a.X + b.X, y, c.Y - a.Y + b.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + a.X + b.X, y, c.Y + a.Y + b.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + a.X - b.X, y, c.Y + a.Y - b.Y);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private bool IsTransparent(Material? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f ||
+        (_lit.High && m.TryGetFloat(SurfaceProperties.OPACITY, out var opacity) && opacity < 0.999f));
 
     private void DrawMeshes(Camera cam)
     {
@@ -176,6 +332,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
             SetTint(_lit.LocCamoBlack, Color.white);
+            if (_lit.High) SetSurface(null);
             return;
         }
         var main = m.GetTexture("_MainTex");
@@ -187,6 +344,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetTint(_lit.LocCamoRed, Tint(m, "_CamoRedTint"));
         SetTint(_lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
         SetTint(_lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+        if (_lit.High) SetSurface(m);
+    }
+
+    private void SetSurface(Material? m)
+    {
+        // The depth texture stays bound when this frame has no shadow: a depth-compare sampler must read a depth texture.
+        _material.Maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
+        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, SurfaceProperties.Of(m), ShaderUniformDataType.Vec4);
     }
 
     private static Color Tint(Material m, string property) => m.HasProperty(property) ? m.GetColor(property) : Color.white;
@@ -275,7 +440,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer);
+    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface);
 
     /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
@@ -285,7 +450,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
     /// Returns each frame's time in milliseconds.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset)
+    {
+        var kept = Quality;
+        Quality = preset;
+        try { return TimeBare(frames, warmup); }
+        finally { Quality = kept; }
+    }
+
+    private double[] TimeBare(int frames, int warmup)
     {
         var draws = new List<BareDraw>();
         foreach (var r in _host.Drawing.Renderers)
@@ -302,8 +475,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
-                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer));
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m)));
         }
+        // The high preset's shadow pass, fitted once: the bare loop draws a still scene.
+        _shadowReady = false;
+        if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights().FirstOrDefault() is { type: LightType.Directional } key)
+            _shadowReady = FitShadow(studio, key);
+        _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
                 GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
@@ -322,6 +500,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             sw.Restart();
             Raylib.BeginDrawing();
+            if (_shadowReady) _shadow!.Draw(_casters);
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
@@ -343,6 +522,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
                     for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
+                    if (_lit.High)
+                    {
+                        maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
+                        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
+                    }
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
                 }
                 if (sparks.Count > 0)

@@ -8,6 +8,8 @@ public class GameSettings : ScriptableObject
     [SerializeField] private int _rewardVideoAmount;
     [SerializeField] private int _freePointsAtStart;
     [SerializeField] private int _maxPointsToAllowReward;
+    /// <summary>Drawing quality the desktop starts with: "auto", "low" or "high" (--quality overrides it).</summary>
+    [SerializeField] private string _quality = "auto";
     [SerializeField] private bool _itemLocks;
 
     public GameSettings() { }
@@ -36,6 +38,7 @@ public class GameSettings : ScriptableObject
 
     public int maxPointsToAllowReward => _maxPointsToAllowReward;
 
+    public string Quality => _quality;
     /// <summary>
     /// Whether parts, materials, colours and camouflage can be locked at all. Off as shipped: every item
     /// reads unlocked. On, an item marked locked in its catalogue stays locked until the player buys it.

@@ -86,6 +86,9 @@ public class Material : Object, ICopyableAsset
 
     public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
 
+    /// <summary>The float set under <paramref name="property"/>, if one was: lets a reader tell "not set" from 0.</summary>
+    public bool TryGetFloat(string property, out float value) => _floats.TryGetValue(property, out value);
+
     public void SetFloat(string property, float value) { _floats[property] = value; Version++; }
 
     /// <summary>The colour properties the shader declares, in its order.</summary>

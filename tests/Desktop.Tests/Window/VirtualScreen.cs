@@ -60,6 +60,9 @@ public sealed class VirtualScreen : IDisposable
         ["DISPLAY"] = Display,
         ["WAYLAND_DISPLAY"] = null,
         ["RIFLEWORKS_DATA_DIR"] = dataDir,
+        // The same drawing in every run: "auto" would choose by how busy the machine is. Tests of the
+        // high preset ask for it with --quality, which wins.
+        [Desktop.Window.QualityChoice.VARIABLE] = "low",
     };
 
     public void Dispose()

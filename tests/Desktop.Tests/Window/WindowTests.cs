@@ -159,6 +159,9 @@ public class WindowTests(VirtualScreen screen)
             Assert.Equal(expected, Size());
         }
         WaitForSize("800x600");
+        // A key pressed before the game's loop runs is lost (down and up arrive in one frame): wait for
+        // the first second of frames, after which the game says how it draws.
+        Assert.True(game.WaitForOutput("Drawing quality", TimeSpan.FromSeconds(20)), "the game did not start drawing:\n" + game.OutputSoFar);
         PressF11();
         WaitForSize("1280x720");
         PressF11();

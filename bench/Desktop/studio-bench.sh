@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# The studio look's cost on the software renderer at 1280x720, each figure beside its reference in the
+# same run: the viewer at the low and the high preset, each against a bare Raylib loop drawing the same
+# passes (the engine's share); on high also against the same bare loop with the low preset's shader (the
+# look's share) and the shadow pass against the main pass. Then the time from process start to the first
+# frame and the peak memory of each scene, five runs each.
+# Usage: bash bench/Desktop/studio-bench.sh [FRAMES]   (default 400; needs xvfb-run without a display)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+frames="${1:-400}"
+out="${RW_ARTIFACTS:-artifacts}"
+dotnet build src/Desktop -c Release -nologo -v quiet -warnaserror >/dev/null
+exe="$out/bin/Desktop/release/Rifleworks"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+screen() {
+  if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x720x24" "$@"; fi
+}
+for q in low high; do
+  echo "== viewer, quality $q"
+  screen timeout 300 "$exe" --data-dir "$data" --scene viewer --quality "$q" --bench-frames "$frames" --bench-baseline --mute 2>/dev/null \
+    | grep -E "quality:|host frame|bare loop|host /|high / low|shadow pass|main pass"
+done
+for scene in Startup "AR 15 or 308" viewer; do
+  echo "== start-up and peak memory: $scene (five runs)"
+  for i in 1 2 3 4 5; do
+    screen /usr/bin/time -f "peak memory %M KB" timeout 120 "$exe" --data-dir "$data" --scene "$scene" --bench-frames 30 --mute 2>&1 \
+      | grep -E "start to first frame|peak memory" | tr '\n' ' '
+    echo
+  done
+done

@@ -1,0 +1,147 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>
+/// The studio look in the real window on a virtual screen, judged on pixels: a rifle at high quality
+/// has a highlight on its metal that moves as it turns, a shadow darker than the backdrop beside it,
+/// and no part drawn black; and the viewer's camera glides, never jumps, through a turn and a new rifle.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class StudioWindowTests(VirtualScreen screen)
+{
+    private const string TURN_30 = """
+        frames 20
+        key V
+        frames 5
+        screenshot side
+        drag ViewerCanvas/Help 75 0 0.2
+        frames 5
+        screenshot turned
+        quit
+        """;
+
+    private static float Lum(Raylib_cs.Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
+    /// <summary>The brightest pixels of the handguard's stretch of the picture (a metal part in the side view).</summary>
+    private static HashSet<(int, int)> Highlight(Image image)
+    {
+        var values = new Dictionary<(int, int), float>();
+        for (var y = 215; y < 300; y++)
+            for (var x = 740; x < 1060; x++)
+                values[(x, y)] = Lum(Raylib.GetImageColor(image, x, y));
+        var sorted = values.Values.Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        return values.Where(kv => kv.Value > Math.Max(2 * median, median + 40)).Select(kv => kv.Key).ToHashSet();
+    }
+
+    [WindowFact]
+    public void At_high_quality_metal_catches_a_moving_highlight_the_shadow_is_darker_than_the_backdrop_and_nothing_is_black()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("turn.txt"), TURN_30);
+        var run = GameProcess.Run(["--scene", "viewer", "--quality", "high", "--script", dir.File("turn.txt"), "--screenshot-dir", dir.Path, "--mute"],
+            screen.EnvironmentFor(dir.File("data")));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Drawing quality: high (--quality)", run.Output);
+
+        var side = Raylib.LoadImage(dir.File("side.png"));
+        var turned = Raylib.LoadImage(dir.File("turned.png"));
+        try
+        {
+            Assert.Equal((1280, 720), (side.Width, side.Height));
+            // The highlight on the handguard is somewhere else once the rifle has turned by 30 degrees.
+            var (a, b) = (Highlight(side), Highlight(turned));
+            Assert.True(Math.Max(a.Count, b.Count) >= 50, $"no highlight on the handguard ({a.Count} and {b.Count} bright pixels)");
+            var overlap = (double)a.Intersect(b).Count() / a.Union(b).Count();
+            Assert.True(overlap < 0.5, $"the highlight stayed where it was (overlap {overlap:F2})");
+
+            foreach (var (name, image) in new[] { ("side", side), ("turned", turned) })
+            {
+                // The darkest floor under the rifle against the backdrop at both sides of the same row.
+                var (shadow, row) = (float.MaxValue, 0);
+                for (var y = 560; y < 690; y += 2)
+                    for (var x = 300; x < 1000; x += 4)
+                        if (Lum(Raylib.GetImageColor(image, x, y)) is var l && l < shadow) (shadow, row) = (l, y);
+                var beside = Enumerable.Range(0, 25).SelectMany(i => new[] { 20 + 4 * i, 1160 + 4 * i })
+                    .Select(x => Lum(Raylib.GetImageColor(image, x, row))).Order().ToArray();
+                var backdrop = beside[beside.Length / 2];
+                Assert.True(shadow < backdrop * 0.8f, $"{name}: the shadow under the rifle ({shadow:F0}) is not darker than the backdrop beside it ({backdrop:F0}) at row {row}");
+
+                // No part drawn black (an unlit or broken surface), and the rifle is there, not see-through.
+                var black = 0;
+                var dark = 0;
+                for (var y = 0; y < image.Height; y += 2)
+                    for (var x = 0; x < image.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c is { R: <= 2, G: <= 2, B: <= 2 }) black++;
+                        if (Lum(c) < 60) dark++;
+                    }
+                Assert.True(black == 0, $"{name}: {black} pixels are pure black");
+                Assert.True(dark > image.Width * image.Height / 4 / 25, $"{name}: the rifle covers too little of the picture ({dark} dark pixels)");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(side);
+            Raylib.UnloadImage(turned);
+        }
+    }
+
+    private readonly record struct Pose(int Frame, System.Numerics.Vector3 At);
+
+    private static List<Pose> Poses(string output) =>
+        output.Split('\n').Where(l => l.Contains("camera pose: frame ", StringComparison.Ordinal)).Select(l =>
+        {
+            var w = l[(l.IndexOf("camera pose: frame ", StringComparison.Ordinal) + 19)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            float F(int i) => float.Parse(w[i], CultureInfo.InvariantCulture);
+            return new Pose(int.Parse(w[0], CultureInfo.InvariantCulture), new System.Numerics.Vector3(F(2), F(3), F(4)));
+        }).ToList();
+
+    [WindowFact]
+    public void The_viewers_camera_glides_to_a_new_rifle_and_turns_a_full_turn_without_a_jump()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("turn.txt"), """
+            frames 20
+            key V
+            frames 5
+            key G
+            wait 1.5
+            drag ViewerCanvas/Help 900 0 3
+            frames 5
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.DesktopWindow.CAMERA_LOG_VARIABLE] = "1";
+        var run = GameProcess.Run(["--scene", "viewer", "--quality", "low", "--script", dir.File("turn.txt"), "--mute"], env);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // From the side view on (the first frames show the scene being set up, before the rifle stands).
+        var poses = Poses(run.Output).Where(p => p.Frame > 20).ToList();
+        Assert.True(poses.Count > 40, $"too few camera poses logged ({poses.Count})");
+
+        // The other rifle needs the camera further back: the distance changes over several frames, never at once.
+        var distances = poses.Select(p => p.At.Length()).ToArray();
+        var steps = distances.Zip(distances.Skip(1), (x, y) => Math.Abs(y - x)).ToArray();
+        var total = Math.Abs(distances[^1] - distances[0]);
+        Assert.True(total > 0.02f, $"the new rifle did not move the camera ({distances[0]:F3} to {distances[^1]:F3})");
+        Assert.True(steps.Max() <= total * 0.5f, $"the camera jumped {steps.Max():F3} of a {total:F3} move in one frame");
+        Assert.True(steps.Count(s => s > total * 0.02f) >= 3, "the move took fewer than three frames");
+
+        // Round the rifle once: the turn adds up to a full circle in steps no frame exaggerates.
+        var angles = poses.Select(p => MathF.Atan2(p.At.X, -p.At.Z) * 180f / MathF.PI).ToArray();
+        var turned = 0f;
+        var worst = 0f;
+        for (var i = 1; i < angles.Length; i++)
+        {
+            var d = angles[i] - angles[i - 1];
+            d = (d + 540f) % 360f - 180f;
+            turned += d;
+            worst = Math.Max(worst, Math.Abs(d));
+        }
+        Assert.True(Math.Abs(turned) >= 340f, $"the camera went {turned:F0} degrees round the rifle, not a full turn");
+        Assert.True(worst <= 30f, $"one frame turned the view by {worst:F0} degrees");
+    }
+}
