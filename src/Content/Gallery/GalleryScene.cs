@@ -60,13 +60,7 @@ public static class GalleryScene
         wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
         wallet.anchoredPosition = new Vector2(-28, -14);
         wallet.sizeDelta = new Vector2(200, 44);
-        var row = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.childAlignment = TextAnchor.MiddleRight;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        row.childControlHeight = false;
-        row.spacing = 10;
-        wallet.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        wallet.Row(10, TextAnchor.MiddleRight, fitWidth: true);
         var coin = UiFactory.Element(wallet, "Coin").gameObject.AddComponent<RawImage>();
         coin.texture = Coin;
         coin.raycastTarget = false;
@@ -189,13 +183,7 @@ public static class GalleryScene
         view.movementType = ScrollRect.MovementType.Elastic;
         var content = view.content!;
         content.sizeDelta = new Vector2(0, 174);
-        var group = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = TILE_SPACING;
-        group.childAlignment = TextAnchor.MiddleLeft;
-        group.childForceExpandWidth = false;
-        group.childForceExpandHeight = false;
-        group.childControlHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var group = content.Row(TILE_SPACING, TextAnchor.MiddleLeft, fitWidth: true);
 
         RectTransform? sample = null;
         foreach (var (name, kind) in Parts)
