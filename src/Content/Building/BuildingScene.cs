@@ -93,7 +93,7 @@ public static class BuildingScene
         save.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + Skin.GAP, 0), new Vector2(130, 52));
         var preset = kit.Button(bar, "PresetButton", PRESET_LABEL);
         preset.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + 130 + Skin.GAP * 2, 0), new Vector2(130, 52));
-        Cash(bar, new Vector2(Skin.MARGIN + 180 + 130 + 130 + Skin.GAP * 4, 0));
+        Skin.Wallet(bar, Skin.MARGIN + 180 + 130 + 130 + Skin.GAP * 4, 220, 0.6f);
 
         // The bottom area the part strip and the colour swatches take turns in.
         var panelRt = UiFactory.Element(root, "BuildPanel").Fill(0);
@@ -155,16 +155,6 @@ public static class BuildingScene
             .ToMesh("Pedestal");
         var material = new Material("Pedestal") { color = Skin.Floor };
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
-    }
-
-    private static void Cash(RectTransform bar, Vector2 inset)
-    {
-        var cash = UiFactory.Element(bar, "Cash").Pin(new Vector2(1, 0.5f), inset, new Vector2(220, 40));
-        var coin = UiFactory.Element(cash, "Coin").Pin(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        coin.gameObject.AddComponent<RawImage>().texture = Skin.Coin;
-        var label = Skin.Label(cash, "CashText", CoinsText.PREFIX, Skin.HEADER, Skin.Accent, TextAnchor.MiddleRight, bold: true);
-        label.rectTransform.Fill(0, 0, 38, 0);
-        cash.gameObject.AddComponent<CoinsText>().SetUp(label, 0.6f);
     }
 
     /// <summary>The paint panel: colour-pattern tiles, the camouflage with its arrows, apply, revert and unlock.</summary>

@@ -112,17 +112,7 @@ public static class MenuScene
         Label(bar, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
         Label(bar, "Subtitle", "MAIN MENU", CAPTION, Muted).rectTransform.Place(262, 24, 200, 28);
 
-        var wallet = UiFactory.Element(bar, "Wallet");
-        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
-        wallet.anchoredPosition = new Vector2(-28, -14);
-        wallet.sizeDelta = new Vector2(230, 44);
-        var coin = UiFactory.Element(wallet, "Coin").Place(0, 8, 28, 28).gameObject.AddComponent<RawImage>();
-        coin.texture = Coin;
-        coin.raycastTarget = false;
-        var cash = Label(wallet, "Cash", CoinsText.PREFIX, 22, TextColor, TextAnchor.MiddleLeft, bold: true);
-        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
-        cash.rectTransform.Place(38, 0, 192, 44);
-        cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
+        Wallet(bar, 28, 230);
 
         var free = kit.Button(bar, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
         var fr = free.rectTransform;

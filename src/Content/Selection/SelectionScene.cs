@@ -47,10 +47,7 @@ public static class SelectionScene
         var root = kit.Root;
         var bar = TopBar(root);
         Label(bar, "Title", preset ? PRESET_TITLE : SAVED_TITLE, TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 500, 44);
-        var cash = Label(bar, "Cash", CoinsText.PREFIX, 22, TextColor, TextAnchor.MiddleRight, bold: true);
-        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
-        cash.rectTransform.Pin(Vector2.One, new Vector2(28, 14), new Vector2(260, 44));
-        cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
+        Wallet(bar, 28, 260);
 
         // The lock: the stage darkened under the interface (the rifle shows through) and a badge saying how to open it.
         var locked = Box(root, "LockedEffect", Scrim);
