@@ -34,15 +34,22 @@ public static class GunPictures
     public static int Rendered => s_rendered;
     private static int s_rendered;
 
-    /// <summary>The picture of the catalogue entry's template as a sprite named "Picture_" + gun id; none when the entry has no template.</summary>
+    /// <summary>
+    /// The picture of the catalogue entry's template as a sprite named "Picture_" + gun id; none when the
+    /// entry has no template. Its pixels are made when it is first drawn or read: the chooser shows one
+    /// family at a time, so the other family's picture waits until the player asks for it.
+    /// </summary>
     public static Sprite? Of(Model.Gun entry)
     {
         if (entry.Template is not { IsDestroyed: false } template) return null;
-        var rgba = s_pixels.GetOrAdd(entry.Id, id => Cached(template.gameObject, out _));
         var name = "Picture_" + entry.Id;
-        var tex = new Texture2D(WIDTH, HEIGHT) { name = name };
-        ContentCache.ToColors(rgba, tex.PixelSpan);
-        tex.Apply();
+        var tex = Texture2D.Deferred(WIDTH, HEIGHT, () =>
+        {
+            var rgba = s_pixels.GetOrAdd(entry.Id, id => Cached(template.gameObject, out _));
+            var pixels = new Color[WIDTH * HEIGHT];
+            ContentCache.ToColors(rgba, pixels);
+            return pixels;
+        }, name);
         return Sprite.Create(tex, name);
     }
 
@@ -56,7 +63,11 @@ public static class GunPictures
             byte[] Make()
             {
                 Interlocked.Increment(ref s_rendered);
-                return ContentCache.ToBytes(Render(pieces));
+                var rgba = ContentCache.ToBytes(Render(pieces));
+                // The render's buffers (some 40 MB at twice the picture's size) are garbage now: hand them
+                // back before anything else is made, so the next picture reuses the space instead of adding to it.
+                GC.Collect();
+                return rgba;
             }
             if (GameHost.TryCurrent is null) return Make();
             return ContentCache.InDataFolder(CACHE_FOLDER).Load(CacheKey(pieces), WIDTH, HEIGHT, Make, out hit);
@@ -146,7 +157,7 @@ public static class GunPictures
         r.Clear();
         r.FrameBounds(bounds!.Value, VIEW, MARGIN);
         foreach (var (mesh, world, material) in pieces) r.DrawMesh(mesh, world, material);
-        return r.ToTexture("", 2).GetPixels();
+        return r.Pixels(2);
     }
 
     private static void Collect(GameObject go, Matrix4x4 toRoot, List<(Mesh, Matrix4x4, Material?)> into, bool isRoot)

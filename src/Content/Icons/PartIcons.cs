@@ -62,7 +62,7 @@ public static class PartIcons
         r.Clear();
         r.FrameBounds(b!.Value, VIEW, 1.08f);
         foreach (var (mesh, world, mat) in pieces) r.DrawMesh(mesh, world, mat);
-        return r.ToTexture("", 2).GetPixels();
+        return r.Pixels(2);
     }
 
     private static void Collect(GameObject go, GameObject part, Matrix4x4 toPart, Material? material, List<(Mesh, Matrix4x4, Material?)> into)

@@ -135,9 +135,22 @@ public class ContentCacheTests
     }
 }
 
-/// <summary>Part icons wait for their first drawing: loading the rifles renders none of them.</summary>
-public class PartIconDeferralTests
+/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon, and a chooser picture is made when shown.</summary>
+public class PictureDeferralTests
 {
+    [Fact]
+    public void A_chooser_picture_is_made_when_first_read_and_matches_the_render()
+    {
+        using var g = new ContentGame();
+        var entry = g.Content.Guns.ToList().First(e => e.Template is not null);
+        var tex = GunPictures.Of(entry)!.texture;
+        Assert.Equal(("Picture_" + entry.Id, GunPictures.WIDTH, GunPictures.HEIGHT, false), (tex.name, tex.width, tex.height, tex.PixelsMade));
+
+        var expected = new Color[GunPictures.WIDTH * GunPictures.HEIGHT];
+        ContentCache.ToColors(ContentCache.ToBytes(GunPictures.RenderCopy(entry.Template!.gameObject)), expected);
+        Assert.Equal(expected, tex.GetPixels());
+    }
+
     [Fact]
     public void A_templates_icons_are_rendered_when_first_read_and_show_the_part()
     {
