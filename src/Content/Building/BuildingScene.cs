@@ -80,8 +80,7 @@ public static class BuildingScene
         templates.gameObject.SetActive(false);
 
         // Top bar: back, the build's name, the balance, save, simulate.
-        var bar = Skin.Box(root, "TopBar", Skin.Bar).rectTransform.Band(Edge.Top, Skin.BAR_HEIGHT);
-        Skin.AccentLine(bar, Edge.Bottom);
+        var bar = Skin.TopBar(root);
         var back = kit.Button(bar, "BackButton", BACK_LABEL);
         back.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN, 0), new Vector2(140, 52));
         var title = Skin.Label(bar, "Title", "", Skin.HEADER, Skin.TextColor, bold: true);
@@ -102,6 +101,10 @@ public static class BuildingScene
         var bottom = UiFactory.Element(panelRt, "BottomStrip").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN, STRIP_BOTTOM);
         var strip = BuildTemplates.PartStrip(templates, templates, kit.Click);
         var buy = BuildTemplates.BuyPanel(kit, root);
+        // A part short of coins is paid by a rewarded video: the ad service starts filling on arrival
+        // and its videos are drawn as the menu draws them, also when the game starts in this scene.
+        if (AdsManager.Instance is not { IsDestroyed: false }) new GameObject("AdsManager").AddComponent<AdsManager>();
+        Content.Menu.VideoReel.Install();
         ((RectTransform)buy.transform).Pin(new Vector2(1, 0), new Vector2(Skin.MARGIN, STRIP_BOTTOM + BuildTemplates.STRIP_HEIGHT + Skin.GAP), new Vector2(320, 124));
 
         var swatchArea = UiFactory.Element(root, "SwatchArea").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN + 200, STRIP_BOTTOM);
