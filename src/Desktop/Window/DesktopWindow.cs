@@ -254,6 +254,9 @@ internal sealed class DesktopWindow : IFrontEnd
         var host = new List<double>(frames);
         var bare = new List<double>(frames);
         var bareLow = new List<double>(frames);
+        // High against low block by block: each pair of blocks runs within a second or two of each other,
+        // so a load that swings over a run moves both alike; their median is the steadier figure.
+        var blockLook = new List<double>();
         var shadowPass = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
@@ -281,7 +284,9 @@ internal sealed class DesktopWindow : IFrontEnd
             if (!baseline) continue;
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
             if (!high) continue;
-            bareLow.AddRange(_scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low));
+            var lowBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low).ToArray();
+            bareLow.AddRange(lowBlock);
+            blockLook.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowBlock)));
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
             for (var i = 0; i < 5 && !_host.QuitRequested; i++)
@@ -308,6 +313,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("bare loop frame, low preset", bareLow.ToArray()));
             var look = BenchFigures.Median(bare.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bareLow.ToArray()));
             output.WriteLine(string.Create(inv, $"high / low preset (bare loops): {look:F2}"));
+            if (blockLook.Count > 0)
+                output.WriteLine(string.Create(inv, $"high / low preset, block by block: median {BenchFigures.Median(blockLook.ToArray()):F2} (from {blockLook.Min():F2} to {blockLook.Max():F2} over {blockLook.Count} blocks)"));
             output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
