@@ -80,8 +80,7 @@ public static class BuildingScene
         templates.gameObject.SetActive(false);
 
         // Top bar: back, the build's name, the balance, save, simulate.
-        var bar = Skin.Box(root, "TopBar", Skin.Bar).rectTransform.Band(Edge.Top, Skin.BAR_HEIGHT);
-        Skin.AccentLine(bar, Edge.Bottom);
+        var bar = Skin.TopBar(root);
         var back = kit.Button(bar, "BackButton", BACK_LABEL);
         back.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN, 0), new Vector2(140, 52));
         var title = Skin.Label(bar, "Title", "", Skin.HEADER, Skin.TextColor, bold: true);

@@ -52,20 +52,11 @@ public static class GalleryScene
 
     private static void TopBar(Transform root)
     {
-        var bar = UiFactory.Image(root, "TopBar", Bar);
-        bar.raycastTarget = false;
-        var rt = bar.rectTransform;
-        rt.anchorMin = new Vector2(0, 1); rt.anchorMax = Vector2.One; rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 72);
-        var line = UiFactory.Image(bar.transform, "Line", Accent);
-        line.raycastTarget = false;
-        var lr = line.rectTransform;
-        lr.anchorMin = Vector2.Zero; lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 0);
-        lr.sizeDelta = new Vector2(0, 2);
-        Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
-        Label(bar.transform, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
+        var bar = Skin.TopBar(root);
+        Label(bar, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
+        Label(bar, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
         // The wallet hugs the right edge: a coin, then the balance, sized to the text.
-        var wallet = UiFactory.Element(bar.transform, "Wallet");
+        var wallet = UiFactory.Element(bar, "Wallet");
         wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
         wallet.anchoredPosition = new Vector2(-28, -14);
         wallet.sizeDelta = new Vector2(200, 44);

@@ -193,6 +193,14 @@ public static class Skin
         return t;
     }
 
+    /// <summary>The band along the top of a screen, in the bar colour with the accent line under it; returns the bar.</summary>
+    public static RectTransform TopBar(Transform parent, float height = BAR_HEIGHT)
+    {
+        var bar = Box(parent, "TopBar", Bar).rectTransform.Band(Edge.Top, height);
+        AccentLine(bar);
+        return bar;
+    }
+
     /// <summary>A thin line in the accent colour along one edge of an element (under a bar, beside a title).</summary>
     public static Image AccentLine(Transform parent, Edge edge = Edge.Bottom)
     {

@@ -184,25 +184,14 @@ public static class SimulationScene
         frame.transform.localPosition = Vector3.Zero;
         var paper = root.AddComponent<PaperTarget>();
         paper.SetUp(distance, PaperSize, 0.0029f, face);
-        if (distance <= DISTANCES[1])
-        {
-            // The two nearer papers get a lamp each; the far one is lit by its lane's lamp and the key light.
-            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
-            lamp.type = LightType.Point;
-            lamp.range = 4f;
-            lamp.intensity = 0.9f;
-            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
-            lamp.transform.position = new Vector3(distance - 1.5f, 2.5f, lane);
-        }
-        else
-        {
-            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
-            lamp.type = LightType.Point;
-            lamp.range = 6f;
-            lamp.intensity = 1.0f;
-            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
-            lamp.transform.position = new Vector3(distance - 2f, 2.5f, lane);
-        }
+        // The two nearer papers get a small lamp each; the far one a wider, brighter one, helped by the key light.
+        var near = distance <= DISTANCES[1];
+        var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = near ? 4f : 6f;
+        lamp.intensity = near ? 0.9f : 1.0f;
+        lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
+        lamp.transform.position = new Vector3(distance - (near ? 1.5f : 2f), 2.5f, lane);
         return paper;
     }
 
