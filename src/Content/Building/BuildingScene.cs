@@ -101,6 +101,10 @@ public static class BuildingScene
         var bottom = UiFactory.Element(panelRt, "BottomStrip").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN, STRIP_BOTTOM);
         var strip = BuildTemplates.PartStrip(templates, templates, kit.Click);
         var buy = BuildTemplates.BuyPanel(kit, root);
+        // A part short of coins is paid by a rewarded video: the ad service starts filling on arrival
+        // and its videos are drawn as the menu draws them, also when the game starts in this scene.
+        if (AdsManager.Instance is not { IsDestroyed: false }) new GameObject("AdsManager").AddComponent<AdsManager>();
+        Content.Menu.VideoReel.Install();
         ((RectTransform)buy.transform).Pin(new Vector2(1, 0), new Vector2(Skin.MARGIN, STRIP_BOTTOM + BuildTemplates.STRIP_HEIGHT + Skin.GAP), new Vector2(320, 124));
 
         var swatchArea = UiFactory.Element(root, "SwatchArea").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN + 200, STRIP_BOTTOM);
