@@ -80,8 +80,7 @@ public static class BuildingScene
         templates.gameObject.SetActive(false);
 
         // Top bar: back, the build's name, the balance, save, simulate.
-        var bar = Skin.Box(root, "TopBar", Skin.Bar).rectTransform.Band(Edge.Top, Skin.BAR_HEIGHT);
-        Skin.AccentLine(bar, Edge.Bottom);
+        var bar = Skin.TopBar(root);
         var back = kit.Button(bar, "BackButton", BACK_LABEL);
         back.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN, 0), new Vector2(140, 52));
         var title = Skin.Label(bar, "Title", "", Skin.HEADER, Skin.TextColor, bold: true);
@@ -94,7 +93,7 @@ public static class BuildingScene
         save.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + Skin.GAP, 0), new Vector2(130, 52));
         var preset = kit.Button(bar, "PresetButton", PRESET_LABEL);
         preset.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + 130 + Skin.GAP * 2, 0), new Vector2(130, 52));
-        Cash(bar, new Vector2(Skin.MARGIN + 180 + 130 + 130 + Skin.GAP * 4, 0));
+        Skin.Wallet(bar, Skin.MARGIN + 180 + 130 + 130 + Skin.GAP * 4, 220, 0.6f);
 
         // The bottom area the part strip and the colour swatches take turns in.
         var panelRt = UiFactory.Element(root, "BuildPanel").Fill(0);
@@ -102,6 +101,10 @@ public static class BuildingScene
         var bottom = UiFactory.Element(panelRt, "BottomStrip").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN, STRIP_BOTTOM);
         var strip = BuildTemplates.PartStrip(templates, templates, kit.Click);
         var buy = BuildTemplates.BuyPanel(kit, root);
+        // A part short of coins is paid by a rewarded video: the ad service starts filling on arrival
+        // and its videos are drawn as the menu draws them, also when the game starts in this scene.
+        if (AdsManager.Instance is not { IsDestroyed: false }) new GameObject("AdsManager").AddComponent<AdsManager>();
+        Content.Menu.VideoReel.Install();
         ((RectTransform)buy.transform).Pin(new Vector2(1, 0), new Vector2(Skin.MARGIN, STRIP_BOTTOM + BuildTemplates.STRIP_HEIGHT + Skin.GAP), new Vector2(320, 124));
 
         var swatchArea = UiFactory.Element(root, "SwatchArea").Band(Edge.Bottom, BuildTemplates.STRIP_HEIGHT, Skin.MARGIN + 200, STRIP_BOTTOM);
@@ -152,16 +155,6 @@ public static class BuildingScene
             .ToMesh("Pedestal");
         var material = new Material("Pedestal") { color = Skin.Floor };
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
-    }
-
-    private static void Cash(RectTransform bar, Vector2 inset)
-    {
-        var cash = UiFactory.Element(bar, "Cash").Pin(new Vector2(1, 0.5f), inset, new Vector2(220, 40));
-        var coin = UiFactory.Element(cash, "Coin").Pin(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(30, 30));
-        coin.gameObject.AddComponent<RawImage>().texture = Skin.Coin;
-        var label = Skin.Label(cash, "CashText", CoinsText.PREFIX, Skin.HEADER, Skin.Accent, TextAnchor.MiddleRight, bold: true);
-        label.rectTransform.Fill(0, 0, 38, 0);
-        cash.gameObject.AddComponent<CoinsText>().SetUp(label, 0.6f);
     }
 
     /// <summary>The paint panel: colour-pattern tiles, the camouflage with its arrows, apply, revert and unlock.</summary>

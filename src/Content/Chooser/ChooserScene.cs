@@ -33,9 +33,8 @@ public static class ChooserScene
         var root = kit.Root;
         kit.BackToScene(SceneNames.MAIN_MENU);
 
-        var header = Skin.Box(root, "TopBar", Skin.Bar).rectTransform.Band(Edge.Top, HEADER_HEIGHT);
+        var header = Skin.TopBar(root, HEADER_HEIGHT);
         Skin.Label(header, "Title", TITLE, Skin.TITLE, Skin.TextColor, bold: true).rectTransform.Fill(48, 0, 48, 0);
-        Skin.AccentLine(header, Edge.Bottom);
 
         var typeName = Skin.Label(root, "TypeName", "", Skin.DISPLAY, Skin.Accent, bold: true);
         typeName.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -8,6 +8,7 @@ public sealed class StatFigure : MonoBehaviour
 {
     [SerializeField] private Slider? _bar;
     [SerializeField] private Text? _figure;
+    [NonSerialized] private float? _shown;
 
     public void SetUp(Slider bar, Text figure)
     {
@@ -18,7 +19,10 @@ public sealed class StatFigure : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_bar is null || _figure is null) return;
-        var text = MathF.Round(_bar.value).ToString(CultureInfo.InvariantCulture);
-        if (_figure.text != text) _figure.text = text;
+        // Written only when the whole number changes: a resting bar makes no garbage.
+        var value = MathF.Round(_bar.value);
+        if (_shown == value) return;
+        _shown = value;
+        _figure.text = value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -52,38 +52,10 @@ public static class GalleryScene
 
     private static void TopBar(Transform root)
     {
-        var bar = UiFactory.Image(root, "TopBar", Bar);
-        bar.raycastTarget = false;
-        var rt = bar.rectTransform;
-        rt.anchorMin = new Vector2(0, 1); rt.anchorMax = Vector2.One; rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 72);
-        var line = UiFactory.Image(bar.transform, "Line", Accent);
-        line.raycastTarget = false;
-        var lr = line.rectTransform;
-        lr.anchorMin = Vector2.Zero; lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 0);
-        lr.sizeDelta = new Vector2(0, 2);
-        Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
-        Label(bar.transform, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
-        // The wallet hugs the right edge: a coin, then the balance, sized to the text.
-        var wallet = UiFactory.Element(bar.transform, "Wallet");
-        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
-        wallet.anchoredPosition = new Vector2(-28, -14);
-        wallet.sizeDelta = new Vector2(200, 44);
-        var row = wallet.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.childAlignment = TextAnchor.MiddleRight;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        row.childControlHeight = false;
-        row.spacing = 10;
-        wallet.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var coin = UiFactory.Element(wallet, "Coin").gameObject.AddComponent<RawImage>();
-        coin.texture = Coin;
-        coin.raycastTarget = false;
-        coin.rectTransform.sizeDelta = new Vector2(28, 28);
-        coin.gameObject.AddComponent<LayoutElement>().preferredWidth = 28;
-        var cash = Label(wallet, "Cash", "CASH: <color=#f29c1f>1500</color>", 22, TextColor, TextAnchor.MiddleRight, bold: true);
-        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
-        cash.rectTransform.sizeDelta = new Vector2(0, 44);
+        var bar = Skin.TopBar(root);
+        Label(bar, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
+        Label(bar, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
+        Wallet(bar, 28, 230);
     }
 
     private static void Controls(Transform root, GalleryController c)
@@ -198,13 +170,7 @@ public static class GalleryScene
         view.movementType = ScrollRect.MovementType.Elastic;
         var content = view.content!;
         content.sizeDelta = new Vector2(0, 174);
-        var group = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = TILE_SPACING;
-        group.childAlignment = TextAnchor.MiddleLeft;
-        group.childForceExpandWidth = false;
-        group.childForceExpandHeight = false;
-        group.childControlHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var group = content.Row(TILE_SPACING, TextAnchor.MiddleLeft, fitWidth: true);
 
         RectTransform? sample = null;
         foreach (var (name, kind) in Parts)

@@ -30,13 +30,7 @@ public static class BuildTemplates
         var content = scroll.content!;
         content.anchorMin = new Vector2(0, 0); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 0.5f);
         content.sizeDelta = new Vector2(0, 0);
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = TILE_GAP;
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childForceExpandWidth = false;
-        row.childForceExpandHeight = false;
-        row.childControlHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var row = content.Row(TILE_GAP, TextAnchor.MiddleLeft, fitWidth: true);
 
         var equipped = Skin.Label(scroll.transform, "Equipped", EQUIPPED_LABEL, Skin.CAPTION, Skin.Accent, TextAnchor.MiddleCenter, bold: true);
         equipped.rectTransform.Band(Edge.Top, 24, 0, -26);
@@ -128,12 +122,7 @@ public static class BuildTemplates
         var caption = Skin.Label(row.transform, "Caption", "CHOOSE A COLOUR", Skin.CAPTION, Skin.Muted, TextAnchor.MiddleCenter, bold: true);
         caption.rectTransform.Band(Edge.Top, 28, 0, 8);
         var content = UiFactory.Element(row.transform, "Content").Fill(Skin.PADDING, 40, Skin.PADDING, 16);
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 12;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
-        layout.childControlHeight = false;
+        content.Row(12, TextAnchor.MiddleCenter);
 
         var tileRt = UiFactory.Element(row.transform, "Swatch");
         tileRt.sizeDelta = new Vector2(SWATCH, SWATCH);

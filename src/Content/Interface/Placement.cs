@@ -96,6 +96,23 @@ public static class Placement
     /// <summary>Fills the parent less the same margin on every side.</summary>
     public static RectTransform Fill(this RectTransform rt, float margin = 0) => rt.Fill(margin, margin, margin, margin);
 
+    /// <summary>
+    /// Lays the element's children out in a row, each at its own size, <paramref name="spacing"/> apart and
+    /// aligned by <paramref name="alignment"/>; with <paramref name="fitWidth"/> the element takes the row's
+    /// width (the content of a scrolling strip, a wallet that hugs its figure).
+    /// </summary>
+    public static HorizontalLayoutGroup Row(this RectTransform rt, float spacing, TextAnchor alignment, bool fitWidth = false)
+    {
+        var row = rt.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = spacing;
+        row.childAlignment = alignment;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        row.childControlHeight = false;
+        if (fitWidth) rt.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return row;
+    }
+
     // At anchor 0 inward is +, at 1 it is −, in the middle the inset moves toward + (right, up).
     private static float Inward(float anchor) => anchor > 0.5f ? -1 : 1;
 }

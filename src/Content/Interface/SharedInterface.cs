@@ -41,12 +41,7 @@ public static class SharedInterface
         message.lineSpacing = 1.1f;
         // The buttons sit in a right-aligned row, so a notice's lone OK takes the place of the last one.
         var row = UiFactory.Element(card.transform, "Buttons").Place(44, 184, inner + 16, 58);
-        var group = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        group.childAlignment = TextAnchor.MiddleRight;
-        group.childForceExpandWidth = false;
-        group.childForceExpandHeight = false;
-        group.childControlHeight = false;
-        group.spacing = Skin.GAP;
+        row.Row(Skin.GAP, TextAnchor.MiddleRight);
         var buttons = new List<Button>();
         for (var i = 0; i < 2; i++)
         {

@@ -193,6 +193,32 @@ public static class Skin
         return t;
     }
 
+    /// <summary>The band along the top of a screen, in the bar colour with the accent line under it; returns the bar.</summary>
+    public static RectTransform TopBar(Transform parent, float height = BAR_HEIGHT)
+    {
+        var bar = Box(parent, "TopBar", Bar).rectTransform.Band(Edge.Top, height);
+        AccentLine(bar);
+        return bar;
+    }
+
+    /// <summary>
+    /// The player's balance for a bar: a coin at the right and the balance counting towards each new
+    /// figure, right-aligned so a longer figure grows away from the coin. Pinned by its right middle,
+    /// <paramref name="inset"/> in from the parent's right edge; returns the wallet.
+    /// </summary>
+    public static RectTransform Wallet(RectTransform parent, float inset, float width, float changeSeconds = 0.8f)
+    {
+        var wallet = UiFactory.Element(parent, "Wallet").Pin(new Vector2(1, 0.5f), new Vector2(inset, 0), new Vector2(width, 44));
+        var coin = UiFactory.Element(wallet, "Coin").Pin(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(28, 28)).gameObject.AddComponent<RawImage>();
+        coin.texture = Coin;
+        coin.raycastTarget = false;
+        var cash = Label(wallet, "Cash", CoinsText.PREFIX, STAT, TextColor, TextAnchor.MiddleRight, bold: true);
+        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
+        cash.rectTransform.Fill(0, 0, 28 + 10, 0);
+        wallet.gameObject.AddComponent<CoinsText>().SetUp(cash, changeSeconds);
+        return wallet;
+    }
+
     /// <summary>A thin line in the accent colour along one edge of an element (under a bar, beside a title).</summary>
     public static Image AccentLine(Transform parent, Edge edge = Edge.Bottom)
     {

@@ -108,32 +108,13 @@ public static class MenuScene
 
     private static Button TopBar(SceneKit kit, Transform root, Main_Activity menu)
     {
-        var bar = UiFactory.Image(root, "TopBar", Bar);
-        bar.raycastTarget = false;
-        var rt = bar.rectTransform;
-        rt.anchorMin = new Vector2(0, 1); rt.anchorMax = Vector2.One; rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = Vector2.Zero; rt.sizeDelta = new Vector2(0, 72);
-        var line = UiFactory.Image(bar.transform, "Line", Accent);
-        line.raycastTarget = false;
-        var lr = line.rectTransform;
-        lr.anchorMin = Vector2.Zero; lr.anchorMax = new Vector2(1, 0); lr.pivot = new Vector2(0.5f, 0);
-        lr.sizeDelta = new Vector2(0, 2);
-        Label(bar.transform, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
-        Label(bar.transform, "Subtitle", "MAIN MENU", CAPTION, Muted).rectTransform.Place(262, 24, 200, 28);
+        var bar = Skin.TopBar(root);
+        Label(bar, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
+        Label(bar, "Subtitle", "MAIN MENU", CAPTION, Muted).rectTransform.Place(262, 24, 200, 28);
 
-        var wallet = UiFactory.Element(bar.transform, "Wallet");
-        wallet.anchorMin = wallet.anchorMax = wallet.pivot = Vector2.One;
-        wallet.anchoredPosition = new Vector2(-28, -14);
-        wallet.sizeDelta = new Vector2(230, 44);
-        var coin = UiFactory.Element(wallet, "Coin").Place(0, 8, 28, 28).gameObject.AddComponent<RawImage>();
-        coin.texture = Coin;
-        coin.raycastTarget = false;
-        var cash = Label(wallet, "Cash", CoinsText.PREFIX, 22, TextColor, TextAnchor.MiddleLeft, bold: true);
-        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
-        cash.rectTransform.Place(38, 0, 192, 44);
-        cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
+        Wallet(bar, 28, 230);
 
-        var free = kit.Button(bar.transform, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
+        var free = kit.Button(bar, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
         var fr = free.rectTransform;
         fr.anchorMin = fr.anchorMax = fr.pivot = Vector2.One;
         fr.anchoredPosition = new Vector2(-28 - 230 - 16, -14);

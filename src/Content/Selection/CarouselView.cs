@@ -15,6 +15,7 @@ public sealed class CarouselView : MonoBehaviour
     [SerializeField] private Text? _counter;
     [SerializeField] private GameObject? _emptyNote;
     private float _angle;
+    [NonSerialized] private (int Index, int Count)? _shownCount;
 
     public void SetUp(GunSelection selection, Text counter, GameObject emptyNote)
     {
@@ -28,8 +29,13 @@ public sealed class CarouselView : MonoBehaviour
         if (_selection is null) return;
         var tiles = _selection.Tiles;
         var shown = _selection.SelectedGunTile;
-        if (_counter is not null)
-            _counter.text = shown is not null && tiles.Count > 0 ? $"{IndexOf(tiles, shown) + 1} / {tiles.Count}" : string.Empty;
+        // Written only when the place changes: a quiet frame makes no garbage.
+        var count = shown is not null && tiles.Count > 0 ? (IndexOf(tiles, shown) + 1, tiles.Count) : (0, 0);
+        if (_counter is not null && count != _shownCount)
+        {
+            _shownCount = count;
+            _counter.text = count.Item2 > 0 ? $"{count.Item1} / {count.Item2}" : string.Empty;
+        }
         var empty = _selection.Built && tiles.Count == 0;
         if (_emptyNote is not null && _emptyNote.activeSelf != empty) _emptyNote.SetActive(empty);
         if (shown is null) return;

@@ -45,14 +45,9 @@ public static class SelectionScene
         fill.transform.rotation = MathEx.Euler(20, -140, 0);
 
         var root = kit.Root;
-        var bar = Box(root, "TopBar", Bar);
-        bar.rectTransform.Band(Edge.Top, BAR_HEIGHT);
-        AccentLine(bar.transform);
-        Label(bar.transform, "Title", preset ? PRESET_TITLE : SAVED_TITLE, TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 500, 44);
-        var cash = Label(bar.transform, "Cash", CoinsText.PREFIX, 22, TextColor, TextAnchor.MiddleRight, bold: true);
-        cash.horizontalOverflow = HorizontalWrapMode.Overflow;
-        cash.rectTransform.Pin(Vector2.One, new Vector2(28, 14), new Vector2(260, 44));
-        cash.gameObject.AddComponent<CoinsText>().SetUp(cash, 0.8f);
+        var bar = TopBar(root);
+        Label(bar, "Title", preset ? PRESET_TITLE : SAVED_TITLE, TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 500, 44);
+        Wallet(bar, 28, 260);
 
         // The lock: the stage darkened under the interface (the rifle shows through) and a badge saying how to open it.
         var locked = Box(root, "LockedEffect", Scrim);

@@ -31,6 +31,8 @@ public static class SimulationScene
     public const string FIRE_LABEL = "FIRE";
     public const string RELOAD_LABEL = "RELOAD";
     public const string EXIT_LABEL = "EXIT";
+    /// <summary>The range camera's vertical field of view in a window of 11:5 or wider.</summary>
+    public const float VIEW_FIELD = 42f;
     public const string CLEAR_LABEL = "CLEAR TARGETS";
     public const string GUN_POINT = "GunPoint";
     public const string CANVAS = "SimulationCanvas";
@@ -65,7 +67,7 @@ public static class SimulationScene
             Canvas = CANVAS,
             Background = new Color(0.05f, 0.05f, 0.06f, 1f),
             Orthographic = false,
-            FieldOfView = 42f,
+            FieldOfView = VIEW_FIELD,
             // Everything is pinned to a corner or an edge of the screen.
             Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
         });
@@ -74,6 +76,7 @@ public static class SimulationScene
         cam.farClipPlane = 200f;
         cam.transform.position = new Vector3(-1.3f, 1.62f, 0.95f);
         cam.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
+        cam.gameObject.AddComponent<RangeViewFit>().SetUp(VIEW_FIELD, RangeViewFit.REFERENCE_ASPECT);
 
         var key = new GameObject("Key Light").AddComponent<Light>();
         key.type = LightType.Directional;
@@ -181,25 +184,14 @@ public static class SimulationScene
         frame.transform.localPosition = Vector3.Zero;
         var paper = root.AddComponent<PaperTarget>();
         paper.SetUp(distance, PaperSize, 0.0029f, face);
-        if (distance <= DISTANCES[1])
-        {
-            // The two nearer papers get a lamp each; the far one is lit by its lane's lamp and the key light.
-            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
-            lamp.type = LightType.Point;
-            lamp.range = 4f;
-            lamp.intensity = 0.9f;
-            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
-            lamp.transform.position = new Vector3(distance - 1.5f, 2.5f, lane);
-        }
-        else
-        {
-            var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
-            lamp.type = LightType.Point;
-            lamp.range = 6f;
-            lamp.intensity = 1.0f;
-            lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
-            lamp.transform.position = new Vector3(distance - 2f, 2.5f, lane);
-        }
+        // The two nearer papers get a small lamp each; the far one a wider, brighter one, helped by the key light.
+        var near = distance <= DISTANCES[1];
+        var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = near ? 4f : 6f;
+        lamp.intensity = near ? 0.9f : 1.0f;
+        lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
+        lamp.transform.position = new Vector3(distance - (near ? 1.5f : 2f), 2.5f, lane);
         return paper;
     }
 

@@ -198,7 +198,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         do
         {
             i += Time.deltaTime * rate;
-            group.alpha = startAlpha + (endAlpha - startAlpha) * Math.Clamp(i, 0f, 1f);
+            group.alpha = Mathf.Lerp(startAlpha, endAlpha, i);
             yield return null;
         }
         while (i < 1f);

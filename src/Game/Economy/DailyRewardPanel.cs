@@ -58,10 +58,12 @@ public sealed class DailyRewardPanel : ShowHidable
         if (!_tilesSetUp) return;
         var today = GameClock.Now.ToWeekOfDay();
         var ready = VideoReady;
+        // Only yesterday's reward can be unlocked: the calendar is asked once a frame, not once a tile.
+        var offerable = DailyRewadManager.AbleToUnLock(today - 1) && ready;
         foreach (var tile in _tileList)
         {
             if (tile.DailyReward is not { } r) continue;
-            var offer = DailyRewadManager.AbleToUnLock(r.Day) && ready;
+            var offer = offerable && r.Day == today - 1;
             tile.Interactable = r.Day == today || offer;
             if (tile.WatchVideoShown != offer) tile.WatchVideoShown = offer;
         }

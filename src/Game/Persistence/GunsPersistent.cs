@@ -73,15 +73,13 @@ public static class GunsPersistent
         ArgumentNullException.ThrowIfNull(gun);
         var store = AssetPrefs.Default;
         if (!CanWritePresets(store, $"save the preset \"{name}\"")) return;
-        gun.gameObject.name = GunUtils.GetId(gunId, name, true);
         var entry = new GunSave(gunId, name, true, preLocked);
         WithPresetStore(() =>
         {
-            gun.GunSave = entry;
-            gun.Save();
-            var presets = ReadList(store.GetString(SAVE_GUN_NAMES, string.Empty), "preset list", out _);
+            SaveLive(gun, entry);
+            var presets = ReadPresets(store);
             presets.ReplaceOrAdd(s => s.gunId == gunId && s.name == name, entry);
-            store.SetString(SAVE_GUN_NAMES, JsonUtility.ToJson(presets));
+            WritePresets(store, presets);
         });
     }
 
@@ -95,14 +93,11 @@ public static class GunsPersistent
         {
             SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, oldName, true));
             var entry = new GunSave(gunId, newName, true, preLocked);
-            gun.gameObject.name = GunUtils.GetId(gunId, newName, true);
-            gun.GunSave = entry;
-            gun.Save();
-            var presets = ReadList(store.GetString(SAVE_GUN_NAMES, string.Empty), "preset list", out _);
+            SaveLive(gun, entry);
+            var presets = ReadPresets(store);
             presets.ReplaceOrAdd(s => s.gunId == gunId && s.name == oldName, entry);
-            var json = JsonUtility.ToJson(presets);
-            store.SetString(SAVE_GUN_NAMES, json);
-            Debug.Log(json);
+            // The new list goes to the log too: the author sees what the rename left in the shipped list.
+            Debug.Log(WritePresets(store, presets));
         });
     }
 
@@ -114,15 +109,14 @@ public static class GunsPersistent
         WithPresetStore(() =>
         {
             SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, name, true));
-            var presets = ReadList(store.GetString(SAVE_GUN_NAMES, string.Empty), "preset list", out _);
+            var presets = ReadPresets(store);
             presets.RemoveAll(s => s.name == name && s.gunId == gunId);
-            store.SetString(SAVE_GUN_NAMES, JsonUtility.ToJson(presets));
+            WritePresets(store, presets);
         });
     }
 
     /// <summary>The shipped presets in list order; empty when the preset store has no list.</summary>
-    public static GunSaves GetAllPresetGuns() =>
-        ReadList(AssetPrefs.Default.GetString(SAVE_GUN_NAMES, string.Empty), "preset list", out _);
+    public static GunSaves GetAllPresetGuns() => ReadPresets(AssetPrefs.Default);
 
     /// <summary>The first preset of that gun and name, or the empty save.</summary>
     public static GunSave GetGunSavePreset(string gunId, string name) => GetAllPresetGuns().FirstOrEmpty(gunId, name);
@@ -203,9 +197,10 @@ public static class GunsPersistent
 
     // ---- plumbing ----------------------------------------------------------------------------
 
+    /// <summary>Names the live gun after the save and stores its look under that id (a preset's in the store switched on).</summary>
     private static void SaveLive(Game.Gun gun, GunSave entry)
     {
-        gun.gameObject.name = GunUtils.GetId(entry.gunId ?? string.Empty, entry.name ?? string.Empty, false);
+        gun.gameObject.name = GunUtils.GetId(entry.gunId ?? string.Empty, entry.name ?? string.Empty, entry.preset);
         gun.GunSave = entry;
         gun.Save();
     }
@@ -245,6 +240,16 @@ public static class GunsPersistent
     }
 
     private static void WriteSaved(GunSaves saves) => DataManager.SetString(SAVE_GUN_NAMES, JsonUtility.ToJson(saves));
+
+    private static GunSaves ReadPresets(AssetPrefs store) => ReadList(store.GetString(SAVE_GUN_NAMES, string.Empty), "preset list", out _);
+
+    /// <summary>Stores the preset list; returns the text stored.</summary>
+    private static string WritePresets(AssetPrefs store, GunSaves presets)
+    {
+        var json = JsonUtility.ToJson(presets);
+        store.SetString(SAVE_GUN_NAMES, json);
+        return json;
+    }
 
     private static GunSaves ReadList(string text, string what, out bool unreadable)
     {

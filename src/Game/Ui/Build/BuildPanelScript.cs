@@ -270,13 +270,6 @@ public class BuildPanelScript : MonoBehaviour, IInitializable<IGunBuilder>, IDis
         return null;
     }
 
-    private ItemablePartBuilder? GetBuilderForButton(Button button)
-    {
-        foreach (var entry in _buildersUiDetailsList)
-            if (ReferenceEquals(entry.button, button)) return entry.partBuilder;
-        return null;
-    }
-
     /// <summary>The button of a part builder, for the screen and its tests.</summary>
     public FollowButton? ButtonOf(IPartBuild builder) => GetButtonForPartBuilder(builder);
 

@@ -23,23 +23,28 @@ public class BuyPanel : ShowHidable
     public const string NO_ADS_MESSAGE = "No ads available this time!";
     public const string WATCH_VIDEO_MESSAGE = "Do you want to watch video to unlock item?";
 
-    private sealed class NoVideos : IRewardedVideos
+    /// <summary>
+    /// The game's rewarded videos through the ad manager (the same placement as the menu's free cash),
+    /// so a purchase paid by video is counted with the run's other videos. A video closed early reports
+    /// nothing back, and nothing is unlocked.
+    /// </summary>
+    private sealed class AdsVideos : IRewardedVideos
     {
-        public bool IsVideoAvailable => false;
-        public void ShowRewardedVideo(Action<bool> finished) => finished(false);
+        public bool IsVideoAvailable => AdsManager.IsVideoAvaliable(AdsManager.VideoType.Full);
+        public void ShowRewardedVideo(Action<bool> finished) => AdsManager.ShowVideoAds(AdsManager.VideoType.Full, finished);
     }
 
-    private static readonly RunStatic<IRewardedVideos> s_videos = new(() => new NoVideos());
+    private static readonly RunStatic<IRewardedVideos> s_videos = new(() => new AdsVideos());
 
     [SerializeField] private Text? _nameTxt;
     [SerializeField] private Text? _priceTxt;
     [NonSerialized] private IItem? _buildItem;
 
-    /// <summary>The game's rewarded videos; none are available until the video service is set.</summary>
+    /// <summary>The game's rewarded videos: the ad manager's, unless a test installs another source.</summary>
     public static IRewardedVideos Videos
     {
         get => s_videos.Value;
-        set => s_videos.Value = value ?? new NoVideos();
+        set => s_videos.Value = value ?? new AdsVideos();
     }
 
     public void SetUp(Text? nameText, Text? priceText)

@@ -104,9 +104,9 @@ public class MyCamera : MonoBehaviour
         }
         if (!Gliding) return;
         _elapsed += Time.deltaTime;
-        var t = _glideSeconds <= 0 ? 1f : Math.Clamp(_elapsed / _glideSeconds, 0f, 1f);
+        var t = _glideSeconds <= 0 ? 1f : _elapsed / _glideSeconds;
         // Smooth start and stop: the camera eases out of one view and settles into the next.
-        var eased = t * t * (3f - 2f * t);
+        var eased = Mathf.SmoothStep(0f, 1f, t);
         transform.localPosition = Vector3.Lerp(_fromPosition, Framed(pose), eased);
         transform.localRotation = Quaternion.Slerp(_fromRotation, pose.localRotation, eased);
     }

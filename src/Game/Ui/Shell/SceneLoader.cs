@@ -215,8 +215,8 @@ public sealed class SceneLoader : MonoBehaviour
                 }
                 else
                 {
-                    var f = Math.Clamp((t - p90) / (1f - p90), 0f, 1f);
-                    shown = MathF.Max(shown, cap + Lerp(0f, 100f - 100f * cap, f) / 100f);
+                    var f = Mathf.Clamp01((t - p90) / (1f - p90));
+                    shown = MathF.Max(shown, cap + Mathf.Lerp(0f, 100f - 100f * cap, f) / 100f);
                     value = shown;
                 }
             }
@@ -225,8 +225,6 @@ public sealed class SceneLoader : MonoBehaviour
             yield return null;
         }
     }
-
-    private static float Lerp(float a, float b, float f) => a + (b - a) * f;
 
     protected override void OnDestroy()
     {

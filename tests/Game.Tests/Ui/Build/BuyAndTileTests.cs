@@ -1,5 +1,6 @@
 using Game.Tests.Persistence;
 using Game.Ui;
+using Platform.Ads;
 using Platform.UI;
 using Rifleworks.Testing;
 
@@ -103,6 +104,37 @@ public class BuyAndTileTests
 
         Assert.Equal(videos, source.Shown);
         Assert.Equal(!unlocked, s.Stocks.BuildItems[2].Locked);
+        Assert.Equal(30, ResourceManager.Coins);
+        Assert.Equal(!unlocked, s.Buy.Showing);
+    }
+
+    [Theory]
+    [InlineData(LocalAdsMode.Ready, "", true)]       // watched to the end: unlocked for good, counted
+    [InlineData(LocalAdsMode.Ready, "close", false)] // closed early: reported as skipped, nothing unlocked
+    [InlineData(LocalAdsMode.Fail, "", false)]       // the video fails to play: nothing unlocked
+    public void Short_of_coins_the_offer_plays_the_game_s_own_rewarded_video(LocalAdsMode mode, string action, bool unlocked)
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var ads = new LocalVideoAds(game.Host, mode) { FillDelay = 1f, VideoLength = 3f };
+        Advertisement.Use(ads);
+        var s = AtLockedStock(game, 30);
+        game.StepUntil(() => BuyPanel.Videos.IsVideoAvailable, 300, "a video is ready");
+
+        s.Buy.OnClickBuy();
+        game.StepSeconds(0.5f);
+        Assert.Equal(BuyPanel.WATCH_VIDEO_MESSAGE, s.Dialog.transform.Find("Message")!.GetComponent<Text>()!.text);
+        Answer(game, s, "YES");
+        // A failing video ends half a second after it starts; a good one is still playing here.
+        if (mode == LocalAdsMode.Ready) Assert.NotNull(ads.Playing);
+        Assert.True(s.Stocks.BuildItems[2].Locked);
+        if (action == "close") ads.Playing!.Close();
+        game.StepUntil(() => ads.Playing is null, 600, "the video ends");
+        game.StepFrames(5);
+
+        Assert.Equal(!unlocked, s.Stocks.BuildItems[2].Locked);
+        Assert.Equal(!unlocked, GlobalHandler.IsItemLocked(s.Stocks.BuildItems[2]));
+        Assert.Equal(unlocked ? 1 : 0, AdsManager.GetShowVideoAdsCount(AdsManager.VideoType.Full));
         Assert.Equal(30, ResourceManager.Coins);
         Assert.Equal(!unlocked, s.Buy.Showing);
     }
