@@ -23,7 +23,8 @@ public enum CamoStyle
 /// <summary>
 /// Camouflage masks made from seeded, tileable noise: red, green, blue and black areas that the paint
 /// shader fills with the four camouflage tints. A mask depends only on its style, seed, scale and size,
-/// so it is made once per process and every later request copies the cached pixels.
+/// so it is made once: kept in the data folder's <c>cache/masks</c> under a hash of those and of
+/// <see cref="VERSION"/>, and once per process as RGBA bytes that every later request copies.
 /// <para>Thresholded layers of noise leave slivers where two layers' edges run close together: a thin
 /// band of a third tint between two patches, which reads on the gun as a coloured fringe (urban's
 /// teal between its greys). Every mask is cleaned before it is kept: each area narrower than
@@ -37,29 +38,58 @@ public static class CamoMasks
     private static readonly Color G = new(0, 1, 0, 1);
     private static readonly Color B = new(0, 0, 1, 1);
 
-    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Color[]> s_cache = new();
+    /// <summary>The generator's version: raise it whenever a change to the generator or the cleaner changes any mask, so cached masks are made again.</summary>
+    public const int VERSION = 1;
 
-    /// <summary>How many masks were generated (not served from the cache) in this process.</summary>
+    /// <summary>The folder of the data folder's cache the masks are kept in.</summary>
+    public const string CACHE_FOLDER = "masks";
+
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), byte[]> s_cache = new();
+
+    /// <summary>How many masks were generated (not served from a cache) in this process.</summary>
     public static int Generated => s_generated;
     private static int s_generated;
 
-    /// <summary>A new texture holding the mask; the pixels come from the cache after the first call.</summary>
+    /// <summary>A new texture holding the mask; the pixels come from a cache after the first making.</summary>
     public static Texture2D Create(string name, CamoStyle style, int seed, float scale, int size)
     {
-        var pixels = Pixels(style, seed, scale, size);
+        var rgba = Rgba(style, seed, scale, size);
         var tex = new Texture2D(size, size) { name = name };
-        pixels.CopyTo(tex.PixelSpan);
+        ContentCache.ToColors(rgba, tex.PixelSpan);
         tex.Apply();
         return tex;
     }
 
-    /// <summary>The cached pixels of a mask (row 0 at the bottom). Do not change them.</summary>
-    public static Color[] Pixels(CamoStyle style, int seed, float scale, int size) =>
-        s_cache.GetOrAdd((style, seed, scale, size), key =>
+    /// <summary>
+    /// The mask's RGBA bytes (row 0 at the bottom): from this process's copy, else the data folder's cache
+    /// (when a game runs), else generated and kept in both. Do not change them.
+    /// </summary>
+    private static byte[] Rgba(CamoStyle style, int seed, float scale, int size) =>
+        s_cache.GetOrAdd((style, seed, scale, size), key => Cached(key.Item1, key.Item2, key.Item3, key.Item4, out _));
+
+    /// <summary>The mask's RGBA bytes from the data folder's cache, or generated and cached there (only generated when no game runs).</summary>
+    internal static byte[] Cached(CamoStyle style, int seed, float scale, int size, out bool fromCache)
+    {
+        byte[] Make()
         {
             Interlocked.Increment(ref s_generated);
-            return Generate(key.Item1, key.Item2, key.Item3, key.Item4);
-        });
+            return ContentCache.ToBytes(Generate(style, seed, scale, size));
+        }
+        fromCache = false;
+        if (GameHost.TryCurrent is null) return Make();
+        return ContentCache.InDataFolder(CACHE_FOLDER).Load(CacheKey(style, seed, scale, size), size, size, Make, out fromCache);
+    }
+
+    /// <summary>The name of a mask's cache file: a hash of everything the mask is made from.</summary>
+    public static string CacheKey(CamoStyle style, int seed, float scale, int size) => ContentCache.Key(w =>
+    {
+        w.Write("camo-mask");
+        w.Write(VERSION);
+        w.Write(style.ToString());
+        w.Write(seed);
+        w.Write(scale);
+        w.Write(size);
+    });
 
     /// <summary>
     /// The narrowest band of one tint a cleaned mask of <paramref name="size"/> pixels keeps: 8 pixels at

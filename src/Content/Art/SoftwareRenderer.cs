@@ -165,16 +165,19 @@ public sealed class SoftwareRenderer
     /// <summary>The picture so far, as a texture (row 0 at the bottom).</summary>
     public Texture2D ToTexture(string name = "", int supersample = 1)
     {
-        if (supersample <= 1)
-        {
-            var t = new Texture2D(_w, _h) { name = name };
-            _color.CopyTo(t.PixelSpan);
-            t.Apply();
-            return t;
-        }
+        var ss = Math.Max(1, supersample);
+        var t = new Texture2D(_w / ss, _h / ss) { name = name };
+        (ss == 1 ? _color : Pixels(ss)).CopyTo(t.PixelSpan);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The picture so far (row 0 at the bottom), each block of <paramref name="supersample"/>² pixels averaged into one.</summary>
+    public Color[] Pixels(int supersample = 1)
+    {
+        if (supersample <= 1) return (Color[])_color.Clone();
         var ow = _w / supersample; var oh = _h / supersample;
-        var o = new Texture2D(ow, oh) { name = name };
-        var span = o.PixelSpan;
+        var span = new Color[ow * oh];
         var k = 1f / (supersample * supersample);
         for (var y = 0; y < oh; y++)
             for (var x = 0; x < ow; x++)
@@ -185,8 +188,7 @@ public sealed class SoftwareRenderer
                         acc += _color[(y * supersample + j) * _w + x * supersample + i];
                 span[y * ow + x] = acc * k;
             }
-        o.Apply();
-        return o;
+        return span;
     }
 
     private readonly struct Shading

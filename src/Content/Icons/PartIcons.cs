@@ -18,17 +18,24 @@ public static class PartIcons
     /// <summary>Direction the icon camera looks from: the rifle's right side, a little from the front and above.</summary>
     public static readonly Vector3 VIEW = Vector3.Normalize(new Vector3(0.30f, 0.28f, 1f));
 
+    /// <summary>How many icons were rendered (not served from the cache) in this process.</summary>
+    public static int Rendered => s_rendered;
+    private static int s_rendered;
+
     /// <summary>
     /// The icon of <paramref name="part"/> under a cache key; <paramref name="material"/>, when given,
-    /// replaces the material of the part's own renderer (for finish tiles).
+    /// replaces the material of the part's own renderer (for finish tiles). The picture is rendered when
+    /// the icon is first drawn or read, not here: both templates carry some three hundred icons, and a
+    /// run that never opens their tile panels (the chooser, the viewer, the range) never pays for them.
     /// </summary>
     public static Sprite Icon(string key, GameObject part, Material? material)
     {
-        var pixels = s_pixels.GetOrAdd(key, _ => Render(part, material));
         var name = "Icon_" + key.Replace('/', '_').Replace(' ', '_');
-        var tex = new Texture2D(SIZE, SIZE) { name = name };
-        pixels.CopyTo(tex.PixelSpan);
-        tex.Apply();
+        var tex = Texture2D.Deferred(SIZE, SIZE, () => (Color[])s_pixels.GetOrAdd(key, _ =>
+        {
+            Interlocked.Increment(ref s_rendered);
+            return Render(part, material);
+        }).Clone(), name);
         return Sprite.Create(tex, name);
     }
 
@@ -55,7 +62,7 @@ public static class PartIcons
         r.Clear();
         r.FrameBounds(b!.Value, VIEW, 1.08f);
         foreach (var (mesh, world, mat) in pieces) r.DrawMesh(mesh, world, mat);
-        return r.ToTexture("", 2).GetPixels();
+        return r.Pixels(2);
     }
 
     private static void Collect(GameObject go, GameObject part, Matrix4x4 toPart, Material? material, List<(Mesh, Matrix4x4, Material?)> into)

@@ -1,0 +1,169 @@
+using Content.Art;
+using Content.Catalogues;
+using Content.Chooser;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Art;
+
+/// <summary>Pictures derived from content kept in the data folder's cache: read back when whole, made again when not.</summary>
+public class ContentCacheTests
+{
+    private static readonly byte[] Picture = [10, 20, 30, 255, 40, 50, 60, 128];
+
+    [Fact]
+    public void A_picture_is_made_once_then_read_back_and_no_temporary_file_is_left()
+    {
+        using var folder = new TempFolder();
+        var cache = new ContentCache(folder.Path);
+        var made = 0;
+        byte[] Make() { made++; return (byte[])Picture.Clone(); }
+
+        Assert.Equal(Picture, cache.Load("key", 2, 1, Make, out var first));
+        Assert.Equal(Picture, cache.Load("key", 2, 1, Make, out var second));
+
+        Assert.Equal((false, true, 1), (first, second, made));
+        Assert.Equal([cache.FileOf("key")], Directory.GetFiles(folder.Path));
+    }
+
+    public static TheoryData<string> Damages => new("empty", "truncated", "pixel flipped", "checksum flipped", "other size", "not a cache file");
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_or_mismatched_file_is_ignored_made_again_and_replaced(string damage)
+    {
+        using var game = new TestGame();
+        using var folder = new TempFolder();
+        var cache = new ContentCache(folder.Path);
+        cache.Load("key", 2, 1, () => (byte[])Picture.Clone(), out _);
+        var file = cache.FileOf("key");
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "empty": bytes = []; break;
+            case "truncated": bytes = bytes[..^5]; break;
+            case "pixel flipped": bytes[13] ^= 0x40; break;
+            case "checksum flipped": bytes[^1] ^= 0x01; break;
+            case "other size": bytes[4] = 1; bytes[8] = 2; break;
+            default: bytes = "hello, not a picture at all, but long enough to fool a size check!!!"u8.ToArray(); break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var made = 0;
+        var got = cache.Load("key", 2, 1, () => { made++; return (byte[])Picture.Clone(); }, out var fromCache);
+
+        Assert.Equal(Picture, got);
+        Assert.Equal((false, 1), (fromCache, made));
+        Assert.Contains(game.Errors, e => e.Contains(file));
+        cache.Load("key", 2, 1, () => throw new InvalidOperationException("the replaced file should serve"), out var again);
+        Assert.True(again);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_costs_only_the_making()
+    {
+        using var game = new TestGame();
+        using var folder = new TempFolder();
+        var blocked = Path.Combine(folder.Path, "blocked");
+        File.WriteAllText(blocked, "a file where the cache folder should be");
+        var cache = new ContentCache(Path.Combine(blocked, "masks"));
+
+        Assert.Equal(Picture, cache.Load("key", 2, 1, () => (byte[])Picture.Clone(), out var fromCache));
+        Assert.False(fromCache);
+        Assert.Contains(game.Errors, e => e.Contains("cannot be cached"));
+    }
+
+    [Fact]
+    public void Keys_follow_every_input_and_colours_survive_the_trip_through_bytes()
+    {
+        static string KeyOf(string style, int seed, float scale) => ContentCache.Key(w => { w.Write(style); w.Write(seed); w.Write(scale); });
+        var keys = new[] { KeyOf("Woodland", 1, 3f), KeyOf("Woodland", 2, 3f), KeyOf("Woodland", 1, 3.5f), KeyOf("Desert", 1, 3f) };
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.Equal(KeyOf("Woodland", 1, 3f), keys[0]);
+
+        Color[] colours = [new(0, 0, 0, 1), new(1, 0, 0, 1), new(0.5f, 0.25f, 1.2f, -0.1f), new(float.NaN, 1, 0, 0)];
+        var back = new Color[colours.Length];
+        ContentCache.ToColors(ContentCache.ToBytes(colours), back);
+        Assert.Equal(colours[..2], back[..2]);
+        Assert.Equal(new Color(128 / 255f, 64 / 255f, 1, 0), back[2]);
+        Assert.Equal(new Color(0, 1, 0, 0), back[3]);
+    }
+
+    [Fact]
+    public void Masks_are_read_from_the_data_folder_on_a_later_start_and_a_damaged_one_is_made_again()
+    {
+        using var g = new ContentGame();
+        var expected = ContentCache.ToBytes(CamoMasks.Generate(CamoStyle.Urban, 5, 4, 64));
+
+        // A start with an empty cache makes the mask and keeps it; the next start reads it.
+        Assert.Equal(expected, CamoMasks.Cached(CamoStyle.Urban, 5, 4, 64, out var cold));
+        var file = Path.Combine(Application.persistentDataPath, "cache", CamoMasks.CACHE_FOLDER, CamoMasks.CacheKey(CamoStyle.Urban, 5, 4, 64) + ".rgba");
+        Assert.True(File.Exists(file));
+        Assert.Equal(expected, CamoMasks.Cached(CamoStyle.Urban, 5, 4, 64, out var warm));
+        Assert.Equal((false, true), (cold, warm));
+
+        // A damaged file is made again, never shown.
+        var bytes = File.ReadAllBytes(file);
+        bytes[12 + 4 * 100] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+        Assert.Equal(expected, CamoMasks.Cached(CamoStyle.Urban, 5, 4, 64, out var mended));
+        Assert.False(mended);
+
+        // Another seed is another file.
+        Assert.NotEqual(CamoMasks.CacheKey(CamoStyle.Urban, 5, 4, 64), CamoMasks.CacheKey(CamoStyle.Urban, 6, 4, 64));
+    }
+
+    [Fact]
+    public void The_chooser_pictures_are_rendered_once_and_a_later_start_reads_the_same_pixels()
+    {
+        using var g = new ContentGame();
+        var template = g.Content.Guns.ToList().First(e => e.Template is not null).Template!.gameObject;
+
+        var cold = GunPictures.Cached(template, out var coldHit);
+        Assert.Single(Directory.GetFiles(Path.Combine(Application.persistentDataPath, "cache", GunPictures.CACHE_FOLDER)));
+        var warm = GunPictures.Cached(template, out var warmHit);
+
+        Assert.Equal((false, true), (coldHit, warmHit));
+        Assert.Equal(cold, warm);
+        Assert.Equal(ContentCache.ToBytes(GunPictures.RenderCopy(template)), cold);
+        Assert.Contains(Enumerable.Range(0, cold.Length / 4), i => cold[i * 4 + 3] > 230);
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("rw-cache-").FullName;
+        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+    }
+}
+
+/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon, and a chooser picture is made when shown.</summary>
+public class PictureDeferralTests
+{
+    [Fact]
+    public void A_chooser_picture_is_made_when_first_read_and_matches_the_render()
+    {
+        using var g = new ContentGame();
+        var entry = g.Content.Guns.ToList().First(e => e.Template is not null);
+        var tex = GunPictures.Of(entry)!.texture;
+        Assert.Equal(("Picture_" + entry.Id, GunPictures.WIDTH, GunPictures.HEIGHT, false), (tex.name, tex.width, tex.height, tex.PixelsMade));
+
+        var expected = new Color[GunPictures.WIDTH * GunPictures.HEIGHT];
+        ContentCache.ToColors(ContentCache.ToBytes(GunPictures.RenderCopy(entry.Template!.gameObject)), expected);
+        Assert.Equal(expected, tex.GetPixels());
+    }
+
+    [Fact]
+    public void A_templates_icons_are_rendered_when_first_read_and_show_the_part()
+    {
+        using var g = new ContentGame();
+        var template = Content.Guns.RifleTemplates.Get("Ar15");
+        var items = template.GetComponentsInChildren<global::BuildItemGoType>(includeInactive: true).Where(i => i.Icon?.texture.name.StartsWith("Icon_") == true).ToList();
+        Assert.NotEmpty(items);
+        Assert.All(items, i => Assert.False(i.Icon!.texture.PixelsMade, i.Icon.texture.name));
+
+        var item = items[0];
+        var pixels = item.Icon!.texture.GetPixels();
+        Assert.Equal(PartIcons.Render(item.gameObject, null), pixels);
+        Assert.Contains(pixels, p => p.a > 0.9f);
+        Assert.False(items[^1].Icon!.texture.PixelsMade);
+    }
+}
