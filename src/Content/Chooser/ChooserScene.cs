@@ -19,7 +19,7 @@ public static class ChooserScene
     public const string CONTINUE_LABEL = "CONTINUE";
     public const string STATS_TITLE = "STATS";
 
-    /// <summary>Animator states that bring a family's picture in.</summary>
+    /// <summary>Animator states of the family in front.</summary>
     public const string AR15_STATE = "ShowAr15";
     public const string AR308_STATE = "ShowAr308";
 
@@ -41,16 +41,19 @@ public static class ChooserScene
         typeName.rectTransform.Pin(new Vector2(0, 1), new Vector2(48, HEADER_HEIGHT + 20), new Vector2(820, 64));
 
         var bottom = Skin.MARGIN + Skin.BIG_BUTTON_HEIGHT + 24;
-        // The floor the rifle lies over, and the two pictures; the animator slides the shown one in.
+        // The floor the rifle lies over, and the two pictures; the shown one slides in as the other slides out.
         var stage = Skin.Box(root, "Stage", Skin.Stage).rectTransform
             .Fill(Skin.MARGIN, CONTENT_TOP, Skin.MARGIN + STATS_WIDTH + 24, bottom);
+        // A picture sliding in or out is cut at the stage's edge, never drawn over the page around it.
+        stage.gameObject.AddComponent<RectMask2D>();
         Skin.Box(stage, "Floor", Skin.Floor).rectTransform.Band(Edge.Bottom, 90);
         var pictures = UiFactory.Element(stage, "Pictures").Stretch(12);
-        pictures.gameObject.AddComponent<CanvasGroup>();
         var ar15Image = Picture(pictures, "Ar15Image", Model.Gun.GetGunById(Ar15_or_308UIManager.AR15_ID));
         var ar308Image = Picture(pictures, "Ar308Image", Model.Gun.GetGunById(Ar15_or_308UIManager.AR308_ID));
         var animator = pictures.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = PictureController();
+        // The AR-15 comes in from the left, the .308 from the right, each pushing the other out.
+        pictures.gameObject.AddComponent<PictureCrossFade>().SetUp((ar15Image.GetComponent<Image>()!, -1f), (ar308Image.GetComponent<Image>()!, 1f));
 
         var statsCard = Skin.Panel(root, "StatsCard", STATS_TITLE);
         // Level with the picture beside it, however tall the window.
@@ -91,13 +94,9 @@ public static class ChooserScene
         var c = new AnimatorController("ChooserPictures").AddParameter("SwitchCurrentTarget", AnimatorControllerParameterType.Bool);
         c.AddState("Idle");
         c.defaultState = "Idle";
-        foreach (var (state, from) in new[] { (AR15_STATE, -90f), (AR308_STATE, 90f) })
-        {
-            var clip = new AnimationClip(state)
-                .Tween("", AnimatedProperty.AnchoredPositionX, from, 0f, 0f, 0.35f)
-                .Tween("", AnimatedProperty.CanvasGroupAlpha, 0f, 1f, 0f, 0.25f);
-            c.AddState(state, clip);
-        }
+        // The states say which family is in front; the pictures' glide between them is the cross-fade's.
+        foreach (var state in new[] { AR15_STATE, AR308_STATE })
+            c.AddState(state);
         var to308 = c.AddAnyStateTransition(AR308_STATE).When("SwitchCurrentTarget", AnimatorConditionMode.If);
         to308.canTransitionToSelf = false;
         var to15 = c.AddAnyStateTransition(AR15_STATE).When("SwitchCurrentTarget", AnimatorConditionMode.IfNot);

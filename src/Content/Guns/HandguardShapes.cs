@@ -29,6 +29,9 @@ internal static class HandguardShapes
             Rail(b, x0 + 0.006f, x0 + len - 0.004f, At(0, apothem - 0.0005f, 0) * Matrix4x4.CreateRotationX(deg * MathEx.DEG2RAD));
         // Clamp ring where the handguard meets the barrel nut.
         b.Lathe([new(x0 - 0.004f, r * 0.78f), new(x0 + 0.012f, r * 0.78f)], 16);
+        // The clamp's cap screws on the four bevelled faces between the rails.
+        foreach (var deg in new[] { 45f, 135f, 225f, 315f })
+            CapScrew(b, 0.0023f, 0.0018f, Upright(new Vector3(x0 + 0.011f, apothem, 0)) * Matrix4x4.CreateRotationX(deg * MathEx.DEG2RAD));
         return b;
     }
 
@@ -66,6 +69,10 @@ internal static class HandguardShapes
         b.Lathe([new(x0, r * 0.85f), new(x0 + 0.006f, r), new(x0 + len - 0.006f, r), new(x0 + len, r * 0.88f)], 8, startDeg: 22.5f);
         var apothem = r * MathF.Cos(MathF.PI / 8);
         Rail(b, x0 + 0.004f, x0 + len - 0.004f, At(0, apothem - 0.0004f, 0));
+        // Cap screws on both sides: the clamp at the back, the barrel-nut lock at the front.
+        foreach (var deg in new[] { 90f, 270f })
+            foreach (var x in new[] { x0 + 0.010f, x0 + len - 0.010f })
+                CapScrew(b, 0.0021f, 0.0016f, Upright(new Vector3(x, apothem, 0)) * Matrix4x4.CreateRotationX(deg * MathEx.DEG2RAD));
         var s = new MeshBuilder();
         foreach (var deg in new[] { 45f, 90f, 135f, 180f, 225f, 270f, 315f })
             Slots(s, x0 + 0.02f, x0 + len - 0.02f, 0.032f, 0.008f, 0.0072f, At(0, apothem, 0) * Matrix4x4.CreateRotationX(deg * MathEx.DEG2RAD));
@@ -127,6 +134,9 @@ internal static class HandguardShapes
         b.AddBox(new Vector3(x0 + len * 0.45f, r * 1.18f, 0), new Vector3(len * 0.8f, 0.004f, r * 1.1f), 0.0012f);
         for (var x = x0 + len * 0.1f; x < x0 + len * 0.82f; x += 0.024f)
             b.AddBox(new Vector3(x, r * 1.18f + 0.0022f, 0), new Vector3(0.010f, 0.0012f, r * 0.7f), 0.0004f);
+        // The screws that hold the fore-end to its liner, one each side near the receiver.
+        foreach (var deg in new[] { 90f, 270f })
+            CapScrew(b, 0.0026f, 0.0014f, Upright(new Vector3(x0 + 0.018f, r * 1.045f, 0)) * Matrix4x4.CreateRotationX(deg * MathEx.DEG2RAD));
         // Ring at the front and the gas block behind the muzzle.
         b.Lathe([new(x0 + len, r * 0.7f), new(x0 + len + 0.003f, r * 0.86f), new(x0 + len + 0.014f, r * 0.86f), new(x0 + len + 0.016f, r * 0.6f)], 20);
         var block = x0 + len + 0.03f;

@@ -32,6 +32,11 @@ internal static class ReceiverShapes
         b.Extrude(cover, 0.0016f, 0.0005f, null, At(0, 0, side + 0.0006f));
         b.Cylinder(0.0016f, f.X(0.052f), f.X(0.062f) + port, 10, 0f, At(0, f.Y(-0.0095f), side + 0.0004f));
         b.AddBox(new Vector3(f.X(0.052f) + port, f.Y(0.004f), side + 0.0016f), new Vector3(0.005f, 0.004f, 0.0014f), 0.0004f); // cover latch
+        // The port's machined edge around the cover, and the cover's stiffening rib.
+        var rim = Profile2D.RoundedRect(f.X(0.058f) - 0.0018f, f.Y(-0.008f) - 0.0018f, port + 0.0036f, f.Y(0.018f) + 0.0036f, 0.0032f, 2);
+        var opening = Profile2D.RoundedRect(f.X(0.058f) - 0.0003f, f.Y(-0.008f) - 0.0003f, port + 0.0006f, f.Y(0.018f) + 0.0006f, 0.0022f, 2);
+        b.Extrude(rim, 0.0012f, 0.0003f, [opening], At(0, 0, side + 0.0002f));
+        b.AddBox(new Vector3(f.X(0.058f) + port * 0.5f, f.Y(-0.008f) + f.Y(0.018f) * 0.64f, side + 0.0015f), new Vector3(port * 0.78f, 0.0018f, 0.0012f), 0.0004f);
         // Brass deflector behind the port.
         Vector2[] deflector = [f.P(0.040f, -0.004f), f.P(0.056f, -0.004f), f.P(0.056f, 0.014f), f.P(0.046f, 0.014f)];
         b.Extrude(deflector, 0.006f, 0.0012f, null, At(0, 0, side));
@@ -76,6 +81,9 @@ internal static class ReceiverShapes
         var selector = Profile2D.RoundedRect(-0.003f, -0.003f, 0.017f, 0.006f, 0.0025f, 3);
         b.Extrude(Profile2D.Transform(selector, f.P(0.040f, -0.030f), 20f), 0.0025f, 0.0006f, null, At(0, 0, -f.LowerHalfWidth - 0.0012f));
         b.Cylinder(0.0045f, 0, 0.002f, 12, 0.0005f, Sideways(new Vector3(f.X(0.040f), f.Y(-0.030f), -f.LowerHalfWidth - 0.0018f)));
+        // Trigger and hammer pins above the guard, right through the lower.
+        foreach (var pin in new[] { f.TriggerPivot, f.P(0.082f, -0.029f) })
+            b.Cylinder(0.0022f, -f.LowerHalfWidth - 0.0006f, f.LowerHalfWidth + 0.0006f, 10, 0.0003f, Sideways(new Vector3(pin.X, pin.Y, 0)));
         // Takedown and pivot pins, both sides.
         foreach (var px in new[] { f.X(0.008f), f.X(0.172f) })
             b.Cylinder(0.0030f, -f.LowerHalfWidth - 0.0008f, f.LowerHalfWidth + 0.0008f, 10, 0.0004f, Sideways(new Vector3(px, f.Y(-0.026f), 0)));

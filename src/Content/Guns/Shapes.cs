@@ -57,6 +57,62 @@ internal static class Shapes
         }
     }
 
+    /// <summary>
+    /// A socket-head cap screw standing on its seat at the origin of <paramref name="place"/>, its head
+    /// pointing along +X (use <see cref="Upright"/> or <see cref="Sideways"/> to stand it on a face). The
+    /// head sits a little into the surface so no gap shows where the face curves away.
+    /// </summary>
+    public static void CapScrew(MeshBuilder b, float radius, float height, Matrix4x4 place)
+    {
+        b.Lathe([new(-0.0004f, radius), new(height * 0.7f, radius), new(height, radius * 0.8f), new(height, radius * 0.48f),
+            new(height * 0.45f, radius * 0.42f)], 8, place, smoothAround: false, startDeg: 22.5f);
+    }
+
+    /// <summary>
+    /// Diamond knurling on a flat face: a close grid of low four-sided pyramids covering the part of
+    /// <paramref name="outline"/> that lies between <paramref name="yTop"/> and <paramref name="yBottom"/>,
+    /// kept <paramref name="margin"/> inside its edge, on the face z = <paramref name="z"/> and standing
+    /// out towards the side z points to. The outline is in the same plane and units as the face; the
+    /// points are then moved by <paramref name="toFace"/> (the same move as the outline the face was cut from).
+    /// </summary>
+    public static void Knurl(MeshBuilder b, IReadOnlyList<Vector2> outline, float yTop, float yBottom, float margin,
+        float pitch, float height, float z, Func<Vector2, Vector2> toFace)
+    {
+        var inner = Profile2D.OffsetLeft(Profile2D.Ccw(Profile2D.Clean(outline)), margin);
+        var out_ = MathF.Sign(z);
+        var half = pitch * 0.5f;
+        var min = new Vector2(inner.Min(p => p.X), MathF.Max(yBottom, inner.Min(p => p.Y)));
+        var max = new Vector2(inner.Max(p => p.X), MathF.Min(yTop, inner.Max(p => p.Y)));
+        var row = 0;
+        for (var y = max.Y - half; y - half >= min.Y; y -= half, row++)
+            for (var x = min.X + half + (row % 2 == 0 ? 0 : half); x + half <= max.X; x += pitch)
+            {
+                Vector2[] corners = [new(x - half, y), new(x, y - half), new(x + half, y), new(x, y + half)];
+                if (!corners.All(c => Inside(inner, c))) continue;
+                var apex = new Vector3(toFace(new Vector2(x, y)), z + out_ * height);
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = new Vector3(toFace(corners[k]), z - out_ * 0.0002f);
+                    var c = new Vector3(toFace(corners[(k + 1) % 4]), z - out_ * 0.0002f);
+                    var n = Vector3.Cross(c - a, apex - a);
+                    if (Vector3.Dot(n, new Vector3(0, 0, out_)) < 0) n = -n;
+                    b.AddTriangle(b.AddVertex(a, n, default), b.AddVertex(c, n, default), b.AddVertex(apex, n, default));
+                }
+            }
+    }
+
+    /// <summary>Whether a point lies inside a closed outline (even-odd rule).</summary>
+    public static bool Inside(IReadOnlyList<Vector2> outline, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = outline.Count - 1; i < outline.Count; j = i++)
+        {
+            var a = outline[i]; var c = outline[j];
+            if ((a.Y > p.Y) != (c.Y > p.Y) && p.X < (c.X - a.X) * (p.Y - a.Y) / (c.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
     /// <summary>Outline from control points, smoothed except at the corners listed.</summary>
     public static Vector2[] Smooth(IEnumerable<Vector2> controls, int steps, params int[] sharp) =>
         Profile2D.Smooth(controls.ToList(), steps, new HashSet<int>(sharp));

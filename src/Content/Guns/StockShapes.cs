@@ -144,6 +144,12 @@ internal static class StockShapes
         }
         var outline = Shapes.Smooth(controls, 3, sharp);
         b.Extrude(Profile2D.Transform(outline, f.GripAnchor, tilt, 1f), width * f.WidthScale, bevel);
+        // Diamond knurling on both flanks where the palm and fingers hold, below the part the lower hides.
+        var c = MathF.Cos(tilt * MathEx.DEG2RAD); var s = MathF.Sin(tilt * MathEx.DEG2RAD);
+        Vector2 ToGrip(Vector2 p) => new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c) + f.GripAnchor;
+        var face = width * f.WidthScale * 0.5f;
+        foreach (var z in new[] { face, -face })
+            Knurl(b, outline, -0.026f, -0.096f, bevel + 0.0015f, 0.0042f, 0.0007f, z, ToGrip);
         return b;
     }
 }
