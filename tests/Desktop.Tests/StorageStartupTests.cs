@@ -73,6 +73,7 @@ public class StorageStartupTests
     }
 
     // A copy readable by everyone: folders 755, files 644, whatever the umask and the source's modes.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
