@@ -29,9 +29,11 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game; <paramref name="workingDirectory"/> is where relative paths of a script land (the
-    /// test's folder by default); <paramref name="prefix"/> is a command that runs it (e.g. as another user).
+    /// test's folder by default); <paramref name="prefix"/> is a command that runs it (e.g. as another user);
+    /// <paramref name="gameDll"/> runs a copy of the game from elsewhere (one another user can reach).
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null, IReadOnlyList<string>? prefix = null)
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? workingDirectory = null, IReadOnlyList<string>? prefix = null,
+        string? gameDll = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
@@ -47,7 +49,7 @@ internal sealed class GameProcess : IDisposable
             foreach (var a in prefix.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(dotnet);
         }
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(gameDll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
             foreach (var (k, v) in env)
@@ -67,9 +69,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Runs the game to its end within <paramref name="limit"/>.</summary>
     public static GameRun Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? limit = null, string? workingDirectory = null,
-        IReadOnlyList<string>? prefix = null)
+        IReadOnlyList<string>? prefix = null, string? gameDll = null)
     {
-        using var p = Start(args, env, workingDirectory, prefix);
+        using var p = Start(args, env, workingDirectory, prefix, gameDll);
         return p.WaitForExit(limit ?? DEFAULT_LIMIT);
     }
 

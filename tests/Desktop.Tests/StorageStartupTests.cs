@@ -47,7 +47,19 @@ public class StorageStartupTests
         try
         {
             var prefix = ReadOnlyFolder.IsRoot ? new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "--" } : [];
-            var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data], new Dictionary<string, string?> { ["HOME"] = dir.Path, ["DOTNET_CLI_HOME"] = dir.Path }, prefix: prefix);
+            // "nobody" may not reach the build folder (a checkout under a private folder) nor write the
+            // test's folder: it runs a copy of the game from a folder of its own, with a home it may write.
+            var home = dir.File("home");
+            Directory.CreateDirectory(home);
+            string? gameDll = null;
+            if (ReadOnlyFolder.IsRoot)
+            {
+                File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_101_101);
+                File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+                gameDll = Path.Combine(CopyTree(AppContext.BaseDirectory, dir.File("game")), Path.GetFileName(GameProcess.GameDll));
+            }
+            var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data], new Dictionary<string, string?> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home },
+                prefix: prefix, gameDll: gameDll);
             Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
             Assert.Contains(db, run.Errors);
             Assert.Contains("denied", run.Errors);
@@ -58,5 +70,21 @@ public class StorageStartupTests
         Assert.Empty(Directory.GetFiles(data, PreferenceStore.FILE_NAME + ".damaged-*"));
         using (new TestGame(new GameHostOptions { DataDirectory = data }))
             Assert.Equal(250, PlayerPrefs.GetInt("Coins"));
+    }
+
+    // A copy readable by everyone: folders 755, files 644, whatever the umask and the source's modes.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        File.SetUnixFileMode(to, (UnixFileMode)0b111_101_101);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var target = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, target, true);
+            File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
+        }
+        foreach (var sub in Directory.GetDirectories(from)) CopyTree(sub, Path.Combine(to, Path.GetFileName(sub)));
+        return to;
     }
 }

@@ -64,7 +64,7 @@ public static class BuildingScene
         var root = kit.Root;
         var camera = kit.Camera.gameObject.AddComponent<MyCamera>();
         camera.SetUp(CameraPoses, referenceAspect: 16f / 9f);
-        Lights();
+        SceneKit.StudioLights();
 
         // The stand the rifle is placed over; the level manager makes the gun of the handed-over save.
         var stand = new GameObject("GunPoint");
@@ -130,18 +130,6 @@ public static class BuildingScene
         if (presetPanel is not null) kit.Back.Closes(presetPanel);
         kit.Back.Closes(buy);
         kit.BackTo(ui, nameof(UIManager.OnBackKey));
-    }
-
-    private static void Lights()
-    {
-        var key = new GameObject("Key Light").AddComponent<Light>();
-        key.type = LightType.Directional;
-        key.intensity = 1.1f;
-        key.transform.rotation = MathEx.Euler(35, 30, 0);
-        var fill = new GameObject("Fill Light").AddComponent<Light>();
-        fill.type = LightType.Directional;
-        fill.intensity = 0.35f;
-        fill.transform.rotation = MathEx.Euler(20, -140, 0);
     }
 
     /// <summary>A low round plinth under the rifle, so it stands on something rather than floating.</summary>

@@ -18,14 +18,7 @@ public static class GunPreviewScene
         kit.Camera.transform.position = new Vector3(0, 0.12f, -1.3f);
         kit.Camera.transform.LookAt(new Vector3(0, 0.02f, 0));
 
-        var sun = new GameObject("Key Light").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.transform.rotation = MathEx.Euler(35, 30, 0);
-        var fill = new GameObject("Fill Light").AddComponent<Light>();
-        fill.type = LightType.Directional;
-        fill.intensity = 0.35f;
-        fill.transform.rotation = MathEx.Euler(20, -140, 0);
+        SceneKit.StudioLights();
 
         var caption = Skin.Label(kit.Root, "Caption", "", Skin.TITLE, Skin.Accent, bold: true);
         caption.rectTransform.Pin(new Vector2(0, 1), new Vector2(48, 32), new Vector2(1000, 56));

@@ -29,19 +29,15 @@ public static class GalleryScene
         // The whole 1280×720 layout stays on screen at any window shape; extra room goes to the margins.
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "Gallery" });
         var canvas = kit.Canvas;
-        var root = UiFactory.Image(canvas.transform, "Background", Background);
+        var root = Box(canvas.transform, "Background", Background);
         root.rectTransform.Stretch();
-        root.raycastTarget = false;
         var fade = root.gameObject.AddComponent<CanvasGroup>();
         var controller = root.gameObject.AddComponent<GalleryController>();
         controller.fadeGroup = fade;
 
         TopBar(root.transform);
         // The panels keep the reference width, centred under the bar; the strip runs along the bottom.
-        var panels = UiFactory.Element(root.transform, "Panels");
-        panels.anchorMin = panels.anchorMax = panels.pivot = new Vector2(0.5f, 1);
-        panels.anchoredPosition = new Vector2(0, -96);
-        panels.sizeDelta = new Vector2(1280, 380);
+        var panels = UiFactory.Element(root.transform, "Panels").Pin(new Vector2(0.5f, 1), new Vector2(0, 96), new Vector2(1280, 380));
         Controls(panels, controller);
         SavedBuilds(panels);
         Dialogs(panels, controller);
@@ -145,8 +141,7 @@ public static class GalleryScene
         var panel = Button(p, "Loadout", "LOADOUT PANEL");
         panel.rectTransform.Place(20, 190, 360, 52);
         panel.onClick.AddPersistentListener(c, nameof(GalleryController.OnLoadout));
-        var well = UiFactory.Image(p, "StatusWell", Well).Round(Well);
-        well.raycastTarget = false;
+        var well = Box(p, "StatusWell", Well, rounded: true);
         well.rectTransform.Place(20, 262, 360, 96);
         var status = Label(well.transform, "Status", "Last answer: none", BODY, TextColor, TextAnchor.MiddleLeft);
         status.rectTransform.Stretch(16);
@@ -155,18 +150,14 @@ public static class GalleryScene
 
     private static void Strip(Transform root, GalleryController c)
     {
-        var header = UiFactory.Element(root, "PartsHeader");
-        header.anchorMin = Vector2.Zero; header.anchorMax = new Vector2(1, 0); header.pivot = new Vector2(0.5f, 0);
-        header.anchoredPosition = new Vector2(0, 16 + 174 + 8); header.sizeDelta = new Vector2(-56, 28);
+        var header = UiFactory.Element(root, "PartsHeader").Band(Edge.Bottom, 28, 28, 16 + 174 + 8);
         Label(header, "Parts", "PARTS", HEADER, Accent, bold: true).rectTransform.Stretch();
         var selected = Label(header, "Selected", "", BODY, TextColor, TextAnchor.MiddleRight);
         selected.rectTransform.Stretch();
         c.selection = selected;
 
         var view = UiFactory.ScrollView(root, "PartsStrip", Well, horizontal: true, vertical: false);
-        var vr = view.rectTransform;
-        vr.anchorMin = Vector2.Zero; vr.anchorMax = new Vector2(1, 0); vr.pivot = new Vector2(0.5f, 0);
-        vr.anchoredPosition = new Vector2(0, 16); vr.sizeDelta = new Vector2(0, 174);
+        view.rectTransform.Band(Edge.Bottom, 174, 0, 16);
         view.movementType = ScrollRect.MovementType.Elastic;
         var content = view.content!;
         content.sizeDelta = new Vector2(0, 174);
@@ -194,11 +185,9 @@ public static class GalleryScene
         var button = frame.gameObject.AddComponent<Button>();
         button.targetGraphic = frame;
         button.colors = ButtonStates;
-        var body = UiFactory.Image(frame.transform, "Body", PanelColor).Round(PanelColor);
+        var body = Box(frame.transform, "Body", PanelColor, rounded: true);
         body.rectTransform.Stretch(3);
-        body.raycastTarget = false;
-        var icon = UiFactory.Image(body.transform, "Icon", Control).Round(Control);
-        icon.raycastTarget = false;
+        var icon = Box(body.transform, "Icon", Control, rounded: true);
         icon.rectTransform.Place(14, 14, TILE_WIDTH - 34, 62);
         var kindText = Label(icon.transform, "Kind", kind, CAPTION, Muted, TextAnchor.MiddleCenter, bold: true);
         kindText.rectTransform.Stretch();
@@ -217,10 +206,7 @@ public static class GalleryScene
     private static ShowHidable LoadoutPanel(Transform root)
     {
         var edge = UiFactory.Image(root, "LoadoutPanel", PanelEdge).Round(PanelEdge);
-        var rt = edge.rectTransform;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
-        rt.anchoredPosition = new Vector2(-24, 0);
-        rt.sizeDelta = new Vector2(400, 380);
+        edge.rectTransform.Pin(Vector2.One, new Vector2(24, 0), new Vector2(400, 380));
         edge.gameObject.AddComponent<CanvasGroup>();
         var body = UiFactory.Image(edge.transform, "Body", Bar).Round(Bar);
         body.rectTransform.Stretch(2);
@@ -231,11 +217,9 @@ public static class GalleryScene
             var y = 64 + i * 70;
             Label(body.transform, stats[i].Stat, stats[i].Stat, BODY, TextColor, bold: true).rectTransform.Place(20, y, 200, 28);
             Label(body.transform, stats[i].Stat + "Value", ((int)(stats[i].Value * 100)).ToString(), BODY, Muted, TextAnchor.MiddleRight).rectTransform.Place(260, y, 116, 28);
-            var track = UiFactory.Image(body.transform, stats[i].Stat + "Track", Well).Round(Well);
-            track.raycastTarget = false;
+            var track = Box(body.transform, stats[i].Stat + "Track", Well, rounded: true);
             track.rectTransform.Place(20, y + 34, 356, 14);
-            var fill = UiFactory.Image(track.transform, "Fill", Accent).Round(Accent);
-            fill.raycastTarget = false;
+            var fill = Box(track.transform, "Fill", Accent, rounded: true);
             fill.rectTransform.Place(0, 0, 356 * stats[i].Value, 14);
         }
         var panel = edge.gameObject.AddComponent<ShowHidable>();

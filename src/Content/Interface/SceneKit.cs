@@ -82,6 +82,22 @@ public sealed class SceneKit
         return new SceneKit(scene, resources, camera, canvas, shared, sounds, click, back);
     }
 
+    /// <summary>
+    /// The two directional lights the rifle screens share (the chooser's preview, the saved-builds and
+    /// preset screens, the building scene): a key from above and to the side, and a soft fill from behind.
+    /// </summary>
+    public static void StudioLights()
+    {
+        var key = new GameObject("Key Light").AddComponent<Light>();
+        key.type = LightType.Directional;
+        key.intensity = 1.1f;
+        key.transform.rotation = MathEx.Euler(35, 30, 0);
+        var fill = new GameObject("Fill Light").AddComponent<Light>();
+        fill.type = LightType.Directional;
+        fill.intensity = 0.35f;
+        fill.transform.rotation = MathEx.Euler(20, -140, 0);
+    }
+
     /// <summary>A skinned button that clicks when pressed.</summary>
     public Button Button(Transform parent, string name, string label, bool accent = false, int size = Skin.BUTTON)
     {

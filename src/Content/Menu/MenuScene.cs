@@ -45,18 +45,14 @@ public static class MenuScene
         VideoReel.Install();
         kit.Camera.gameObject.AddComponent<AutoCameraSizer>().SetUp(10f, AutoCameraSizer.Mode.VerticalFit);
 
-        var root = UiFactory.Image(kit.Canvas.transform, "Background", Background);
+        var root = Box(kit.Canvas.transform, "Background", Background);
         root.rectTransform.Stretch();
-        root.raycastTarget = false;
 
         var menuGo = new GameObject("Main_Activity");
         var menu = menuGo.AddComponent<Main_Activity>();
         var freeCash = TopBar(kit, root.transform, menu);
 
-        var body = UiFactory.Element(root.transform, "Body");
-        body.anchorMin = body.anchorMax = body.pivot = new Vector2(0.5f, 0.5f);
-        body.anchoredPosition = new Vector2(0, 10);
-        body.sizeDelta = new Vector2(1280, 470);
+        var body = UiFactory.Element(root.transform, "Body").Pin(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1280, 470));
         Label(body, "Heading", "CHOOSE HOW TO START", HEADER, Muted, TextAnchor.MiddleCenter, bold: true).rectTransform.Place(0, 0, 1280, 32);
         var modes = UiFactory.Element(body, "Modes").Place(0, 52, 1280, CARD_HEIGHT + 12);
         var glows = new GameObject[Modes.Length];
@@ -66,9 +62,8 @@ public static class MenuScene
         {
             var (label, text, method) = Modes[i];
             var x = x0 + i * (CARD_WIDTH + CARD_GAP);
-            var glow = UiFactory.Image(modes, "Glow" + (i + 1), Accent).Round(Accent);
+            var glow = Box(modes, "Glow" + (i + 1), Accent, rounded: true);
             glow.rectTransform.Place(x - 4, 2, CARD_WIDTH + 8, CARD_HEIGHT + 8);
-            glow.raycastTarget = false;
             glow.gameObject.SetActive(i == 0);
             glows[i] = glow.gameObject;
             var card = kit.Button(modes, label.Replace("-", "") + "Button", label, size: 34);
@@ -78,9 +73,7 @@ public static class MenuScene
             caption.alignment = TextAnchor.MiddleLeft;
             var number = Label(card.transform, "Number", "0" + (i + 1), CAPTION, Accent, TextAnchor.MiddleRight, bold: true);
             number.rectTransform.Place(CARD_WIDTH - 88, 20, 60, 24);
-            var line = UiFactory.Image(card.transform, "Line", Accent);
-            line.rectTransform.Place(28, 92, 48, 3);
-            line.raycastTarget = false;
+            Box(card.transform, "Line", Accent).rectTransform.Place(28, 92, 48, 3);
             var words = Label(card.transform, "Text", text, BODY, Muted, TextAnchor.UpperLeft);
             words.rectTransform.Place(28, 112, CARD_WIDTH - 56, 96);
             card.onClick.AddPersistentListener(menu, method);
@@ -115,22 +108,15 @@ public static class MenuScene
         Wallet(bar, 28, 230);
 
         var free = kit.Button(bar, "FreeCashButton", FREE_CASH_LABEL, accent: true, size: CAPTION);
-        var fr = free.rectTransform;
-        fr.anchorMin = fr.anchorMax = fr.pivot = Vector2.One;
-        fr.anchoredPosition = new Vector2(-28 - 230 - 16, -14);
-        fr.sizeDelta = new Vector2(150, 44);
+        free.rectTransform.Pin(Vector2.One, new Vector2(28 + 230 + 16, 14), new Vector2(150, 44));
         free.onClick.AddPersistentListener(menu, nameof(Main_Activity.OnClickWatchVideo));
         return free;
     }
 
     private static Text BottomBar(SceneKit kit, Transform root, Main_Activity menu)
     {
-        var bar = UiFactory.Element(root, "BottomBar");
-        bar.anchorMin = Vector2.Zero; bar.anchorMax = new Vector2(1, 0); bar.pivot = new Vector2(0.5f, 0);
-        bar.anchoredPosition = new Vector2(0, 24); bar.sizeDelta = new Vector2(-56, 52);
-        var row = UiFactory.Element(bar, "Links");
-        row.anchorMin = Vector2.Zero; row.anchorMax = new Vector2(0, 1); row.pivot = new Vector2(0, 0.5f);
-        row.sizeDelta = new Vector2(900, 0); row.anchoredPosition = Vector2.Zero;
+        var bar = UiFactory.Element(root, "BottomBar").Band(Edge.Bottom, 52, 28, 24);
+        var row = UiFactory.Element(bar, "Links").Band(Edge.Left, 900);
         var options = row.gameObject.AddComponent<Options>();
         var x = 0f;
         foreach (var (label, method, width) in new[]
@@ -143,16 +129,12 @@ public static class MenuScene
         })
         {
             var b = kit.Button(options.transform, label.Replace(" ", "") + "Button", label, size: CAPTION);
-            var r = b.rectTransform;
-            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 0.5f);
-            r.anchoredPosition = new Vector2(x, 0); r.sizeDelta = new Vector2(width, 48);
+            b.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 48));
             b.onClick.AddPersistentListener(menu, method);
             x += width + 12;
         }
         var version = Label(bar, "Version", "", CAPTION, Muted, TextAnchor.MiddleRight);
-        var vr = version.rectTransform;
-        vr.anchorMin = vr.anchorMax = vr.pivot = new Vector2(1, 0.5f);
-        vr.anchoredPosition = Vector2.Zero; vr.sizeDelta = new Vector2(300, 40);
+        version.rectTransform.Pin(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 40));
         return version;
     }
 
@@ -160,11 +142,8 @@ public static class MenuScene
     private static void WelcomeHint(SceneKit kit, Transform root)
     {
         var edge = UiFactory.Image(root, "WelcomeHint", PanelEdge).Round(PanelEdge);
-        var er = edge.rectTransform;
-        er.anchorMin = er.anchorMax = er.pivot = Vector2.One;
         // Beside the play button, under the right-hand card.
-        er.anchorMin = er.anchorMax = er.pivot = new Vector2(0.5f, 0.5f);
-        er.anchoredPosition = new Vector2(420, -146); er.sizeDelta = new Vector2(380, 132);
+        edge.rectTransform.Pin(new Vector2(0.5f, 0.5f), new Vector2(420, -146), new Vector2(380, 132));
         var body = UiFactory.Image(edge.transform, "Body", PanelColor).Round(PanelColor);
         body.rectTransform.Stretch(2);
         Label(body.transform, "Title", "WELCOME TO THE WORKSHOP", CAPTION, Accent, bold: true).rectTransform.Place(20, 12, 360, 26);

@@ -37,12 +37,7 @@ public static class SelectionScene
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "SelectionCanvas", Background = Stage, Orthographic = false, FieldOfView = 30f });
         // The rifle stands at the origin; the camera frames it in the room left of the stats card.
         kit.Camera.gameObject.AddComponent<StageFraming>().SetUp(kit.Camera, MARGIN + ARROW_WIDTH + GAP, MARGIN + STATS_WIDTH + 2 * GAP + ARROW_WIDTH);
-        var key = new GameObject("Key Light").AddComponent<Light>();
-        key.intensity = 1.1f;
-        key.transform.rotation = MathEx.Euler(35, 30, 0);
-        var fill = new GameObject("Fill Light").AddComponent<Light>();
-        fill.intensity = 0.35f;
-        fill.transform.rotation = MathEx.Euler(20, -140, 0);
+        SceneKit.StudioLights();
 
         var root = kit.Root;
         var bar = TopBar(root);

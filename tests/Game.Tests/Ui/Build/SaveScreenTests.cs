@@ -112,6 +112,33 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Escape_while_typing_a_name_leaves_the_field_and_keeps_the_panel_and_the_name()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        s.Ui.OnClickSave();
+        game.StepSeconds(0.5f);
+        var field = s.Save.Tiles[0].NameField!;
+        field.ActivateInputField();
+        game.Step();
+        Assert.True(field.isFocused);
+        game.Type("Abc");
+        game.Step();
+
+        game.Key(KeyCode.Escape);
+        game.StepSeconds(0.5f);
+        Assert.False(field.isFocused);
+        Assert.True(s.Save.IsShowing);
+        Assert.Equal("Abc", field.text);
+
+        // With the field left, the next Escape closes the panel.
+        game.Key(KeyCode.Escape);
+        game.StepSeconds(0.5f);
+        Assert.False(s.Save.IsShowing);
+    }
+
+    [Fact]
     public void Escape_closes_the_open_save_panel_and_nothing_else()
     {
         using var store = new StoreFolder();

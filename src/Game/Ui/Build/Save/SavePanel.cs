@@ -102,8 +102,17 @@ public class SavePanel : MonoBehaviour
         });
     }
 
+    // Escape while a name is being typed only leaves the field (the field takes the press): the panel,
+    // and the name typed so far, stay. A field focused at the end of the last frame still counts, since
+    // the field may have let the keyboard go earlier in the frame the key went down.
+    [NonSerialized] private bool _typingLastFrame;
+    [NonSerialized] private bool _escapeLeftField;
+
     protected override void Update()
     {
-        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape)) ShowAndHideSavePanel();
+        if (Input.GetKeyDown(KeyCode.Escape)) _escapeLeftField = _typingLastFrame || Input.textFieldFocused;
+        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape) && !_escapeLeftField) ShowAndHideSavePanel();
     }
+
+    protected override void LateUpdate() => _typingLastFrame = Input.textFieldFocused;
 }
