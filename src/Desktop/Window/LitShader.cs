@@ -15,6 +15,22 @@ internal sealed class LitShader : IDisposable
 {
     public const int MAX_LIGHTS = 4;
 
+    /// <summary>
+    /// The surface colour both presets start from: the texture times the material colour, times the four
+    /// camouflage tints mixed by the mask (red, green and blue areas take their tints, the rest black's).
+    /// </summary>
+    private const string CAMOUFLAGED = """
+        vec4 camouflaged(vec2 uv)
+        {
+            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec3 m = texture(camoMask, uv).rgb;
+            float k = clamp(1.0 - (m.r + m.g + m.b), 0.0, 1.0);
+            float total = max(m.r + m.g + m.b + k, 0.0001);
+            vec4 tint = (camoBlack * k + camoRed * m.r + camoGreen * m.g + camoBlue * m.b) / total;
+            return base * tint;
+        }
+        """;
+
     public const string VERTEX = """
         #version 330
         in vec3 vertexPosition;
@@ -35,7 +51,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public const string FRAGMENT = """
+    public const string FRAGMENT = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -53,14 +69,10 @@ internal sealed class LitShader : IDisposable
         uniform vec4 lightVector[4];
         uniform vec4 lightColor[4];
         out vec4 finalColor;
+        {{CAMOUFLAGED}}
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 m = texture(camoMask, fragTexCoord).rgb;
-            float k = clamp(1.0 - (m.r + m.g + m.b), 0.0, 1.0);
-            float total = max(m.r + m.g + m.b + k, 0.0001);
-            vec4 tint = (camoBlack * k + camoRed * m.r + camoGreen * m.g + camoBlue * m.b) / total;
-            vec4 albedo = base * tint;
+            vec4 albedo = camouflaged(fragTexCoord);
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
@@ -128,7 +140,7 @@ internal sealed class LitShader : IDisposable
     /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
     /// under the rifle by a contact shadow. A filmic tone map, a vignette and gamma close it.
     /// </summary>
-    public const string FRAGMENT_HIGH = """
+    public const string FRAGMENT_HIGH = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -194,6 +206,8 @@ internal sealed class LitShader : IDisposable
             return env;
         }
 
+        {{CAMOUFLAGED}}
+
         vec3 studioAverage() { return (studioTop + studioBottom + studioFloor) / 3.0 + vec3(0.30); }
 
         // The key light's shadow: two taps of the card's filtered depth compare (each one a smooth 2x2
@@ -235,12 +249,7 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 m = texture(camoMask, fragTexCoord).rgb;
-            float k = clamp(1.0 - (m.r + m.g + m.b), 0.0, 1.0);
-            float total = max(m.r + m.g + m.b + k, 0.0001);
-            vec4 tint = (camoBlack * k + camoRed * m.r + camoGreen * m.g + camoBlue * m.b) / total;
-            vec4 srgb = base * tint;
+            vec4 srgb = camouflaged(fragTexCoord);
             vec3 albedo = toLinear(srgb.rgb);
             float rough = clamp(surface.x, 0.04, 1.0);
             float metal = clamp(surface.y, 0.0, 1.0);
