@@ -15,17 +15,19 @@ internal sealed class SnapshotBuffer<T> where T : class
     private int _nested;
 
     /// <summary>What <paramref name="source"/> holds now; call <see cref="Release"/> when the walk ends.</summary>
-    public ReadOnlySpan<T> Take(List<T> source)
+    public ReadOnlySpan<T> Take(ICollection<T> source)
     {
         if (_taken)
         {
             _nested++;
-            return source.ToArray();
+            var copy = new T[source.Count];
+            source.CopyTo(copy, 0);
+            return copy;
         }
         _taken = true;
         _count = source.Count;
         if (_items.Length < _count) _items = new T[Math.Max(_count, _items.Length * 2)];
-        source.CopyTo(_items);
+        source.CopyTo(_items, 0);
         return _items.AsSpan(0, _count);
     }
 
