@@ -488,11 +488,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         finally { Quality = kept; }
     }
 
+    // The bare loop's lists, kept between its blocks: what the loop makes itself would count against
+    // the collector's budget in the benchmark's window, where only the game's own garbage should.
+    private readonly List<BareDraw> _bareDraws = new();
+    private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
+    private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
+
     private double[] TimeBare(int frames, int warmup)
     {
-        var draws = new List<BareDraw>();
-        foreach (var r in _host.Drawing.Renderers)
+        var draws = _bareDraws;
+        draws.Clear();
+        var renderers = _host.Drawing.Renderers;
+        for (var ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (r is not MeshRenderer mr || !mr.isVisible) continue;
             var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
@@ -500,8 +509,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var m = drawn.Count > 0 ? drawn[0] : null;
             var main = m?.GetTexture("_MainTex");
             var mask = m?.GetTexture("_DetailTex1");
-            var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
-                : new[] { "_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint" }.Select(p => { var c = Tint(m, p); return new Vector4(c.r, c.g, c.b, c.a); }).ToArray();
+            var tints = new Vector4[4];
+            for (var t = 0; t < 4; t++)
+            {
+                var c = m is null ? Color.white : Tint(m, s_camoTints[t]);
+                tints[t] = new Vector4(c.r, c.g, c.b, c.a);
+            }
             draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
@@ -517,11 +530,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
             .ToArray();
         // The particles alive now, as the host draws them: a camera-facing quad each, additive.
-        var sparks = new List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)>();
-        foreach (var ps in _host.Drawing.ParticleSystems)
+        var sparks = _bareSparks;
+        sparks.Clear();
+        var systems = _host.Drawing.ParticleSystems;
+        for (var si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy) continue;
-            foreach (var p in ps.particles) sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
+            var particles = ps.particles;
+            for (var pi = 0; pi < particles.Count; pi++)
+            {
+                var p = particles[pi];
+                sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
+            }
         }
         var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
         var times = new double[frames];
