@@ -130,9 +130,16 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     public string Summary()
     {
         var c = CultureInfo.InvariantCulture;
-        var group = GroupCentimetres is { } cm && GroupMinutes is { } moa
-            ? $"Group ({Group.Count}): {cm.ToString("0.0", c)} cm  {moa.ToString("0.00", c)} MOA"
-            : "Group: -";
+        // The group is taken once: the read-out is written after every shot.
+        var hits = Group;
+        var picked = Picked;
+        string group;
+        if (hits.Count >= 2 && picked is not null)
+        {
+            var spread = ShotGroup.ExtremeSpread(hits);
+            group = string.Create(c, $"Group ({hits.Count}): {spread * 100.0:0.0} cm  {ShotGroup.Moa(spread, picked.Distance):0.00} MOA");
+        }
+        else group = "Group: -";
         return $"Shots: {Shots}   Hits: {Hits}   {group}";
     }
 

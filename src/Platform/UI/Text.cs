@@ -83,7 +83,8 @@ public class Text : Graphic, ILayoutElement
         var c = _cache;
         if (c is not null && c.Source == _text && c.WrapWidth == width && c.FontSize == size && c.Measurer == m && c.Rich == supportRichText && c.Spacing == lineSpacing && c.Font == FontName)
             return c;
-        c = TextLayout.Build(_text, supportRichText, width, size, lineSpacing, m, FontName);
+        // The last layout is laid out again in place: what a caller got from it is used before the next build.
+        c = TextLayout.Build(_text, supportRichText, width, size, lineSpacing, m, FontName, reuse: c);
         _cache = c;
         return c;
     }
@@ -220,13 +221,39 @@ internal sealed class TextLayout
 
     public readonly record struct Run(string Text, Color? Color, float Offset);
 
-    public static TextLayout Build(string source, bool rich, float width, float size, float spacing, ITextMeasurer m, string font)
+    // Lines of an earlier build of this layout, emptied, for the next.
+    private readonly List<Line> _spare = new();
+
+    private Line TakeLine()
     {
-        var lay = new TextLayout { Source = source, WrapWidth = width, FontSize = size, Spacing = spacing, Rich = rich, Measurer = m, Font = font };
+        if (_spare.Count == 0) return new Line();
+        var line = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        return line;
+    }
+
+    public static TextLayout Build(string source, bool rich, float width, float size, float spacing, ITextMeasurer m, string font, TextLayout? reuse = null)
+    {
+        TextLayout lay;
+        if (reuse is null) lay = new TextLayout { Source = source, WrapWidth = width, FontSize = size, Spacing = spacing, Rich = rich, Measurer = m, Font = font };
+        else
+        {
+            lay = reuse;
+            (lay.Source, lay.WrapWidth, lay.FontSize, lay.Spacing, lay.Rich, lay.Measurer, lay.Font, lay.Width) = (source, width, size, spacing, rich, m, font, 0f);
+            foreach (var old in lay.Lines)
+            {
+                old.Runs.Clear();
+                old.Width = 0;
+                lay._spare.Add(old);
+            }
+            lay.Lines.Clear();
+        }
         lay.LineHeight = m.LineHeight(size) * spacing;
         // Counters on screen change every shot: the words are laid out in one pass, the line's last
         // run kept open in a reused buffer rather than joined a word at a time.
-        var state = new Builder(lay, width, m.MeasureWidth(" ", size, font), size, m, font, t_run ??= new StringBuilder());
+        var run = t_run ??= new StringBuilder();
+        run.Clear();
+        var state = new Builder(lay, source, width, m.MeasureWidth(" ", size, font), size, m, font, run);
         if (rich)
         {
             foreach (var (t, c) in RichText.Parse(source)) state.Add(t, c);
@@ -239,9 +266,9 @@ internal sealed class TextLayout
     [ThreadStatic] private static StringBuilder? t_run;
 
     /// <summary>Breaks runs into words, in order, and the words into lines of coloured runs.</summary>
-    private struct Builder(TextLayout lay, float width, float spaceW, float size, ITextMeasurer m, string font, StringBuilder run)
+    private struct Builder(TextLayout lay, string source, float width, float spaceW, float size, ITextMeasurer m, string font, StringBuilder run)
     {
-        private Line _line = new();
+        private Line _line = lay.TakeLine();
         private bool _open;
         private Color? _color;
         private float _offset;
@@ -268,8 +295,8 @@ internal sealed class TextLayout
 
         private void Word(string t, int start, int length, Color? c, bool spaceBefore)
         {
-            var text = start == 0 && length == t.Length ? t : t.Substring(start, length);
-            var ww = m.MeasureWidth(text, size, font);
+            var text = t.AsSpan(start, length);
+            var ww = start == 0 && length == t.Length ? m.MeasureWidth(t, size, font) : m.MeasureWidth(text, size, font);
             var has = _open;
             var gap = spaceBefore && has ? spaceW : 0;
             if (has && _line.Width + gap + ww > width + 0.01f)
@@ -293,7 +320,8 @@ internal sealed class TextLayout
         private void Close()
         {
             if (!_open) return;
-            _line.Runs.Add(new Run(run.ToString(), _color, _offset));
+            // A line that is the whole text as written (the usual counter or label) keeps that string.
+            _line.Runs.Add(new Run(run.Equals(source.AsSpan()) ? source : run.ToString(), _color, _offset));
             run.Clear();
             _open = false;
         }
@@ -302,7 +330,7 @@ internal sealed class TextLayout
         {
             Close();
             lay.Finish(_line);
-            _line = new Line();
+            _line = lay.TakeLine();
         }
 
         public void End()
