@@ -254,7 +254,8 @@ internal sealed class TextLayout
         var run = t_run ??= new StringBuilder();
         run.Clear();
         var state = new Builder(lay, source, width, m.MeasureWidth(" ", size, font), size, m, font, run);
-        if (rich)
+        // Without a tag rich text is one plain run: it is not parsed (which copies it).
+        if (rich && source.Contains('<'))
         {
             foreach (var (t, c) in RichText.Parse(source)) state.Add(t, c);
         }
