@@ -46,10 +46,11 @@ public sealed class FamilyStand : MonoBehaviour
     [NonSerialized] private int _front = -1;
     [NonSerialized] private int _leaving = -1;
     [NonSerialized] private float _progress = 1f;
-    [NonSerialized] private Glide _distance;
+    [NonSerialized] private Glide _distance, _aimX, _aimY;
     [NonSerialized] private float _contact = -1f;
+    [NonSerialized] private float _slide = -1f;
     [NonSerialized] private (int Rifle, Vector2 Screen, Rect Stage, float Fov) _fitFor = (-1, default, default, 0);
-    [NonSerialized] private float _fitted;
+    [NonSerialized] private TurntableFit.Placement _fitted;
 
     /// <summary>
     /// The slots (each an object the manager switches on for its family, with a turntable inside), the
@@ -110,12 +111,13 @@ public sealed class FamilyStand : MonoBehaviour
 
         _progress = MathF.Min(1f, _progress + Time.deltaTime / DURATION);
         // The first fit places the camera; later ones (a new rifle, a new window shape) glide to it.
-        var distance = _distance.Toward(FitDistance(_front), Time.deltaTime);
-        PlaceCamera(distance);
-        Place(_front, ShownOf(_front), distance);
+        var fit = Fit(_front);
+        var distance = _distance.Toward(fit.Distance, Time.deltaTime);
+        PlaceCamera(fit with { Distance = distance, Aim = new Vector2(_aimX.Toward(fit.Aim.X, Time.deltaTime), _aimY.Toward(fit.Aim.Y, Time.deltaTime)) });
+        Place(_front, ShownOf(_front));
         if (_leaving >= 0)
         {
-            Place(_leaving, ShownOf(_leaving), distance);
+            Place(_leaving, ShownOf(_leaving));
             if (_progress >= 1f)
             {
                 Retire(_leaving);
@@ -156,6 +158,7 @@ public sealed class FamilyStand : MonoBehaviour
         _slots[_leaving].gameObject.SetActive(true);
         // Turning round mid-way starts from where the rifles are, so neither jumps.
         _progress = reversing ? 1f - _progress : 0f;
+        if (!reversing) _slide = -1f;
     }
 
     /// <summary>Makes the slot's rifle when it is first shown, and measures it again once it has initialised.</summary>
@@ -208,7 +211,7 @@ public sealed class FamilyStand : MonoBehaviour
 
     /// <summary>Where the stage is in the picture now (pixels, origin bottom left).</summary>
     private Rect StageRect(Vector2 screen) =>
-        _stage is { IsDestroyed: false } s ? s.WorldRect : new Rect(0, 0, screen.X, screen.Y);
+        _stage is { IsDestroyed: false } s ? UiSystem.For(GameHost.Current).ScreenRectOf(s) ?? s.WorldRect : new Rect(0, 0, screen.X, screen.Y);
 
     private TurntableFit.Frame CurrentFrame(out Vector2 screen, out Rect stage)
     {
@@ -219,42 +222,49 @@ public sealed class FamilyStand : MonoBehaviour
 
     private static readonly Quaternion s_cameraRotation = MathEx.Euler(CAMERA_PITCH, 0, 0);
 
-    /// <summary>How far the camera stands from the rifle of <paramref name="slot"/> to fit it, whichever way it turns, in the stage.</summary>
-    public float FitDistance(int slot)
+    /// <summary>Where the camera stands for the rifle of <paramref name="slot"/> to fit it, whichever way it turns, in the stage.</summary>
+    public TurntableFit.Placement Fit(int slot)
     {
-        if (_camera is null || slot < 0 || _outlines[slot].Length == 0) return _fitted > 0 ? _fitted : 1.5f;
+        if (_camera is null || slot < 0 || _outlines[slot].Length == 0) return _fitted.Distance > 0 ? _fitted : new TurntableFit.Placement(1.5f, Vector2.Zero);
         var frame = CurrentFrame(out var screen, out var stage);
         if (_fitFor == (slot, screen, stage, _camera.fieldOfView)) return _fitted;
-        _fitted = TurntableFit.Distance(_outlines[slot], s_cameraRotation, _camera.fieldOfView, screen.X / MathF.Max(1f, screen.Y), frame, _camera.nearClipPlane * 2f);
+        _fitted = TurntableFit.Fit(_outlines[slot], s_cameraRotation, _camera.fieldOfView, Aspect(screen), frame, _camera.nearClipPlane * 2f);
         _fitFor = (slot, screen, stage, _camera.fieldOfView);
         return _fitted;
     }
 
-    private void PlaceCamera(float distance)
+    private static float Aspect(Vector2 screen) => screen.X / MathF.Max(1f, screen.Y);
+
+    private void PlaceCamera(TurntableFit.Placement placement)
     {
         if (_camera is null) return;
-        var frame = CurrentFrame(out var screen, out _);
-        var offset = TurntableFit.CameraOffset(distance, s_cameraRotation, _camera.fieldOfView, screen.X / MathF.Max(1f, screen.Y), frame);
+        var offset = TurntableFit.CameraOffset(placement, s_cameraRotation, _camera.fieldOfView, Aspect(GameHost.Current.ScreenSize));
         _camera.transform.position = transform.position + offset;
         _camera.transform.rotation = s_cameraRotation;
     }
 
-    /// <summary>
-    /// Puts a slot where its share of the glide says: 1 on the stand, 0 beside it far enough that the
-    /// whole rifle is off the picture at its side, however it is turned.
-    /// </summary>
-    private void Place(int slot, float shown, float distance)
+    /// <summary>Puts a slot where its share of the glide says: 1 on the stand, 0 beside it at the slide's length.</summary>
+    private void Place(int slot, float shown)
     {
-        var away = 0f;
-        if (shown < 1f && _camera is not null)
-        {
-            var frame = CurrentFrame(out var screen, out _);
-            var across = MathF.Tan(_camera.fieldOfView * 0.5f * MathEx.DEG2RAD) * screen.X / MathF.Max(1f, screen.Y);
-            var radius = MathF.Max(_radii[slot], _radii[_front]);
-            // From the stage's centre to the picture's edge at the far side of the turn, and the rifle's own reach.
-            away = ((1f + MathF.Abs(frame.CentreX)) * (distance + radius) * across + radius) * 1.05f;
-        }
+        var away = shown < 1f ? SlideLength() : 0f;
         _slots[slot].localPosition = new Vector3(_sides[slot] * away * (1f - shown), 0, 0);
+    }
+
+    /// <summary>
+    /// How far a rifle stands beside the stand when it is all the way out: far enough that the whole rifle
+    /// is off the picture at either side, however it is turned, with the camera at either rifle's fit.
+    /// Measured once a glide starts, so the slide keeps one length while the camera glides.
+    /// </summary>
+    private float SlideLength()
+    {
+        if (_slide > 0f || _camera is null) return MathF.Max(_slide, 0f);
+        var frame = CurrentFrame(out var screen, out _);
+        var across = MathF.Tan(_camera.fieldOfView * 0.5f * MathEx.DEG2RAD) * Aspect(screen);
+        var radius = _radii.Max();
+        var distance = MathF.Max(_distance.value, Fit(_front).Distance);
+        // From the far edge of the stage to the picture's edge at the far side of the turn, and the rifle's own reach.
+        _slide = ((1f + MathF.Abs(frame.CentreX) + frame.HalfWidth) * (distance + radius) * across + radius) * 1.05f;
+        return _slide;
     }
 
     /// <summary>

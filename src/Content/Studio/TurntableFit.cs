@@ -41,43 +41,75 @@ public static class TurntableFit
         return cells.Values.ToArray();
     }
 
-    /// <summary>The offset from the axis's middle (the point framed) to the camera, for a camera at <paramref name="distance"/> along its view.</summary>
-    public static Vector3 CameraOffset(float distance, Quaternion cameraRotation, float fieldOfView, float aspect, Frame frame)
+    /// <summary>Where the camera goes: its distance along its view from the axis's middle, and where in the picture (−1..1, y up) that middle shows.</summary>
+    public readonly record struct Placement(float Distance, Vector2 Aim);
+
+    /// <summary>The offset from the axis's middle to the camera of a placement.</summary>
+    public static Vector3 CameraOffset(Placement placement, Quaternion cameraRotation, float fieldOfView, float aspect)
     {
         var (tx, ty) = Tangents(fieldOfView, aspect);
-        return -Vector3.Transform(new Vector3(frame.CentreX * tx, frame.CentreY * ty, 1f), cameraRotation) * distance;
+        return -Vector3.Transform(new Vector3(placement.Aim.X * tx, placement.Aim.Y * ty, 1f), cameraRotation) * placement.Distance;
     }
 
     /// <summary>
-    /// The least distance, along the camera's view, from the camera to the axis's middle at which every
-    /// point of <paramref name="outline"/> (relative to that middle), turned through a whole turn about the
-    /// vertical, shows inside <paramref name="frame"/>; never nearer than <paramref name="near"/> to any point.
+    /// The nearest placement at which every point of <paramref name="outline"/> (relative to the axis's
+    /// middle), turned through a whole turn about the vertical, shows inside <paramref name="frame"/>, with
+    /// what it sweeps centred in the frame; no point nearer the camera than <paramref name="near"/>. Seen
+    /// off the picture's centre, the end of a turning rifle nearest the camera looms larger on one side, so
+    /// the axis is aimed off the frame's centre until the sweep sits in the middle.
     /// </summary>
-    public static float Distance(IReadOnlyList<Vector3> outline, Quaternion cameraRotation, float fieldOfView, float aspect, Frame frame, float near)
+    public static Placement Fit(IReadOnlyList<Vector3> outline, Quaternion cameraRotation, float fieldOfView, float aspect, Frame frame, float near)
     {
-        if (outline.Count == 0 || frame.HalfWidth <= 0 || frame.HalfHeight <= 0) return near;
+        var aim = new Vector2(frame.CentreX, frame.CentreY);
+        if (outline.Count == 0 || frame.HalfWidth <= 0 || frame.HalfHeight <= 0) return new Placement(near, aim);
+        var points = Turned(outline, cameraRotation, fieldOfView, aspect);
+        var (x0, x1, y0, y1) = (frame.CentreX - frame.HalfWidth, frame.CentreX + frame.HalfWidth, frame.CentreY - frame.HalfHeight, frame.CentreY + frame.HalfHeight);
+        var d = near;
+        for (var pass = 0; pass < 6; pass++)
+        {
+            d = near;
+            foreach (var (x, y, z) in points)
+            {
+                // At distance d the point shows at ((x + d·aim.x) / (z + d), alike for y): inside the frame
+                // when each edge's inequality holds, and each bounds d from below.
+                d = MathF.Max(d, (x - x1 * z) / (x1 - aim.X));
+                d = MathF.Max(d, (-x + x0 * z) / (aim.X - x0));
+                d = MathF.Max(d, (y - y1 * z) / (y1 - aim.Y));
+                d = MathF.Max(d, (-y + y0 * z) / (aim.Y - y0));
+                d = MathF.Max(d, near - z);
+            }
+            float a0 = float.MaxValue, a1 = float.MinValue, b0 = float.MaxValue, b1 = float.MinValue;
+            foreach (var (x, y, z) in points)
+            {
+                var depth = z + d;
+                var (px, py) = ((x + d * aim.X) / depth, (y + d * aim.Y) / depth);
+                (a0, a1, b0, b1) = (MathF.Min(a0, px), MathF.Max(a1, px), MathF.Min(b0, py), MathF.Max(b1, py));
+            }
+            // Aimed so the sweep's middle moves onto the frame's; kept well inside the frame.
+            var shift = new Vector2(frame.CentreX - (a0 + a1) / 2, frame.CentreY - (b0 + b1) / 2);
+            if (shift.Length() < 1e-4f) break;
+            aim = new Vector2(Math.Clamp(aim.X + shift.X, x0 + frame.HalfWidth * 0.2f, x1 - frame.HalfWidth * 0.2f),
+                Math.Clamp(aim.Y + shift.Y, y0 + frame.HalfHeight * 0.2f, y1 - frame.HalfHeight * 0.2f));
+        }
+        return new Placement(d, aim);
+    }
+
+    /// <summary>Every point at every sampled angle of the turn, in the camera's frame, x and y divided by the view's tangents.</summary>
+    private static List<(float X, float Y, float Z)> Turned(IReadOnlyList<Vector3> outline, Quaternion cameraRotation, float fieldOfView, float aspect)
+    {
         var (tx, ty) = Tangents(fieldOfView, aspect);
         var toCamera = Quaternion.Inverse(cameraRotation);
-        var (u, v, hw, hh) = (frame.CentreX, frame.CentreY, frame.HalfWidth, frame.HalfHeight);
-        var d = near;
+        var points = new List<(float, float, float)>(outline.Count * (360 / YAW_STEP));
         for (var yaw = 0; yaw < 360; yaw += YAW_STEP)
         {
             var turn = Quaternion.Concatenate(MathEx.Euler(0, yaw, 0), toCamera);
             foreach (var p in outline)
             {
-                // The point in the camera's frame is r + d·(u·tx, v·ty, 1); it shows inside the frame when
-                // (u − hw)·depth ≤ x/tx ≤ (u + hw)·depth, and alike up the picture; each side bounds d from below.
                 var r = Vector3.Transform(p, turn);
-                var x = r.X / tx;
-                var y = r.Y / ty;
-                d = MathF.Max(d, (x - (u + hw) * r.Z) / hw);
-                d = MathF.Max(d, (-x + (u - hw) * r.Z) / hw);
-                d = MathF.Max(d, (y - (v + hh) * r.Z) / hh);
-                d = MathF.Max(d, (-y + (v - hh) * r.Z) / hh);
-                d = MathF.Max(d, near - r.Z);
+                points.Add((r.X / tx, r.Y / ty, r.Z));
             }
         }
-        return d;
+        return points;
     }
 
     /// <summary>The largest distance of any point from the vertical axis.</summary>
