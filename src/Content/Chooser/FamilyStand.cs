@@ -8,9 +8,8 @@ namespace Content.Chooser;
 /// axis, with the camera fitted so the whole rifle shows inside the stage (the room between the header,
 /// the stats panel and the buttons) at every angle and window shape.
 /// <para>The screen's manager only switches the families' slots on and off; this follows it. A family
-/// change glides over <see cref="DURATION"/> seconds, eased: the rifle shown slides out to its own side
-/// and off the picture while the new one slides in from its side and the camera glides to the new
-/// rifle's fit. A change back before the glide ends turns the same glide round from where it is.</para>
+/// change glides over <see cref="DURATION"/> seconds, eased: the new rifle slides in from its side
+/// pushing the one shown out to the other, beside it, and the camera glides to the new rifle's fit. A change back before the glide ends turns the same glide round from where it is.</para>
 /// <para>A family's rifle is made the first time its slot is switched on, from the catalogue template
 /// under a build name no save can have (the save panel takes no blank name), so it shows the
 /// template's own look, as the rifle comes.</para>
@@ -18,6 +17,10 @@ namespace Content.Chooser;
 public sealed class FamilyStand : MonoBehaviour
 {
     public const float DURATION = 0.4f;
+    /// <summary>The room between the rifle going out and the one coming in, in metres.</summary>
+    public const float SLIDE_GAP = 0.12f;
+    /// <summary>The most one frame moves a glide on, in seconds.</summary>
+    public const float MAX_GLIDE_STEP = 0.05f;
     /// <summary>How fast the rifle turns, in degrees per second.</summary>
     public const float DEGREES_PER_SECOND = 9f;
     /// <summary>The first angle: the rifle side on, muzzle to the right, turned a little toward the camera, as a photographer would show it.</summary>
@@ -79,7 +82,7 @@ public sealed class FamilyStand : MonoBehaviour
     /// <summary>Whether a rifle is on its way out.</summary>
     public bool Gliding => _progress < 1f;
 
-    /// <summary>How much of a slot's way in it has come: 1 in place, 0 off the picture at its side.</summary>
+    /// <summary>How much of a slot's way in it has come: 1 in place, 0 beside the stand at its side.</summary>
     public float ShownOf(int slot)
     {
         var eased = Mathf.SmoothStep(0f, 1f, _progress);
@@ -109,11 +112,14 @@ public sealed class FamilyStand : MonoBehaviour
         var turn = MathEx.Euler(0, yaw, 0);
         for (var i = 0; i < _slots.Length; i++) Turntable(i).localRotation = turn;
 
-        _progress = MathF.Min(1f, _progress + Time.deltaTime / DURATION);
+        // A long frame (the first showing of a rifle makes it) moves the glide on by at most a
+        // twentieth of a second, so the change is seen, never skipped.
+        var dt = MathF.Min(Time.deltaTime, MAX_GLIDE_STEP);
+        _progress = MathF.Min(1f, _progress + dt / DURATION);
         // The first fit places the camera; later ones (a new rifle, a new window shape) glide to it.
         var fit = Fit(_front);
-        var distance = _distance.Toward(fit.Distance, Time.deltaTime);
-        PlaceCamera(fit with { Distance = distance, Aim = new Vector2(_aimX.Toward(fit.Aim.X, Time.deltaTime), _aimY.Toward(fit.Aim.Y, Time.deltaTime)) });
+        var distance = _distance.Toward(fit.Distance, dt);
+        PlaceCamera(fit with { Distance = distance, Aim = new Vector2(_aimX.Toward(fit.Aim.X, dt), _aimY.Toward(fit.Aim.Y, dt)) });
         Place(_front, ShownOf(_front));
         if (_leaving >= 0)
         {
@@ -251,19 +257,15 @@ public sealed class FamilyStand : MonoBehaviour
     }
 
     /// <summary>
-    /// How far a rifle stands beside the stand when it is all the way out: far enough that the whole rifle
-    /// is off the picture at either side, however it is turned, with the camera at either rifle's fit.
-    /// Measured once a glide starts, so the slide keeps one length while the camera glides.
+    /// How far a rifle stands beside the stand when it is all the way out: the two rifles' reach and a
+    /// gap, so the one coming in pushes the other out beside it and, however they turn, they never meet.
+    /// Measured once a glide starts, so the slide keeps one length throughout.
     /// </summary>
     private float SlideLength()
     {
-        if (_slide > 0f || _camera is null) return MathF.Max(_slide, 0f);
-        var frame = CurrentFrame(out var screen, out _);
-        var across = MathF.Tan(_camera.fieldOfView * 0.5f * MathEx.DEG2RAD) * Aspect(screen);
-        var radius = _radii.Max();
-        var distance = MathF.Max(_distance.value, Fit(_front).Distance);
-        // From the far edge of the stage to the picture's edge at the far side of the turn, and the rifle's own reach.
-        _slide = ((1f + MathF.Abs(frame.CentreX) + frame.HalfWidth) * (distance + radius) * across + radius) * 1.05f;
+        if (_slide > 0f) return _slide;
+        var reach = (_leaving >= 0 ? _radii[_leaving] : 0f) + _radii[_front];
+        _slide = reach + SLIDE_GAP;
         return _slide;
     }
 

@@ -84,42 +84,52 @@ public sealed class ChooserGlideTests : IDisposable
         }
     }
 
-    /// <summary>Whether any visible part of the slot's rifle shows in the camera's picture.</summary>
-    private static bool InPicture(int slot)
+    /// <summary>Where the slot's rifle spans across the screen (pixels), and whether any of it shows in the picture.</summary>
+    private static (float Left, float Right, bool InPicture) Span(int slot)
     {
         var camera = Camera.main!;
+        var (left, right, seen) = (float.MaxValue, float.MinValue, false);
         foreach (var r in Stand.RifleOf(slot)!.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.isVisible || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             var m = r.transform.localToWorldMatrix;
             foreach (var v in mesh.vertices)
-                if (camera.WorldToViewportPoint(Vector3.Transform(v, m)) is { X: >= 0 and <= 1, Y: >= 0 and <= 1, Z: > 0 }) return true;
+            {
+                var p = camera.WorldToViewportPoint(Vector3.Transform(v, m));
+                seen |= p is { X: >= 0 and <= 1, Y: >= 0 and <= 1, Z: > 0 };
+                var x = camera.WorldToScreenPoint(Vector3.Transform(v, m)).X;
+                (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+            }
         }
-        return false;
+        return (left, right, seen);
     }
 
     [Fact]
-    public void A_family_change_slides_the_old_rifle_out_of_the_picture_as_the_new_one_comes_in_over_about_0_4_s()
+    public void A_family_change_slides_the_new_rifle_in_pushing_the_old_one_out_over_about_0_4_s()
     {
         Assert.Equal(new Look(true, 1f, 0f), LookOf(AR308, "Ar308Rifle"));
         Assert.False(LookOf(AR15, "Ar15Rifle").On);
 
         PlayChecked(1, new() { [0] = ChooserScene.AR15_LABEL });
-        // Just pressed: the AR-15 waits off the picture to the left, the .308 is still all there.
-        Assert.False(InPicture(AR15), "the AR-15 starts inside the picture");
-        Assert.True(InPicture(AR308));
+        // Just pressed: the AR-15 waits beside the .308 to the left, clear of it.
+        var (ar15At, ar308At) = (Span(AR15), Span(AR308));
+        Assert.True(ar15At.Right < ar308At.Left, $"the AR-15 ({ar15At}) is not clear of the .308 ({ar308At})");
+        Assert.True(ar308At.InPicture);
 
         PlayChecked(7);
-        // Half-way: both rifles are on, the AR-15 coming in from the left, the .308 leaving to the right.
+        // Half-way: both rifles show, the AR-15 coming in from the left, the .308 leaving to the right,
+        // one rifle's reach and a gap apart, so they never meet however they are turned.
         var (ar15, ar308) = Looks();
         Assert.True(ar15.On && ar308.On && ar15.X < 0 && ar308.X > 0 && ar15.Shown is > 0.05f and < 0.95f, $"{ar15} / {ar308}");
+        Assert.True(Span(AR15).InPicture && Span(AR308).InPicture, "a rifle is out of the picture half-way");
+        Assert.True(ar308.X - ar15.X >= FamilyStand.SLIDE_GAP + 0.8f, $"the rifles are {ar308.X - ar15.X:F3} apart");
 
         var frames = _game.StepUntil(() => !Stand.Gliding, 60, "the glide to the AR-15");
         var seconds = (8 + 1 + frames) * TestGame.DEFAULT_DT;
         Assert.InRange(seconds, 0.35f, 0.45f);
         Assert.Equal(new Look(true, 1f, 0f), LookOf(AR15, "Ar15Rifle"));
         Assert.False(LookOf(AR308, "Ar308Rifle").On);
-        Assert.True(InPicture(AR15));
+        Assert.True(Span(AR15).InPicture);
     }
 
     public static TheoryData<string, string, int> Changes() => new()
