@@ -32,6 +32,7 @@ public static class ChooserScene
 
     public static void Build(Scene scene)
     {
+        ForgetOldPictures();
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "ChooserCanvas", Background = Skin.Stage, Orthographic = false, FieldOfView = FIELD_OF_VIEW });
         var root = kit.Root;
         kit.BackToScene(SceneNames.MAIN_MENU);
@@ -78,6 +79,26 @@ public static class ChooserScene
         ar308Button.onClick.AddPersistentListener(manager, nameof(Ar15_or_308UIManager.Ar308Button));
         next.onClick.AddPersistentListener(manager, nameof(Ar15_or_308UIManager.Ar15or308));
         managerGo.AddComponent<FamilyButtonTint>().SetUp(manager, ar15Button, ar308Button);
+    }
+
+    /// <summary>The folder of the data folder's cache that earlier versions kept rendered pictures of the rifles in.</summary>
+    public const string OLD_PICTURE_CACHE = "pictures";
+
+    /// <summary>
+    /// The chooser shows the live rifles now: the pictures an earlier version rendered and cached are
+    /// read by nothing, so their folder goes. A folder that cannot be removed stays, with a warning.
+    /// </summary>
+    private static void ForgetOldPictures()
+    {
+        var folder = Path.Combine(Application.persistentDataPath, "cache", OLD_PICTURE_CACHE);
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The old rifle pictures in {folder} could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>A family's place on the stand, switched on while its rifle shows, with the turntable its rifle turns on.</summary>

@@ -92,6 +92,21 @@ public sealed class ChooserSceneTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Fact]
+    public void The_pictures_an_earlier_version_cached_are_removed_and_the_rest_of_the_cache_stays()
+    {
+        var cache = Path.Combine(Application.persistentDataPath, "cache");
+        var old = Directory.CreateDirectory(Path.Combine(cache, ChooserScene.OLD_PICTURE_CACHE)).FullName;
+        File.WriteAllBytes(Path.Combine(old, "0123abcd.rgba"), new byte[64]);
+        var masks = Directory.CreateDirectory(Path.Combine(cache, "masks")).FullName;
+        File.WriteAllBytes(Path.Combine(masks, "kept.rgba"), new byte[64]);
+
+        Restart();
+        Assert.False(Directory.Exists(old));
+        Assert.True(File.Exists(Path.Combine(masks, "kept.rgba")));
+        Assert.True(Slot("Ar308Rifle").activeSelf);
+    }
+
     private static float Wrapped(float degrees) => MathF.Round(((degrees % 360f) + 540f) % 360f - 180f, 3);
 
     [Fact]
