@@ -31,7 +31,7 @@ public sealed class LoadedContent
 /// <summary>
 /// Loads the catalogues of assets/*.json into the running game and makes what they describe: the gun
 /// materials, the camouflage masks (generated from their seeds), the paint groups over the swatch
-/// assets, the default item sprite, and the gun catalogue's templates. Everything is registered in
+/// assets, the default item sprite, and the gun catalogue (whose two templates are made on first use). Everything is registered in
 /// the resource folder under its name, so saved looks find materials and textures again. Runs once
 /// per run; later calls return the same content.
 /// </summary>
@@ -120,9 +120,12 @@ public static class ContentAssets
         };
         s_loaded.Value = content;
 
-        // The catalogue file holds ids, names and stats; the templates are made here and put in.
+        // The catalogue file holds ids, names and stats; each template is made the first time a screen
+        // asks for it (building one is most of the catalogue's cost), so the menu starts without them.
         var entries = content.Guns.ToList();
-        content.Guns.SetGuns(entries.Select(g => new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(g.Id), Guns.RifleTemplates.Get(g.Id).GetComponent<Game.Gun>(), g.TypeName ?? g.Id, g.Stats)));
+        content.Guns.SetGuns(entries.Select(g => new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(g.Id),
+            () => Guns.RifleTemplates.Get(g.Id).GetComponent<Game.Gun>() ?? throw new InvalidOperationException($"The template of '{g.Id}' has no gun on its root."),
+            g.TypeName ?? g.Id, g.Stats)));
         content.Guns.Init();
         return content;
     }
