@@ -77,6 +77,8 @@ internal static class GameSession
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
+        // A first start's camouflage masks are made on worker threads while the window opens.
+        Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
 
         var sceneName = o.Scene ?? GameContent.StartScene;
         if (!host.Scenes.Contains(sceneName))

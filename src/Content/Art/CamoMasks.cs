@@ -50,6 +50,42 @@ public static class CamoMasks
     public static int Generated => s_generated;
     private static int s_generated;
 
+    // Masks being made, or made, ahead on worker threads by Prepare, waiting to be taken (and cached) by the first Create.
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Task<byte[]>> s_made = new();
+
+    /// <summary>
+    /// Starts making, side by side on worker threads, every mask of <paramref name="masks"/> that neither
+    /// this process nor the data folder's cache holds yet, and returns at once: a first start (a fresh data
+    /// folder) then waits for the slowest mask rather than for all of them in a row, and whatever the game
+    /// does meanwhile (opening its window) hides that too. <see cref="Create"/> takes a mask made here, waiting
+    /// for it if it is not done, and caches it on the calling thread as before; one whose making failed is
+    /// made again there, which reports the failure.
+    /// </summary>
+    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks)
+    {
+        var cache = GameHost.TryCurrent is null ? null : ContentCache.InDataFolder(CACHE_FOLDER);
+        foreach (var m in masks.Distinct())
+        {
+            if (s_cache.ContainsKey(m) || s_made.ContainsKey(m)) continue;
+            if (cache is not null && File.Exists(cache.FileOf(CacheKey(m.Style, m.Seed, m.Scale, m.Size)))) continue;
+            s_made.TryAdd(m, Task.Run(() =>
+            {
+                var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
+                Interlocked.Increment(ref s_generated);
+                return bytes;
+            }));
+        }
+    }
+
+    private static byte[]? TryTake(Task<byte[]> ahead)
+    {
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; } // made again on this thread, where a failure is reported
+    }
+
+    /// <summary>Whether a mask started by <see cref="Prepare"/> is waiting to be taken.</summary>
+    internal static bool IsWaiting(CamoStyle style, int seed, float scale, int size) => s_made.ContainsKey((style, seed, scale, size));
+
     /// <summary>A new texture holding the mask; the pixels come from a cache after the first making.</summary>
     public static Texture2D Create(string name, CamoStyle style, int seed, float scale, int size)
     {
@@ -72,6 +108,7 @@ public static class CamoMasks
     {
         byte[] Make()
         {
+            if (s_made.TryRemove((style, seed, scale, size), out var ahead) && TryTake(ahead) is { } ready) return ready;
             Interlocked.Increment(ref s_generated);
             return ContentCache.ToBytes(Generate(style, seed, scale, size));
         }

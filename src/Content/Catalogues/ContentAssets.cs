@@ -64,12 +64,19 @@ public static class ContentAssets
         var masksCat = Require<CamoMaskCatalogue>(CamoMaskCatalogue.ASSET_NAME);
         var masks = new List<Texture2D>();
         var items = new List<TextureItem>();
+        var styles = new List<CamoStyle>();
         foreach (var m in masksCat.masks)
         {
             if (!Enum.TryParse<CamoStyle>(m.style, out var style))
                 throw new InvalidDataException($"The camouflage '{m.name}' has the unknown style '{m.style}'.");
             if (string.IsNullOrEmpty(m.name) || m.name.Contains(' '))
                 throw new InvalidDataException($"The camouflage '{m.name}' needs a name without spaces: saved looks find it by that name.");
+            styles.Add(style);
+        }
+        // On a first start the masks are made all at once on the machine's cores, not one after another.
+        CamoMasks.Prepare(masksCat.masks.Select((m, i) => (styles[i], m.seed, m.scale, masksCat.size)));
+        foreach (var (m, style) in masksCat.masks.Zip(styles))
+        {
             var tex = CamoMasks.Create(m.name, style, m.seed, m.scale, masksCat.size);
             Resources.Register(tex, m.name);
             masks.Add(tex);
@@ -128,6 +135,25 @@ public static class ContentAssets
             g.TypeName ?? g.Id, g.Stats)));
         content.Guns.Init();
         return content;
+    }
+
+    /// <summary>
+    /// Starts making the camouflage masks of the catalogue in <paramref name="folder"/> that are not cached
+    /// yet, on worker threads (<see cref="CamoMasks.Prepare"/>). The desktop calls it before it opens its
+    /// window, so a first start makes them while the window opens; <see cref="Load"/> takes them. A catalogue
+    /// that cannot be read is left for <see cref="Load"/> to report.
+    /// </summary>
+    public static void BeginMasks(string folder)
+    {
+        if (IsLoaded) return;
+        CamoMaskCatalogue? catalogue;
+        try { catalogue = AssetLibrary.LoadFile(Path.Combine(folder, CamoMaskCatalogue.ASSET_NAME + ".json"), out _) as CamoMaskCatalogue; }
+        catch (Exception) { return; }
+        if (catalogue is null) return;
+        var masks = new List<(CamoStyle, int, float, int)>();
+        foreach (var m in catalogue.masks)
+            if (Enum.TryParse<CamoStyle>(m.style, out var style)) masks.Add((style, m.seed, m.scale, catalogue.size));
+        CamoMasks.Prepare(masks);
     }
 
     /// <summary>

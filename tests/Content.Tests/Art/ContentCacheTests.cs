@@ -113,6 +113,28 @@ public class ContentCacheTests
     }
 
     [Fact]
+    public void Masks_made_side_by_side_on_a_first_start_are_the_masks_made_one_by_one_and_are_cached_once_each()
+    {
+        using var g = new ContentGame();
+        // Seeds of this test only, so no other test's masks are in the process already.
+        (CamoStyle Style, int Seed, float Scale, int Size)[] masks =
+            [(CamoStyle.Woodland, 91001, 4, 64), (CamoStyle.TigerStripe, 91002, 3, 64), (CamoStyle.Digital, 91003, 5, 64), (CamoStyle.Woodland, 91001, 4, 64)];
+        CamoMasks.Prepare(masks);
+        Assert.All(masks, m => Assert.True(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size)));
+
+        foreach (var m in masks)
+        {
+            var tex = CamoMasks.Create("PreparedMask", m.Style, m.Seed, m.Scale, m.Size);
+            Assert.False(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size));
+            Assert.Equal(ContentCache.ToBytes(CamoMasks.Generate(m.Style, m.Seed, m.Scale, m.Size)), ContentCache.ToBytes(tex.PixelSpan));
+            Assert.True(File.Exists(ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER).FileOf(CamoMasks.CacheKey(m.Style, m.Seed, m.Scale, m.Size))));
+        }
+        // Preparing them again makes none: they are kept.
+        CamoMasks.Prepare(masks);
+        Assert.All(masks, m => Assert.False(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size)));
+    }
+
+    [Fact]
     public void The_chooser_pictures_are_rendered_once_and_a_later_start_reads_the_same_pixels()
     {
         using var g = new ContentGame();
