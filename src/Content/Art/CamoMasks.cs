@@ -50,16 +50,19 @@ public static class CamoMasks
     public static int Generated => s_generated;
     private static int s_generated;
 
-    // Masks being made, or made, ahead on worker threads by Prepare, waiting to be taken (and cached) by the first Create.
-    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Task<byte[]>> s_made = new();
+    // Masks read or made ahead on worker threads by Prepare, waiting to be taken by the first Create.
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Task<Ahead>> s_made = new();
+
+    private sealed record Ahead(byte[]? Bytes, bool FromCache);
 
     /// <summary>
-    /// Starts making, side by side on worker threads, every mask of <paramref name="masks"/> that neither
-    /// this process nor the data folder's cache holds yet, and returns at once: a first start (a fresh data
-    /// folder) then waits for the slowest mask rather than for all of them in a row, and whatever the game
-    /// does meanwhile (opening its window) hides that too. <see cref="Create"/> takes a mask made here, waiting
-    /// for it if it is not done, and caches it on the calling thread as before; one whose making failed is
-    /// made again there, which reports the failure.
+    /// Starts, side by side on worker threads, reading from the data folder's cache or making every mask of
+    /// <paramref name="masks"/> that this process does not hold yet, and returns at once: a first start (a
+    /// fresh data folder) then waits for the slowest mask rather than for all of them in a row, a later one
+    /// reads and checks the files at once, and whatever the game does meanwhile (opening its window) hides
+    /// that too. <see cref="Create"/> takes a mask from here, waiting for it if it is not done, and a made one
+    /// is written to the cache on the calling thread as before. A file that cannot be used, or a making that
+    /// failed, is left to <see cref="Create"/>, which reads or makes it again and reports the problem.
     /// </summary>
     public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks)
     {
@@ -67,20 +70,22 @@ public static class CamoMasks
         foreach (var m in masks.Distinct())
         {
             if (s_cache.ContainsKey(m) || s_made.ContainsKey(m)) continue;
-            if (cache is not null && File.Exists(cache.FileOf(CacheKey(m.Style, m.Seed, m.Scale, m.Size)))) continue;
+            var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
             s_made.TryAdd(m, Task.Run(() =>
             {
+                if (cache is not null && File.Exists(cache.FileOf(key)))
+                    return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
                 var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
                 Interlocked.Increment(ref s_generated);
-                return bytes;
+                return new Ahead(bytes, FromCache: false);
             }));
         }
     }
 
-    private static byte[]? TryTake(Task<byte[]> ahead)
+    private static Ahead? TryTake(Task<Ahead> ahead)
     {
-        try { return ahead.GetAwaiter().GetResult(); }
-        catch (Exception) { return null; } // made again on this thread, where a failure is reported
+        try { return ahead.GetAwaiter().GetResult() is { Bytes: not null } a ? a : null; }
+        catch (Exception) { return null; } // read or made again on this thread, where a problem is reported
     }
 
     /// <summary>Whether a mask started by <see cref="Prepare"/> is waiting to be taken.</summary>
@@ -106,9 +111,15 @@ public static class CamoMasks
     /// <summary>The mask's RGBA bytes from the data folder's cache, or generated and cached there (only generated when no game runs).</summary>
     internal static byte[] Cached(CamoStyle style, int seed, float scale, int size, out bool fromCache)
     {
+        var ready = s_made.TryRemove((style, seed, scale, size), out var ahead) ? TryTake(ahead) : null;
+        if (ready is { FromCache: true })
+        {
+            fromCache = true;
+            return ready.Bytes!;
+        }
         byte[] Make()
         {
-            if (s_made.TryRemove((style, seed, scale, size), out var ahead) && TryTake(ahead) is { } ready) return ready;
+            if (ready?.Bytes is { } made) return made;
             Interlocked.Increment(ref s_generated);
             return ContentCache.ToBytes(Generate(style, seed, scale, size));
         }

@@ -47,6 +47,9 @@ public class ContentCacheTests
             default: bytes = "hello, not a picture at all, but long enough to fool a size check!!!"u8.ToArray(); break;
         }
         File.WriteAllBytes(file, bytes);
+        // The worker threads' read says nothing and gives nothing; the read that follows reports.
+        Assert.Null(cache.TryReadQuietly("key", 2, 1));
+        Assert.Empty(game.Errors);
 
         var made = 0;
         var got = cache.Load("key", 2, 1, () => { made++; return (byte[])Picture.Clone(); }, out var fromCache);
@@ -132,6 +135,34 @@ public class ContentCacheTests
         // Preparing them again makes none: they are kept.
         CamoMasks.Prepare(masks);
         Assert.All(masks, m => Assert.False(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_later_start_cached_masks_are_read_ahead_and_a_damaged_one_is_made_again_and_reported(bool damaged)
+    {
+        using var g = new ContentGame();
+        // A mask of this test only, cached by an earlier start: the file holds a picture the generator would not make.
+        var m = (Style: CamoStyle.Spots, Seed: damaged ? 91012 : 91011, Scale: 3f, Size: 16);
+        var key = CamoMasks.CacheKey(m.Style, m.Seed, m.Scale, m.Size);
+        var cache = ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER);
+        var stored = Enumerable.Range(0, m.Size * m.Size * 4).Select(i => (byte)(i % 4 == 3 ? 255 : i % 7 * 30)).ToArray();
+        cache.Load(key, m.Size, m.Size, () => stored, out _);
+        if (damaged)
+        {
+            var bytes = File.ReadAllBytes(cache.FileOf(key));
+            bytes[20] ^= 0x10;
+            File.WriteAllBytes(cache.FileOf(key), bytes);
+        }
+
+        CamoMasks.Prepare([m]);
+        Assert.True(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size));
+        var tex = CamoMasks.Create("ReadAhead", m.Style, m.Seed, m.Scale, m.Size);
+        var expected = damaged ? ContentCache.ToBytes(CamoMasks.Generate(m.Style, m.Seed, m.Scale, m.Size)) : stored;
+        Assert.Equal(expected, ContentCache.ToBytes(tex.PixelSpan));
+        Assert.Equal(damaged, g.Game.Errors.Any(e => e.Contains(cache.FileOf(key)) && e.Contains("damaged")));
+        if (damaged) Assert.Equal(expected, cache.TryReadQuietly(key, m.Size, m.Size));
     }
 
     [Fact]
