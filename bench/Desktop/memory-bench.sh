@@ -7,6 +7,8 @@
 # the game drew into that is not black, timed from process start (the game prints it in --bench-frames).
 # Peak memory is the process's high-water resident set (/usr/bin/time's maximum RSS), over the start
 # and 30 measured frames. All runs share one virtual screen, so the X server's start is left out.
+# The game is measured as it ships, published ReadyToRun; RW_BENCH_BUILD=build measures the plain
+# Release build instead (its code compiled as it first runs).
 # Usage: bash bench/Desktop/memory-bench.sh [RUNS]   (default 5; needs xvfb-run without a display)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -15,8 +17,17 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$PWD/bench/Desktop/memory-bench.sh" "$@"
 fi
 out="${RW_ARTIFACTS:-artifacts}"
-dotnet build src/Desktop -c Release -nologo -v quiet -warnaserror >/dev/null
-exe="$out/bin/Desktop/release/Rifleworks"
+if [ "${RW_BENCH_BUILD:-publish}" = build ]; then
+  dotnet build src/Desktop -c Release -nologo -v quiet -warnaserror >/dev/null
+  exe="$out/bin/Desktop/release/Rifleworks"
+else
+  # The game as it ships: published with its code compiled ahead (ReadyToRun), so a start runs
+  # machine code instead of compiling a few thousand methods first.
+  dotnet publish src/Desktop -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+    -o "$out/publish/Desktop" -nologo -v quiet -warnaserror >/dev/null
+  exe="$out/publish/Desktop/Rifleworks"
+fi
+echo "measuring $exe (${RW_BENCH_BUILD:-publish}), load average $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores" >&2
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 day=(--date 2026-12-16 --seed 1 --mute)

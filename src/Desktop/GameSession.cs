@@ -99,7 +99,7 @@ internal static class GameSession
         }
         using (front)
         {
-            SceneManager.LoadScene(sceneName);
+            host.LoadFirstScene(sceneName);
             var runner = script is null ? null : new ScriptRunner(script, host, front, output, error, o.ScreenshotDir);
             if (o.BenchFrames is int bench && front is DesktopWindow window)
                 return window.RunBenchmark(bench, o.BenchBaseline, output);

@@ -129,11 +129,12 @@ public class WindowTests(VirtualScreen screen)
         Assert.True(bare.ExitCode == 0, bare.ToString());
         Assert.Matches(@"start to first visible frame: \d+ ms \(bare window, frame 1\)", bare.Output);
 
-        // The menu is swapped in after the start-up's first frame: that black frame is never the figure.
+        // The scene the game opens with is in before the first frame: the first frame presented shows it.
         var game = GameProcess.Run(["--scene", "MainMenu", "--bench-frames", "5", "--mute"], env);
         Assert.True(game.ExitCode == 0, game.ToString());
         var m = System.Text.RegularExpressions.Regex.Match(game.Output, @"start to first visible frame: (\d+) ms \(frame (\d+);");
         Assert.True(m.Success, game.Output);
+        Assert.Equal("1", m.Groups[2].Value);
         var first = System.Text.RegularExpressions.Regex.Match(game.Output, @"start to first frame: (\d+) ms");
         Assert.True(int.Parse(m.Groups[1].Value) >= int.Parse(first.Groups[1].Value), game.Output);
     }
