@@ -55,8 +55,12 @@ public static class CamoMasks
 
     private sealed record Ahead(byte[]? Bytes, bool FromCache);
 
+    /// <summary>How many masks are read or made at once ahead of their use.</summary>
+    public static readonly int AheadAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    private static readonly SemaphoreSlim s_workers = new(AheadAtOnce);
+
     /// <summary>
-    /// Starts, side by side on worker threads, reading from the data folder's cache or making every mask of
+    /// Starts, side by side on worker threads (<see cref="AheadAtOnce"/> at a time), reading from the data folder's cache or making every mask of
     /// <paramref name="masks"/> that this process does not hold yet, and returns at once: a first start (a
     /// fresh data folder) then waits for the slowest mask rather than for all of them in a row, a later one
     /// reads and checks the files at once, and whatever the game does meanwhile (opening its window) hides
@@ -71,13 +75,19 @@ public static class CamoMasks
         {
             if (s_cache.ContainsKey(m) || s_made.ContainsKey(m)) continue;
             var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
-            s_made.TryAdd(m, Task.Run(() =>
+            s_made.TryAdd(m, Task.Run(async () =>
             {
-                if (cache is not null && File.Exists(cache.FileOf(key)))
-                    return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
-                var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
-                Interlocked.Increment(ref s_generated);
-                return new Ahead(bytes, FromCache: false);
+                // A few at a time: each mask in the making holds about 1.5 MB, and a start's peak memory counts.
+                await s_workers.WaitAsync().ConfigureAwait(false);
+                try
+                {
+                    if (cache is not null && File.Exists(cache.FileOf(key)))
+                        return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
+                    var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
+                    Interlocked.Increment(ref s_generated);
+                    return new Ahead(bytes, FromCache: false);
+                }
+                finally { s_workers.Release(); }
             }));
         }
     }
