@@ -33,11 +33,12 @@ trap 'rm -rf "$work"' EXIT
 day=(--date 2026-12-16 --seed 1 --mute)
 
 # The scenes in the order a player meets them; a title scene is measured once the game has one.
-known=$("$exe" --headless --scene '?' 2>&1 || true)
+known=$("$exe" --headless --data-dir "$work/probe" --scene '?' 2>&1 || true)
 scenes=()
 for s in Startup Title MainMenu SavedGuns Preset "AR 15 or 308" viewer BuildingScene Simulation; do
   if grep -qE "(: |, )$s(,|\.|$)" <<<"$known"; then scenes+=("$s"); fi
 done
+if [ ${#scenes[@]} -eq 0 ]; then echo "The game named no scenes: $known" >&2; exit 1; fi
 
 # The player's folder: two AR-15 builds and one .308 saved through the building scene, as a player would.
 seed="$work/seed"
