@@ -78,7 +78,7 @@ internal static class GameSession
         DrawList.Of(host);
         GameContent.Register(host);
         // A first start's camouflage masks are made on worker threads while the window opens.
-        Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
+        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
 
         var sceneName = o.Scene ?? GameContent.StartScene;
         if (!host.Scenes.Contains(sceneName))

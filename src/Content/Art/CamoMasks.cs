@@ -51,7 +51,7 @@ public static class CamoMasks
     private static int s_generated;
 
     // Masks read or made ahead on worker threads by Prepare, waiting to be taken by the first Create.
-    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Task<Ahead>> s_made = new();
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Lazy<Task<Ahead>>> s_made = new();
 
     private sealed record Ahead(byte[]? Bytes, bool FromCache);
 
@@ -68,29 +68,38 @@ public static class CamoMasks
     /// is written to the cache on the calling thread as before. A file that cannot be used, or a making that
     /// failed, is left to <see cref="Create"/>, which reads or makes it again and reports the problem.
     /// </summary>
-    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks)
+    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks) =>
+        Prepare(masks, GameHost.TryCurrent is null ? null : ContentCache.InDataFolder(CACHE_FOLDER));
+
+    /// <summary>
+    /// <see cref="Prepare(IEnumerable{ValueTuple{CamoStyle, int, float, int}})"/> with the data folder's mask
+    /// cache given (<see cref="ContentCache.InDataFolder"/>, found on the game's thread), so it may run on any thread.
+    /// </summary>
+    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks, ContentCache? cache)
     {
-        var cache = GameHost.TryCurrent is null ? null : ContentCache.InDataFolder(CACHE_FOLDER);
         foreach (var m in masks.Distinct())
         {
             if (s_cache.ContainsKey(m) || s_made.ContainsKey(m)) continue;
-            var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
-            s_made.TryAdd(m, Task.Run(async () =>
-            {
-                // A few at a time: each mask in the making holds about 1.5 MB, and a start's peak memory counts.
-                await s_workers.WaitAsync().ConfigureAwait(false);
-                try
-                {
-                    if (cache is not null && File.Exists(cache.FileOf(key)))
-                        return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
-                    var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
-                    Interlocked.Increment(ref s_generated);
-                    return new Ahead(bytes, FromCache: false);
-                }
-                finally { s_workers.Release(); }
-            }));
+            // Only the entry that is kept starts its work, however many threads prepare the same mask.
+            _ = s_made.GetOrAdd(m, key => new Lazy<Task<Ahead>>(() => StartAhead(key, cache))).Value;
         }
     }
+
+    private static Task<Ahead> StartAhead((CamoStyle Style, int Seed, float Scale, int Size) m, ContentCache? cache) => Task.Run(async () =>
+    {
+        // A few at a time: each mask in the making holds about 1.5 MB, and a start's peak memory counts.
+        await s_workers.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
+            if (cache is not null && File.Exists(cache.FileOf(key)))
+                return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
+            var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
+            Interlocked.Increment(ref s_generated);
+            return new Ahead(bytes, FromCache: false);
+        }
+        finally { s_workers.Release(); }
+    });
 
     private static Ahead? TryTake(Task<Ahead> ahead)
     {
@@ -121,7 +130,7 @@ public static class CamoMasks
     /// <summary>The mask's RGBA bytes from the data folder's cache, or generated and cached there (only generated when no game runs).</summary>
     internal static byte[] Cached(CamoStyle style, int seed, float scale, int size, out bool fromCache)
     {
-        var ready = s_made.TryRemove((style, seed, scale, size), out var ahead) ? TryTake(ahead) : null;
+        var ready = s_made.TryRemove((style, seed, scale, size), out var ahead) ? TryTake(ahead.Value) : null;
         if (ready is { FromCache: true })
         {
             fromCache = true;

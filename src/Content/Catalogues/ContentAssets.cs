@@ -138,22 +138,38 @@ public static class ContentAssets
     }
 
     /// <summary>
-    /// Starts making the camouflage masks of the catalogue in <paramref name="folder"/> that are not cached
-    /// yet, on worker threads (<see cref="CamoMasks.Prepare"/>). The desktop calls it before it opens its
-    /// window, so a first start makes them while the window opens; <see cref="Load"/> takes them. A catalogue
-    /// that cannot be read is left for <see cref="Load"/> to report.
+    /// Starts reading the camouflage masks' catalogue in <paramref name="folder"/> on a worker thread and
+    /// then reading or making its masks there (<see cref="CamoMasks.Prepare(IEnumerable{ValueTuple{CamoStyle, int, float, int}}, ContentCache?)"/>),
+    /// and returns at once. The desktop calls it before it opens its window, so the masks are done while
+    /// the window opens; <see cref="Load"/> takes them. This read is only a head start: whatever it cannot
+    /// read or gets wrong, <see cref="Load"/> reads, makes and reports itself.
     /// </summary>
-    public static void BeginMasks(string folder)
+    public static Task BeginMasks(string folder)
     {
-        if (IsLoaded) return;
-        CamoMaskCatalogue? catalogue;
-        try { catalogue = AssetLibrary.LoadFile(Path.Combine(folder, CamoMaskCatalogue.ASSET_NAME + ".json"), out _) as CamoMaskCatalogue; }
-        catch (Exception) { return; }
-        if (catalogue is null) return;
-        var masks = new List<(CamoStyle, int, float, int)>();
-        foreach (var m in catalogue.masks)
-            if (Enum.TryParse<CamoStyle>(m.style, out var style)) masks.Add((style, m.seed, m.scale, catalogue.size));
-        CamoMasks.Prepare(masks);
+        if (IsLoaded) return Task.CompletedTask;
+        var cache = ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER);
+        var file = Path.Combine(folder, CamoMaskCatalogue.ASSET_NAME + ".json");
+        return Task.Run(() =>
+        {
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+                var list = JsonUtility.FromJson<MaskList>(doc.RootElement.GetProperty("data").GetRawText());
+                var masks = new List<(CamoStyle, int, float, int)>();
+                foreach (var m in list.masks)
+                    if (Enum.TryParse<CamoStyle>(m.style, out var style)) masks.Add((style, m.seed, m.scale, list.size));
+                CamoMasks.Prepare(masks, cache);
+            }
+            catch (Exception) { /* Load reads the catalogue again and reports what is wrong with it */ }
+        });
+    }
+
+    /// <summary>The part of the masks' catalogue that says which masks to make (its fields and defaults are the catalogue's).</summary>
+    [Serializable]
+    private sealed class MaskList
+    {
+        public int size = CamoMaskCatalogue.DEFAULT_SIZE;
+        public List<CamoMaskRecord> masks = new();
     }
 
     /// <summary>

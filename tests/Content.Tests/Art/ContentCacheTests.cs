@@ -138,6 +138,32 @@ public class ContentCacheTests
     }
 
     [Theory]
+    [InlineData("whole")]
+    [InlineData("broken")]
+    public void The_head_start_reads_the_mask_catalogue_on_a_worker_and_a_broken_one_is_left_to_the_load(string catalogue)
+    {
+        using var folder = new TempFolder();
+        using var game = new TestGame(new GameHostOptions { DataDirectory = Path.Combine(folder.Path, "data") });
+        var assets = Directory.CreateDirectory(Path.Combine(folder.Path, "assets")).FullName;
+        // Seeds of this test only; the size and a scale left out take the catalogue's defaults.
+        var seed = catalogue == "whole" ? 91021 : 91031;
+        var whole = "{\"type\": \"Content.Catalogues.CamoMaskCatalogue\", \"name\": \"CamoMasks\", \"data\": {\"masks\": [" +
+            $"{{\"name\": \"A\", \"style\": \"Jungle\", \"seed\": {seed}, \"scale\": 2}}, {{\"name\": \"B\", \"style\": \"Snow\", \"seed\": {seed + 1}}}, " +
+            $"{{\"name\": \"C\", \"style\": \"NoSuchStyle\", \"seed\": {seed + 2}}}]}}}}";
+        File.WriteAllText(Path.Combine(assets, CamoMaskCatalogue.ASSET_NAME + ".json"), catalogue == "whole" ? whole : whole[..^40]);
+
+        // Waited for here without leaving the test's thread, which holds the game.
+        var headStart = ContentAssets.BeginMasks(assets);
+        Assert.True(SpinWait.SpinUntil(() => headStart.IsCompleted, TimeSpan.FromSeconds(60)), "the head start never ended");
+        var size = CamoMaskCatalogue.DEFAULT_SIZE;
+        Assert.Equal(catalogue == "whole", CamoMasks.IsWaiting(CamoStyle.Jungle, seed, 2, size));
+        Assert.Equal(catalogue == "whole", CamoMasks.IsWaiting(CamoStyle.Snow, seed + 1, 4, size));
+        Assert.Empty(game.Errors);
+        if (catalogue == "whole")
+            Assert.Equal(ContentCache.ToBytes(CamoMasks.Generate(CamoStyle.Snow, seed + 1, 4, size)), ContentCache.ToBytes(CamoMasks.Create("B", CamoStyle.Snow, seed + 1, 4, size).PixelSpan));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void On_a_later_start_cached_masks_are_read_ahead_and_a_damaged_one_is_made_again_and_reported(bool damaged)
