@@ -39,6 +39,35 @@ internal static class RangeArt
         return t;
     }
 
+    /// <summary>
+    /// A hole's decal: the dark hole of a paper target in the middle, the torn grey rim around it out to
+    /// the edge (<see cref="PaperHoles.RIM"/> times the hole), blended at the strength a punched sheet
+    /// shows it, and clear outside. Its edges are smoothed over one pixel.
+    /// </summary>
+    public static Texture2D HoleDecal(string name, int size = 32)
+    {
+        var t = new Texture2D(size, size) { name = name, bilinear = true };
+        var span = t.PixelSpan;
+        var half = size / 2f;
+        var hole = (half - 1f) / PaperHoles.RIM;
+        var rim = half - 1f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - half;
+                var dy = y + 0.5f - half;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var inHole = Math.Clamp(hole + 0.5f - d, 0f, 1f);
+                var inRim = Math.Clamp(rim + 0.5f - d, 0f, 1f) * 0.55f;
+                var alpha = inHole + (1f - inHole) * inRim;
+                var c = alpha > 0f ? Color.Lerp(PaperTarget.TornColor, PaperTarget.HoleColor, inHole / alpha) : PaperTarget.TornColor;
+                c.a = alpha;
+                span[y * size + x] = c;
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A two-sided sheet in the local x–y plane, uvs filling it.</summary>
     public static Mesh Sheet(Vector2 size, string name)
     {

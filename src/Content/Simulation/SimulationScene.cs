@@ -50,6 +50,8 @@ public static class SimulationScene
     public static readonly Vector2 PaperSize = new(0.6f, 0.6f);
     public const float BORE_HEIGHT = 1.16f;
     public const float BENCH_TOP = 0.9f;
+    /// <summary>Radius of a bullet's hole in the paper, in metres.</summary>
+    public const float HOLE_RADIUS = 0.0029f;
 
     public static string PickLabel(float distance) => $"{distance:0} m";
 
@@ -89,8 +91,11 @@ public static class SimulationScene
         gunPoint.transform.position = new Vector3(0f, BORE_HEIGHT, 0f);
         var bodies = new GameObject(BODIES).transform;
 
+        // One printed face for every paper: the holes are decals in front of it (see PaperHoles).
+        var paperMat = new Material("TargetPaper") { color = Color.white, mainTexture = RangeArt.Face("TargetFace") };
+        var holeMat = new Material("PaperHole") { color = Color.white, mainTexture = RangeArt.HoleDecal("PaperHole"), renderQueue = 3000 };
         var targets = new List<PaperTarget>();
-        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i]));
+        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i], paperMat, holeMat));
         var range = new GameObject("ShootingRange").AddComponent<ShootingRange>();
         range.SetUp(targets, BulletTemplate(), CaseTemplate(live: false), CaseTemplate(live: true), bodies);
 
@@ -165,14 +170,12 @@ public static class SimulationScene
     }
 
     /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>
-    private static PaperTarget Target(float distance, float lane)
+    private static PaperTarget Target(float distance, float lane, Material paperMat, Material holeMat)
     {
         var root = new GameObject($"Target {distance:0} m");
         root.transform.position = new Vector3(distance, BORE_HEIGHT, lane);
         // The sheet's x runs to the shooter's right and y up as the shooter looks down range (+X).
         root.transform.rotation = MathEx.LookRotation(Vector3.UnitX, Vector3.UnitY);
-        var face = RangeArt.Face($"TargetFace{distance:0}");
-        var paperMat = new Material($"TargetPaper{distance:0}") { color = Color.white, mainTexture = face };
         var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet"), paperMat, Vector3.Zero, root.transform);
         sheet.transform.localPosition = Vector3.Zero;
         var frame = RangeArt.Mesh("Stand", RangeArt.Boxes("StandMesh", 0.005f,
@@ -183,7 +186,11 @@ public static class SimulationScene
             RangeArt.Plain("StandWood", new Color(0.55f, 0.42f, 0.28f, 1f)), Vector3.Zero, root.transform);
         frame.transform.localPosition = Vector3.Zero;
         var paper = root.AddComponent<PaperTarget>();
-        paper.SetUp(distance, PaperSize, 0.0029f, face);
+        // The paper keeps its holes; they are shown by decals, so it needs no face of its own to punch.
+        paper.SetUp(distance, PaperSize, HOLE_RADIUS, null);
+        var holes = RangeArt.Mesh("Holes", new Mesh { name = "PaperHoles" }, holeMat, Vector3.Zero, root.transform);
+        holes.transform.localPosition = new Vector3(0, 0, -PaperHoles.LIFT);
+        holes.AddComponent<PaperHoles>().SetUp(paper, HOLE_RADIUS);
         // The two nearer papers get a small lamp each; the far one a wider, brighter one, helped by the key light.
         var near = distance <= DISTANCES[1];
         var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();

@@ -121,9 +121,66 @@ public sealed class SimulationSceneTests : IDisposable
         Assert.True(AudioLog.Current.Of("Shot").Count() >= 8);
         Assert.True(Object.FindObjectsOfType<CaseBody>().Count(c => c.Resting) >= 5, "cases come to rest on the bench or floor");
 
+        // Every hole shows as a decal centred on it, in front of the shared printed face.
+        var paper = Range.Targets[0];
+        var decals = paper.GetComponentInChildren<PaperHoles>()!;
+        Assert.Equal(paper.Holes.Count, decals.Shown);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
+        Assert.Null(paper.Face);
+        Assert.Single(Range.Targets.Select(t => t.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!.mainTexture).Distinct());
+
         Press(ButtonNamed("ClearTargets"));
         Assert.Empty(Range.Targets[0].Holes);
         Assert.Equal(0, Range.Shots);
+        Assert.Equal(0, decals.Shown);
+        Assert.All(decals.DecalMesh.vertices, v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    private static void AssertDecalsOn(Mesh mesh, IReadOnlyList<Vector2> holes)
+    {
+        for (var i = 0; i < holes.Count; i++)
+        {
+            var centre = (mesh.vertices[i * 4] + mesh.vertices[i * 4 + 2]) / 2;
+            Assert.Equal(holes[i].X, centre.X, 5);
+            Assert.Equal(holes[i].Y, centre.Y, 5);
+            Assert.Equal(SimulationScene.HOLE_RADIUS * PaperHoles.RIM * 2, mesh.vertices[i * 4 + 1].X - mesh.vertices[i * 4].X, 5);
+        }
+        // Room beyond the holes stays folded to nothing, so it draws no pixel.
+        Assert.All(mesh.vertices.Skip(holes.Count * 4), v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
+    public void Paper_hole_decals_grow_past_their_first_room_and_start_again_on_a_fresh_sheet()
+    {
+        var root = new GameObject("Paper");
+        var paper = root.AddComponent<PaperTarget>();
+        paper.SetUp(25f, SimulationScene.PaperSize, SimulationScene.HOLE_RADIUS, null);
+        var holesGo = new GameObject("Holes");
+        holesGo.transform.SetParent(root.transform, false);
+        holesGo.AddComponent<MeshFilter>();
+        holesGo.AddComponent<MeshRenderer>();
+        var decals = holesGo.AddComponent<PaperHoles>();
+        decals.SetUp(paper, SimulationScene.HOLE_RADIUS);
+        _game.StepFrames(1);
+        Assert.Equal(0, decals.DecalMesh.vertexCount); // nothing to draw before the first hole
+        Assert.Same(decals.DecalMesh, holesGo.GetComponent<MeshFilter>()!.sharedMesh);
+
+        // 40 holes in two volleys, past the first room of 32.
+        foreach (var n in new[] { 25, 15 })
+        {
+            for (var i = 0; i < n; i++) paper.RegisterHit(new Vector3((i % 7 - 3) * 0.04f, (i / 7 - 2) * 0.05f + n * 0.001f, 0));
+            _game.StepFrames(1);
+        }
+        Assert.Equal(40, decals.Shown);
+        Assert.True(decals.DecalMesh.vertexCount >= 160);
+        Assert.Equal(decals.DecalMesh.vertexCount / 4 * 6, decals.DecalMesh.triangles.Length);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
+
+        paper.Clear();
+        paper.RegisterHit(new Vector3(0.1f, -0.1f, 0));
+        _game.StepFrames(1);
+        Assert.Equal(1, decals.Shown);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
     }
 
     [Fact]
