@@ -11,32 +11,37 @@ internal static class RangeArt
 
     /// <summary>
     /// A scoring face: rings every tenth of the half width around a red bull, a thin aiming cross and a
-    /// 1 cm grid, so a group can be judged by eye in the close-up.
+    /// 1 cm grid, so a group can be judged by eye in the close-up. The face is the same mirrored left to
+    /// right and top to bottom, so only its top right quarter is kept, <paramref name="size"/> pixels
+    /// across the whole sheet (pixel 0 at the centre); <see cref="Sheet"/> mirrors it over the paper.
     /// </summary>
     public static Texture2D Face(string name, int size = 512)
     {
-        var t = new Texture2D(size, size) { name = name, bilinear = true };
+        var quarter = size / 2;
+        var t = new Texture2D(quarter, quarter) { name = name, bilinear = true };
         var span = t.PixelSpan;
-        var half = size / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = x + 0.5f - half;
-                var dy = y + 0.5f - half;
-                var r = MathF.Sqrt(dx * dx + dy * dy) / half; // 0 at the centre, 1 at the sheet's edge
-                var c = Paper;
-                // The 0.6 m sheet: 1 cm is size / 60 pixels.
-                var cell = size / 60f;
-                if (MathF.Abs(dx % cell) < 0.6f || MathF.Abs(dy % cell) < 0.6f) c = Color.Lerp(c, new Color(0.55f, 0.62f, 0.70f, 1f), 0.35f);
-                if (r < 0.5f) c = Ink;
-                var ring = r * 10f;
-                if (r is > 0.15f and < 0.95f && MathF.Abs(ring - MathF.Round(ring)) * half / 10f < 1.1f) c = r < 0.5f ? Paper : Ink;
-                if (r < 0.1f) c = Bull;
-                if (r < 0.5f && (MathF.Abs(dx) < 0.8f || MathF.Abs(dy) < 0.8f) && r > 0.1f) c = Color.Lerp(c, Paper, 0.5f);
-                span[y * size + x] = c;
-            }
+        for (var y = 0; y < quarter; y++)
+            for (var x = 0; x < quarter; x++)
+                span[y * quarter + x] = FaceAt(x + 0.5f, y + 0.5f, size);
         t.Apply();
         return t;
+    }
+
+    /// <summary>The face's colour at (dx, dy) pixels from the centre of a sheet <paramref name="size"/> pixels across.</summary>
+    public static Color FaceAt(float dx, float dy, int size)
+    {
+        var half = size / 2f;
+        var r = MathF.Sqrt(dx * dx + dy * dy) / half; // 0 at the centre, 1 at the sheet's edge
+        var c = Paper;
+        // The 0.6 m sheet: 1 cm is size / 60 pixels.
+        var cell = size / 60f;
+        if (MathF.Abs(dx % cell) < 0.6f || MathF.Abs(dy % cell) < 0.6f) c = Color.Lerp(c, new Color(0.55f, 0.62f, 0.70f, 1f), 0.35f);
+        if (r < 0.5f) c = Ink;
+        var ring = r * 10f;
+        if (r is > 0.15f and < 0.95f && MathF.Abs(ring - MathF.Round(ring)) * half / 10f < 1.1f) c = r < 0.5f ? Paper : Ink;
+        if (r < 0.1f) c = Bull;
+        if (r < 0.5f && (MathF.Abs(dx) < 0.8f || MathF.Abs(dy) < 0.8f) && r > 0.1f) c = Color.Lerp(c, Paper, 0.5f);
+        return c;
     }
 
     /// <summary>
@@ -68,21 +73,32 @@ internal static class RangeArt
         return t;
     }
 
-    /// <summary>A two-sided sheet in the local x–y plane, uvs filling it.</summary>
-    public static Mesh Sheet(Vector2 size, string name)
+    /// <summary>
+    /// A two-sided sheet in the local x–y plane showing a quarter texture (see <see cref="Face"/>) mirrored
+    /// into its four quarters: the texture's first pixel sits at the centre, its last at the edges. The uvs
+    /// stop at the outer pixels' centres, so filtering never wraps round to the other side of the texture.
+    /// </summary>
+    public static Mesh Sheet(Vector2 size, string name, int quarterPixels)
     {
         var b = new MeshBuilder();
         var hx = size.X / 2;
         var hy = size.Y / 2;
+        var inner = 0.5f / quarterPixels;
+        var outer = 1f - inner;
         foreach (var side in new[] { -1f, 1f })
         {
             var n = new Vector3(0, 0, side);
-            var a = b.AddVertex(new Vector3(-hx, -hy, 0), n, new Vector2(0, 0));
-            var c = b.AddVertex(new Vector3(hx, -hy, 0), n, new Vector2(1, 0));
-            var d = b.AddVertex(new Vector3(hx, hy, 0), n, new Vector2(1, 1));
-            var e = b.AddVertex(new Vector3(-hx, hy, 0), n, new Vector2(0, 1));
-            if (side < 0) { b.AddTriangle(a, c, d); b.AddTriangle(a, d, e); }
-            else { b.AddTriangle(a, d, c); b.AddTriangle(a, e, d); }
+            foreach (var sx in new[] { -1f, 1f })
+                foreach (var sy in new[] { -1f, 1f })
+                {
+                    var a = b.AddVertex(new Vector3(0, 0, 0), n, new Vector2(inner, inner));
+                    var c = b.AddVertex(new Vector3(sx * hx, 0, 0), n, new Vector2(outer, inner));
+                    var d = b.AddVertex(new Vector3(sx * hx, sy * hy, 0), n, new Vector2(outer, outer));
+                    var e = b.AddVertex(new Vector3(0, sy * hy, 0), n, new Vector2(inner, outer));
+                    // The builder winds each triangle to face its normal, whichever way the quarter is mirrored.
+                    b.AddTriangle(a, c, d);
+                    b.AddTriangle(a, d, e);
+                }
         }
         return b.ToMesh(name);
     }

@@ -92,10 +92,11 @@ public static class SimulationScene
         var bodies = new GameObject(BODIES).transform;
 
         // One printed face for every paper: the holes are decals in front of it (see PaperHoles).
-        var paperMat = new Material("TargetPaper") { color = Color.white, mainTexture = RangeArt.Face("TargetFace") };
+        var face = RangeArt.Face("TargetFace");
+        var paperMat = new Material("TargetPaper") { color = Color.white, mainTexture = face };
         var holeMat = new Material("PaperHole") { color = Color.white, mainTexture = RangeArt.HoleDecal("PaperHole"), renderQueue = 3000 };
         var targets = new List<PaperTarget>();
-        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i], paperMat, holeMat));
+        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i], paperMat, holeMat, face.width));
         var range = new GameObject("ShootingRange").AddComponent<ShootingRange>();
         range.SetUp(targets, BulletTemplate(), CaseTemplate(live: false), CaseTemplate(live: true), bodies);
 
@@ -170,13 +171,13 @@ public static class SimulationScene
     }
 
     /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>
-    private static PaperTarget Target(float distance, float lane, Material paperMat, Material holeMat)
+    private static PaperTarget Target(float distance, float lane, Material paperMat, Material holeMat, int facePixels)
     {
         var root = new GameObject($"Target {distance:0} m");
         root.transform.position = new Vector3(distance, BORE_HEIGHT, lane);
         // The sheet's x runs to the shooter's right and y up as the shooter looks down range (+X).
         root.transform.rotation = MathEx.LookRotation(Vector3.UnitX, Vector3.UnitY);
-        var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet"), paperMat, Vector3.Zero, root.transform);
+        var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet", facePixels), paperMat, Vector3.Zero, root.transform);
         sheet.transform.localPosition = Vector3.Zero;
         var frame = RangeArt.Mesh("Stand", RangeArt.Boxes("StandMesh", 0.005f,
             (new Vector3(0, -PaperSize.Y / 2 - 0.02f, 0.02f), new Vector3(PaperSize.X + 0.1f, 0.04f, 0.03f)),
