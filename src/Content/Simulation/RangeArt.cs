@@ -103,6 +103,56 @@ internal static class RangeArt
         return b.ToMesh(name);
     }
 
+    /// <summary>Gives every vertex of <paramref name="mesh"/> the uv <paramref name="uvOf"/> makes from its position.</summary>
+    public static void MapUvs(Mesh mesh, Func<Vector3, Vector2> uvOf)
+    {
+        var v = mesh.vertices;
+        var uv = new Vector2[v.Length];
+        for (var i = 0; i < v.Length; i++) uv[i] = uvOf(v[i]);
+        mesh.uv = uv;
+    }
+
+    /// <summary>
+    /// The light on the range floor over one bay (u, one row of fittings in its middle) and across the hall
+    /// (v, wall to wall), as a factor on the concrete's colour: brightest down the lanes under the
+    /// fittings, falling away to the walls.
+    /// </summary>
+    public static Texture2D FloorLight(string name, float halfWidth, int along = 16, int across = 32)
+    {
+        var t = new Texture2D(along, across) { name = name, bilinear = true };
+        var span = t.PixelSpan;
+        for (var y = 0; y < across; y++)
+            for (var x = 0; x < along; x++)
+            {
+                var z = ((y + 0.5f) / across * 2f - 1f) * halfWidth; // metres from the hall's middle
+                var u = (x + 0.5f) / along - 0.5f;                   // bays from the fittings' row
+                var wall = MathF.Max(0f, MathF.Abs(z) - 1.1f) / (halfWidth - 1.1f);
+                var k = (1f - 0.45f * wall * wall) * (0.9f + 0.1f * MathF.Cos(u * MathF.PI * 2f));
+                span[y * along + x] = new Color(k, k, k, 1f);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// The light on the side walls from the floor (v 0) to the ceiling (v 1), as a factor on their colour:
+    /// dark at the foot, lightest at head height where the fittings' light grazes them, dimmer again under
+    /// the baffles.
+    /// </summary>
+    public static Texture2D WallLight(string name, int height = 32)
+    {
+        var t = new Texture2D(4, height) { name = name, bilinear = true };
+        var span = t.PixelSpan;
+        for (var y = 0; y < height; y++)
+        {
+            var v = (y + 0.5f) / height;
+            var k = 0.55f + 0.35f * MathF.Sin(MathF.Min(v / 0.8f, 1f) * MathF.PI * 0.5f) - (v > 0.8f ? (v - 0.8f) * 1.6f : 0f);
+            for (var x = 0; x < 4; x++) span[y * 4 + x] = new Color(k, k, k, 1f);
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Several boxes (centre, size) as one mesh, drawn in one call.</summary>
     public static Mesh Boxes(string name, float bevel, params (Vector3 center, Vector3 size)[] boxes)
     {

@@ -184,6 +184,35 @@ public sealed class SimulationSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_hall_is_lit_by_its_own_set_within_the_shaders_four_lights()
+    {
+        Open(new LoadSimulationData(new GunSave("Ar15", "Ar15", false, false), null));
+        // The lit shader takes four lights: more would drop the dimmest without a word.
+        var lights = Light.GetLights();
+        Assert.InRange(lights.Length, 1, 4);
+        var ceiling = Assert.Single(lights, l => l.type == LightType.Directional);
+        // From above and behind the shooter: it falls on the bench, the rifle and the papers' faces.
+        Assert.True(ceiling.transform.forward.Y < -0.5f && ceiling.transform.forward.X > 0.2f, $"the ceiling light shines along {ceiling.transform.forward}");
+        foreach (var paper in Range.Targets)
+        {
+            var p = paper.transform.position;
+            Assert.True(Vector3.Dot(-ceiling.transform.forward, -paper.transform.forward) > 0.3f, $"the ceiling light misses the face of the {paper.Distance} m paper");
+            Assert.Contains(lights, l => l.type == LightType.Point && l.transform.position.X < p.X && Vector3.Distance(l.transform.position, p) < l.range * 0.6f);
+        }
+        var set = Content.Studio.LightingSet.Active;
+        Assert.NotNull(set);
+        Assert.Equal(0f, set!.sideBoxes);
+        // Glowing fittings down the lane, from near the firing line to the far paper, over every lane.
+        var diffusers = GameObject.Find("Diffusers")!;
+        var glow = diffusers.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.True(glow.TryGetFloat(Content.Studio.LightingSet.EMISSION_PROPERTY, out var e) && e > 0.5f);
+        var b = diffusers.GetComponent<MeshRenderer>()!.bounds;
+        Assert.True(b.min.X < 10f && b.max.X > SimulationScene.DISTANCES[^1] - SimulationScene.BAY, $"the fittings run from {b.min.X} to {b.max.X} m");
+        Assert.True(b.max.Y < SimulationScene.HALL_HEIGHT - 0.5f, "the fittings hang below the baffles, in sight down the lane");
+        Assert.True(b.min.Z < -0.8f && b.max.Z > 0.8f);
+    }
+
+    [Fact]
     public void Exit_and_escape_return_to_the_building_scene_with_the_same_save()
     {
         var save = new GunSave("Ar15", "Ar15", false, false);
