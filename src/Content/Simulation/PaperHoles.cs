@@ -48,7 +48,17 @@ public sealed class PaperHoles : MonoBehaviour
         return mesh;
     }
 
-    protected override void Awake() => _ = DecalMesh;
+    protected override void Awake()
+    {
+        _ = DecalMesh;
+        ShowDecals();
+    }
+
+    /// <summary>The decals' renderer is on only while there is a hole to show.</summary>
+    private void ShowDecals()
+    {
+        if (GetComponent<MeshRenderer>() is { } r) r.enabled = _shown > 0;
+    }
 
     protected override void LateUpdate()
     {
@@ -76,6 +86,7 @@ public sealed class PaperHoles : MonoBehaviour
         _shown = holes.Count;
         mesh.vertices = _vertices;
         mesh.RecalculateBounds();
+        ShowDecals();
     }
 
     /// <summary>Room for at least <paramref name="holes"/> decals; the unused ones stay folded at the centre.</summary>

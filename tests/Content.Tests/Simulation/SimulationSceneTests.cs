@@ -134,6 +134,7 @@ public sealed class SimulationSceneTests : IDisposable
         Assert.Equal(0, Range.Shots);
         Assert.Equal(0, decals.Shown);
         Assert.All(decals.DecalMesh.vertices, v => Assert.Equal(Vector3.Zero, v));
+        Assert.False(decals.GetComponent<MeshRenderer>()!.enabled); // nothing to draw on a fresh sheet
     }
 
     private static void AssertDecalsOn(Mesh mesh, IReadOnlyList<Vector2> holes)
@@ -163,6 +164,7 @@ public sealed class SimulationSceneTests : IDisposable
         decals.SetUp(paper, SimulationScene.HOLE_RADIUS);
         _game.StepFrames(1);
         Assert.Equal(0, decals.DecalMesh.vertexCount); // nothing to draw before the first hole
+        Assert.False(holesGo.GetComponent<MeshRenderer>()!.enabled);
         Assert.Same(decals.DecalMesh, holesGo.GetComponent<MeshFilter>()!.sharedMesh);
 
         // 40 holes in two volleys, past the first room of 32.
@@ -172,6 +174,7 @@ public sealed class SimulationSceneTests : IDisposable
             _game.StepFrames(1);
         }
         Assert.Equal(40, decals.Shown);
+        Assert.True(holesGo.GetComponent<MeshRenderer>()!.enabled);
         Assert.True(decals.DecalMesh.vertexCount >= 160);
         Assert.Equal(decals.DecalMesh.vertexCount / 4 * 6, decals.DecalMesh.triangles.Length);
         AssertDecalsOn(decals.DecalMesh, paper.Holes);
