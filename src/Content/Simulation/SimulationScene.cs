@@ -210,8 +210,8 @@ public static class SimulationScene
     {
         var lenses = new List<(Vector3, Vector3)>();
         var housings = new List<(Vector3, Vector3)>();
-        // From the second bay on: the first one's fittings would hang right over the shooter's read-out.
-        for (var x = 2f + BAY * 1.5f; x <= DISTANCES[^1]; x += BAY)
+        // From the third bay on: nearer fittings would hang right behind the shooter's read-out.
+        for (var x = 2f + BAY * 2.5f; x <= DISTANCES[^1]; x += BAY)
             foreach (var z in LANES)
             {
                 lenses.Add((new Vector3(x, FITTING_HEIGHT + 0.01f, z), new Vector3(1.6f, 0.02f, 0.14f)));
@@ -224,7 +224,7 @@ public static class SimulationScene
         glow.SetFloat(LightingSet.EMISSION_PROPERTY, 1f);
         var fittings = new GameObject(FITTINGS);
         RangeArt.Mesh("Diffusers", RangeArt.Boxes("DiffuserMesh", 0f, lenses.ToArray()), glow, Vector3.Zero, fittings.transform);
-        RangeArt.Mesh("Housings", RangeArt.Boxes("HousingMesh", 0.005f, housings.ToArray()), RangeArt.Plain("FittingHousing", new Color(0.16f, 0.16f, 0.17f, 1f), 0.4f), Vector3.Zero, fittings.transform);
+        RangeArt.Mesh("Housings", RangeArt.Boxes("HousingMesh", 0f, housings.ToArray()), RangeArt.Plain("FittingHousing", new Color(0.16f, 0.16f, 0.17f, 1f), 0.4f), Vector3.Zero, fittings.transform);
     }
 
     /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>

@@ -210,7 +210,7 @@ public sealed class SimulationSceneTests : IDisposable
         var glow = diffusers.GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.True(glow.TryGetFloat(Content.Studio.LightingSet.EMISSION_PROPERTY, out var e) && e > 0.5f);
         var b = diffusers.GetComponent<MeshRenderer>()!.bounds;
-        Assert.True(b.min.X < 10f && b.max.X > SimulationScene.DISTANCES[^1] - SimulationScene.BAY, $"the fittings run from {b.min.X} to {b.max.X} m");
+        Assert.True(b.min.X < 4 * SimulationScene.BAY && b.max.X > SimulationScene.DISTANCES[^1] - SimulationScene.BAY, $"the fittings run from {b.min.X} to {b.max.X} m");
         Assert.True(b.max.Y < SimulationScene.HALL_HEIGHT - 0.5f, "the fittings hang below the baffles, in sight down the lane");
         Assert.True(b.min.Z < -0.8f && b.max.Z > 0.8f);
     }
