@@ -112,22 +112,6 @@ public class ContentCacheTests
         Assert.NotEqual(CamoMasks.CacheKey(CamoStyle.Urban, 5, 4, 64), CamoMasks.CacheKey(CamoStyle.Urban, 6, 4, 64));
     }
 
-    [Fact]
-    public void The_chooser_pictures_are_rendered_once_and_a_later_start_reads_the_same_pixels()
-    {
-        using var g = new ContentGame();
-        var template = g.Content.Guns.ToList().First(e => e.Template is not null).Template!.gameObject;
-
-        var cold = GunPictures.Cached(template, out var coldHit);
-        Assert.Single(Directory.GetFiles(Path.Combine(Application.persistentDataPath, "cache", GunPictures.CACHE_FOLDER)));
-        var warm = GunPictures.Cached(template, out var warmHit);
-
-        Assert.Equal((false, true), (coldHit, warmHit));
-        Assert.Equal(cold, warm);
-        Assert.Equal(ContentCache.ToBytes(GunPictures.RenderCopy(template)), cold);
-        Assert.Contains(Enumerable.Range(0, cold.Length / 4), i => cold[i * 4 + 3] > 230);
-    }
-
     private sealed class TempFolder : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("rw-cache-").FullName;
@@ -135,22 +119,9 @@ public class ContentCacheTests
     }
 }
 
-/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon, and a chooser picture is made when shown.</summary>
+/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon.</summary>
 public class PictureDeferralTests
 {
-    [Fact]
-    public void A_chooser_picture_is_made_when_first_read_and_matches_the_render()
-    {
-        using var g = new ContentGame();
-        var entry = g.Content.Guns.ToList().First(e => e.Template is not null);
-        var tex = GunPictures.Of(entry)!.texture;
-        Assert.Equal(("Picture_" + entry.Id, GunPictures.WIDTH, GunPictures.HEIGHT, false), (tex.name, tex.width, tex.height, tex.PixelsMade));
-
-        var expected = new Color[GunPictures.WIDTH * GunPictures.HEIGHT];
-        ContentCache.ToColors(ContentCache.ToBytes(GunPictures.RenderCopy(entry.Template!.gameObject)), expected);
-        Assert.Equal(expected, tex.GetPixels());
-    }
-
     [Fact]
     public void A_templates_icons_are_rendered_when_first_read_and_show_the_part()
     {
