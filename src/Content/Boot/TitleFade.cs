@@ -62,6 +62,7 @@ public sealed class TitleFade : MonoBehaviour
     private IEnumerator Fade()
     {
         if (_group is not null) yield return FadeEffect.FadeCanvas(_group, 1f, 0f, seconds);
+        Destroy(_picture);
         Destroy(gameObject);
     }
 
