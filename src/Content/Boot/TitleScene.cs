@@ -26,12 +26,17 @@ public static class TitleScene
     /// <summary>The studio floor under the turntable and the backdrop's wall behind it (metres).</summary>
     public const float FLOOR_HEIGHT = -0.24f, WALL_DISTANCE = 2.4f;
 
-    /// <summary>The title's build in two steps, so the loading panel that leads to it keeps moving.</summary>
+    /// <summary>
+    /// The title's build in steps, one a frame, behind the loading panel that leads to it: the catalogues,
+    /// then the shown family's rifle template (the other family is never made here), then the scene. The
+    /// panel's timed minimum runs on while they work, so it adds little after the last.
+    /// </summary>
     public static IEnumerable<float> Steps(Scene scene)
     {
-        // The catalogues and the rifle's template: the heavy part, done while the panel shows.
         _ = ContentAssets.Current;
-        yield return 0.6f;
+        yield return 0.4f;
+        _ = Model.Gun.GetGunById(HERO_GUN).Template;
+        yield return 0.8f;
         Build(scene);
         yield return 1f;
     }

@@ -50,7 +50,13 @@ public sealed class TitleScreen : MonoBehaviour
 
     protected override void Start()
     {
-        if (turntable is not null) turntable.localRotation = MathEx.Euler(0, startYaw, 0);
+        // The rifle is made now and takes a frame or two to put on its paint: until then the turntable
+        // shows nothing, so the first frames show the studio and the name, never a bare rifle.
+        if (turntable is not null)
+        {
+            turntable.localRotation = MathEx.Euler(0, startYaw, 0);
+            turntable.localScale = Vector3.Zero;
+        }
         Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
         if (Gun is not null) StartCoroutine(FrameWhenReady(Gun));
     }
@@ -58,6 +64,7 @@ public sealed class TitleScreen : MonoBehaviour
     private IEnumerator FrameWhenReady(Game.Gun gun)
     {
         while (!gun.Initialized) yield return null;
+        if (turntable is not null) turntable.localScale = Vector3.One;
         Measure(gun);
         Frame(GameHost.Current.ScreenSize);
     }

@@ -120,9 +120,14 @@ public static class ContentAssets
         };
         s_loaded.Value = content;
 
-        // The catalogue file holds ids, names and stats; the templates are made here and put in.
+        // The catalogue file holds ids, names and stats; each template is made when first asked for (the
+        // title, for one, shows one family and never pays for the other).
         var entries = content.Guns.ToList();
-        content.Guns.SetGuns(entries.Select(g => new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(g.Id), Guns.RifleTemplates.Get(g.Id).GetComponent<Game.Gun>(), g.TypeName ?? g.Id, g.Stats)));
+        content.Guns.SetGuns(entries.Select(g =>
+        {
+            var id = g.Id;
+            return new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(id), () => Guns.RifleTemplates.Get(id).GetComponent<Game.Gun>(), g.TypeName ?? id, g.Stats);
+        }));
         content.Guns.Init();
         return content;
     }

@@ -189,6 +189,7 @@ internal sealed class DesktopWindow : IFrontEnd
         Raylib.EndDrawing();
         _capture.AfterFrame();
         FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (_logSceneTimes) LogSceneFirstFrame();
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
     }
@@ -218,6 +219,22 @@ internal sealed class DesktopWindow : IFrontEnd
     // The binding's own BlitFramebuffer takes no arguments; raylib's function takes the two rectangles and the buffers.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Set RIFLEWORKS_SCENE_TIMES=1 to print, once per scene name, when that scene's first frame was
+    /// presented, in milliseconds from the process's start (the start-up benchmarks read it).
+    /// </summary>
+    public const string SCENE_TIMES_VARIABLE = "RIFLEWORKS_SCENE_TIMES";
+    private readonly bool _logSceneTimes = Environment.GetEnvironmentVariable(SCENE_TIMES_VARIABLE) is "1" or "true";
+    private readonly HashSet<string> _scenesShown = new(StringComparer.Ordinal);
+
+    private void LogSceneFirstFrame()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene is null || !_scenesShown.Add(scene.name)) return;
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of {scene.name}: {ms:F0} ms from process start"));
+    }
 
     /// <summary>Set RIFLEWORKS_CAMERA_LOG=1 to log the main camera's pose every frame, for checking that moves glide.</summary>
     public const string CAMERA_LOG_VARIABLE = "RIFLEWORKS_CAMERA_LOG";

@@ -40,6 +40,8 @@ public class TitleTests
         Assert.Equal(TitleScene.HERO_GUN, title.Gun!.GunId);
         Assert.Contains(TitleScene.HERO_PRESET, title.Gun.gameObject.name);
         Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == "RIFLEWORKS");
+        // Only the shown family's template was made on the way.
+        Assert.Equal([TitleScene.HERO_GUN], Model.Guns.Default!.Where(g => g.MadeTemplate is not null).Select(g => g.Id));
 
         var yaw0 = title.turntable!.localRotation;
         var alphas = new List<float>();

@@ -61,6 +61,26 @@ public class CatalogueAndStatsTests
         Assert.Equal([new Stat(StatsType.FireRate, 70), new Stat(StatsType.Accuracy, 60)], copy.Stats);
     }
 
+    [Fact]
+    public void A_template_made_on_first_use_is_made_once_when_its_entry_is_asked_for_and_takes_the_entrys_id()
+    {
+        using var game = new TestGame();
+        var made = new List<string>();
+        Gun Make(string name) { made.Add(name); return new GameObject(name).AddComponent<Gun>(); }
+        var guns = new global::Model.Guns { name = global::Model.Guns.ASSET_NAME };
+        guns.SetGuns([new(CommonGunIds.Ar15, () => Make("Ar15Template"), "AR 15", []), new(CommonGunIds.Ar308, () => Make("Ar308Template"), ".308", [])]);
+        Resources.Register(guns, global::Model.Guns.ASSET_NAME);
+
+        // Lookups stamp the ids of the templates there are, and make none.
+        Assert.Equal(".308", GetGunById("Ar308").TypeName);
+        Assert.Empty(made);
+        var template = GetGunById("Ar308").Template!;
+        Assert.Equal("Ar308", template.GunId);
+        Assert.Same(template, GetGunById("Ar308").Template);
+        Assert.Equal(["Ar308Template"], made);
+        Assert.Null(guns.First().MadeTemplate);
+    }
+
     [Theory]
     [InlineData("Ar15", "My Gun", false, "Ar15-My Gun")]
     [InlineData("Ar15", "My Gun", true, "Ar15-My Gun-preset")]
