@@ -55,6 +55,7 @@ public static class TitleScene
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
         title.turntable = turntable;
         title.view = kit.Camera;
+        title.floorHeight = FLOOR_HEIGHT;
         kit.BackTo(title, nameof(TitleScreen.OnBack));
 
         var root = kit.Root;

@@ -25,14 +25,16 @@ public sealed class TitleScreen : MonoBehaviour
     /// <summary>Degrees a second the rifle turns.</summary>
     public float turnSpeed = 9f;
     /// <summary>The turntable's angle when the title opens: the rifle seen from three-quarter front.</summary>
-    public float startYaw = -32f;
+    public float startYaw = -38f;
     /// <summary>Seconds of one breath of the prompt, and its faintest opacity.</summary>
     public float pulseSeconds = 1.8f;
     public float pulseLow = 0.35f;
     /// <summary>How far the camera looks down on the rifle, in degrees.</summary>
     public float pitch = 9f;
     /// <summary>Share of the picture's width the rifle's length may take, and of its height for the rifle's height.</summary>
-    public float widthShare = 0.64f, heightShare = 0.34f;
+    public float widthShare = 0.7f, heightShare = 0.36f;
+    /// <summary>Height of the studio floor, and how far over it the rifle's lowest point hovers (metres).</summary>
+    public float floorHeight = -0.24f, clearance = 0.06f;
     /// <summary>The rifle's place on the picture, as a fraction of its height below the middle.</summary>
     public float drop = 0.07f;
 
@@ -82,6 +84,9 @@ public sealed class TitleScreen : MonoBehaviour
         gun.transform.localPosition -= Vector3.Transform(bounds.center, turntable.worldToLocalMatrix);
         _radius = MathF.Sqrt(bounds.size.X * bounds.size.X + bounds.size.Z * bounds.size.Z) / 2f;
         _height = bounds.size.Y;
+        // Lowered until it hovers a hand's breadth over the studio floor, so its shadow stays close under it.
+        var p = turntable.position;
+        turntable.position = new Vector3(p.X, floorHeight + clearance + _height / 2f, p.Z);
     }
 
     /// <summary>
