@@ -6,7 +6,9 @@
 #    input, then the menu's mode buttons drawn and taking clicks (a script waits for BUILD to be
 #    interactable, then quits), on a data folder whose day's reward is already collected (the
 #    calendar stays shut, as for a returning player).
-# Each line gives the runs' wall times and their peak memory (the process's maximum resident set).
+# Each line gives the runs' wall times (to the process's exit), the first frame of the title and of the
+# menu from process start as the game reports it (RIFLEWORKS_SCENE_TIMES=1), and the runs' peak memory
+# (the process's maximum resident set).
 # Usage: bash bench/Desktop/menu-bench.sh [RUNS]   (default 5; needs xvfb-run without a display)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -18,8 +20,8 @@ data="$(mktemp -d)"
 work="$(mktemp -d)"
 trap 'rm -rf "$data" "$work"' EXIT
 printf 'wait-scene MainMenu 10\nwait 0.5\nclick "COLLECT"\nwait 0.5\nquit\n' > "$work/collect.script"
-printf 'wait-scene Title 10\nquit\n' > "$work/title.script"
-printf 'wait-scene Title 10\nclick "Click to start"\nwait-scene MainMenu 10\nexpect-interactable "BUILD" true\nquit\n' > "$work/menu.script"
+printf 'wait-scene Title 10\nframes 2\nquit\n' > "$work/title.script"
+printf 'wait-scene Title 10\nclick "Click to start"\nwait-scene MainMenu 10\nexpect-interactable "BUILD" true\nframes 1\nquit\n' > "$work/menu.script"
 wrap=()
 [ -z "${DISPLAY:-}" ] && wrap=(xvfb-run -a -s "-screen 0 1280x720x24")
 day=(--date 2026-12-16 --seed 1 --mute --data-dir "$data")
@@ -28,20 +30,22 @@ day=(--date 2026-12-16 --seed 1 --mute --data-dir "$data")
 # measure LABEL COLD ARGS...: COLD=1 gives every run a fresh data folder (nothing cached yet).
 measure() {
   local label="$1" cold="$2"; shift 2
-  local times=() peaks=()
+  local times=() peaks=() titles=() menus=()
   for _ in $(seq "$runs"); do
     local t0 t1 args=("$@") fresh=""
     if [ "$cold" = 1 ]; then fresh="$(mktemp -d)"; args+=(--data-dir "$fresh"); fi
     t0=$(date +%s%N)
-    /usr/bin/time -o "$work/peak" -f "%M" "$exe" "${args[@]}" >/dev/null 2>&1 || echo "$label: a run failed" >&2
+    RIFLEWORKS_SCENE_TIMES=1 /usr/bin/time -o "$work/peak" -f "%M" "$exe" "${args[@]}" >"$work/out" 2>&1 || echo "$label: a run failed" >&2
     t1=$(date +%s%N)
+    titles+=("$(grep -oE 'first frame of Title: [0-9]+' "$work/out" | grep -oE '[0-9]+$' || echo -)")
+    menus+=("$(grep -oE 'first frame of MainMenu: [0-9]+' "$work/out" | grep -oE '[0-9]+$' || echo -)")
     [ -n "$fresh" ] && rm -rf "$fresh"
     times+=($(( (t1 - t0) / 1000000 )))
     peaks+=($(( $(tail -1 "$work/peak") / 1024 )))
   done
   local median
   median=$(printf '%s\n' "${times[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
-  echo "$label: runs ${times[*]} ms; median $median ms; peak memory ${peaks[*]} MB"
+  echo "$label: runs ${times[*]} ms; median $median ms; title's first frame ${titles[*]} ms; menu's ${menus[*]} ms; peak memory ${peaks[*]} MB"
 }
 run_all() {
   measure "start-up, first frame and exit (reference)" 0 "${day[@]}" --scene Startup --frames 1

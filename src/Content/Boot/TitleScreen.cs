@@ -38,7 +38,7 @@ public sealed class TitleScreen : MonoBehaviour
     /// <summary>The rifle's place on the picture, as a fraction of its height below the middle.</summary>
     public float drop = 0.07f;
 
-    /// <summary>The rifle shown, made when the title starts (a rifle starts its initialisation at once, which needs its scene running).</summary>
+    /// <summary>The rifle shown, made in the title's second frame (a rifle starts its initialisation at once, which needs its scene running).</summary>
     [NonSerialized] public Game.Gun? Gun;
     /// <summary>True once a start was asked for: nothing more starts.</summary>
     public bool Leaving { get; private set; }
@@ -52,19 +52,21 @@ public sealed class TitleScreen : MonoBehaviour
 
     protected override void Start()
     {
-        // The rifle is made now and takes a frame or two to put on its paint: until then the turntable
-        // shows nothing, so the first frames show the studio and the name, never a bare rifle.
-        if (turntable is not null)
-        {
-            turntable.localRotation = MathEx.Euler(0, startYaw, 0);
-            turntable.localScale = Vector3.Zero;
-        }
-        Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
-        if (Gun is not null) StartCoroutine(FrameWhenReady(Gun));
+        if (turntable is not null) turntable.localRotation = MathEx.Euler(0, startYaw, 0);
+        StartCoroutine(ShowRifle());
     }
 
-    private IEnumerator FrameWhenReady(Game.Gun gun)
+    /// <summary>
+    /// Makes the rifle once the title's first frame is out (the studio, the name and the prompt come
+    /// first, and a start is taken from then on), and shows it when it has put on its paint and is
+    /// framed: the turntable shows nothing until then, never a bare rifle.
+    /// </summary>
+    private IEnumerator ShowRifle()
     {
+        if (turntable is not null) turntable.localScale = Vector3.Zero;
+        yield return null;
+        Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
+        if (Gun is not { } gun) yield break;
         while (!gun.Initialized) yield return null;
         if (turntable is not null) turntable.localScale = Vector3.One;
         Measure(gun);
