@@ -80,6 +80,35 @@ public static class CamoMasks
         return ContentCache.InDataFolder(CACHE_FOLDER).Load(CacheKey(style, seed, scale, size), size, size, Make, out fromCache);
     }
 
+    /// <summary>
+    /// Makes the masks of <paramref name="masks"/> that neither this process nor the data folder's cache
+    /// holds yet side by side on the machine's cores (a first start makes all of them, some 20–50 ms each),
+    /// and caches them, so the <see cref="Create"/> calls that follow only read them. Making a mask is pure
+    /// arithmetic on its seed; reading and writing the cache stays on the calling thread.
+    /// </summary>
+    public static void MakeMissing(IEnumerable<(CamoStyle Style, int Seed, float Scale)> masks, int size)
+    {
+        var cache = GameHost.TryCurrent is null ? null : ContentCache.InDataFolder(CACHE_FOLDER);
+        var missing = masks.Distinct()
+            .Where(m => !s_cache.ContainsKey((m.Style, m.Seed, m.Scale, size))
+                && (cache is null || !File.Exists(cache.FileOf(CacheKey(m.Style, m.Seed, m.Scale, size)))))
+            .ToArray();
+        if (missing.Length < 2) return;
+        var made = new byte[missing.Length][];
+        Parallel.For(0, missing.Length, i =>
+        {
+            var m = missing[i];
+            made[i] = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, size));
+            Interlocked.Increment(ref s_generated);
+        });
+        for (var i = 0; i < missing.Length; i++)
+        {
+            var (style, seed, scale) = missing[i];
+            var rgba = made[i];
+            s_cache.GetOrAdd((style, seed, scale, size), key => cache is null ? rgba : cache.Load(CacheKey(key.Item1, key.Item2, key.Item3, key.Item4), size, size, () => rgba, out _));
+        }
+    }
+
     /// <summary>The name of a mask's cache file: a hash of everything the mask is made from.</summary>
     public static string CacheKey(CamoStyle style, int seed, float scale, int size) => ContentCache.Key(w =>
     {

@@ -64,6 +64,7 @@ public static class ContentAssets
         var masksCat = Require<CamoMaskCatalogue>(CamoMaskCatalogue.ASSET_NAME);
         var masks = new List<Texture2D>();
         var items = new List<TextureItem>();
+        CamoMasks.MakeMissing(masksCat.masks.Where(m => Enum.IsDefined(typeof(CamoStyle), m.style ?? "")).Select(m => (Enum.Parse<CamoStyle>(m.style!), m.seed, m.scale)), masksCat.size);
         foreach (var m in masksCat.masks)
         {
             if (!Enum.TryParse<CamoStyle>(m.style, out var style))

@@ -128,6 +128,27 @@ public class ContentCacheTests
         Assert.Contains(Enumerable.Range(0, cold.Length / 4), i => cold[i * 4 + 3] > 230);
     }
 
+    [Fact]
+    public void Masks_made_side_by_side_are_the_masks_made_one_by_one_and_are_cached_in_the_data_folder()
+    {
+        using var folder = new TempFolder();
+        using var game = new TestGame(new GameHostOptions { DataDirectory = folder.Path });
+        // Seeds no other test uses, so this process has not made them yet.
+        (CamoStyle, int, float)[] masks = [(CamoStyle.Woodland, 918273, 3f), (CamoStyle.Digital, 918274, 4f), (CamoStyle.Splinter, 918275, 3f)];
+        const int SIZE = 48;
+
+        CamoMasks.MakeMissing(masks, SIZE);
+
+        var cache = ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER);
+        foreach (var (style, seed, scale) in masks)
+        {
+            Assert.True(File.Exists(cache.FileOf(CamoMasks.CacheKey(style, seed, scale, SIZE))), $"{style} is not cached");
+            var expected = CamoMasks.Generate(style, seed, scale, SIZE);
+            Assert.Equal(expected, CamoMasks.Create("m", style, seed, scale, SIZE).PixelSpan.ToArray());
+        }
+        Assert.Empty(game.Errors);
+    }
+
     private sealed class TempFolder : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("rw-cache-").FullName;
