@@ -70,14 +70,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool DrawCameras()
     {
         DrawCalls = 0;
-        var cams = Camera.allCameras;
+        var cams = _cameras;
+        Camera.GetAllCameras(cams);
         var screenDrawn = false;
         var sw = MeasurePasses ? System.Diagnostics.Stopwatch.StartNew() : null;
         if (sw is not null) { GlFinish(); sw.Restart(); }
         RenderShadow();
         if (sw is not null) { GlFinish(); ShadowPassMs = sw.Elapsed.TotalMilliseconds; sw.Restart(); }
-        foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(cam);
-        foreach (var cam in cams.Where(c => c.targetTexture is null)) { DrawCamera(cam); screenDrawn = true; }
+        for (var i = 0; i < cams.Count; i++) if (cams[i].targetTexture is not null) DrawCamera(cams[i]);
+        for (var i = 0; i < cams.Count; i++) if (cams[i].targetTexture is null) { DrawCamera(cams[i]); screenDrawn = true; }
         if (sw is not null) { Rlgl.DrawRenderBatchActive(); GlFinish(); MainPassMs = sw.Elapsed.TotalMilliseconds; }
         return screenDrawn;
     }
@@ -88,9 +89,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
 
+    // Lists and arrays kept between frames, so drawing a frame makes no garbage.
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly Vector4[] _lightVectors = new Vector4[LitShader.MAX_LIGHTS];
+    private readonly Vector4[] _lightColors = new Vector4[LitShader.MAX_LIGHTS];
+
     /// <summary>The key light: the brightest directional light, the one the shader shadows (it is sorted first).</summary>
-    private static IEnumerable<Light> SortedLights() => Light.GetLights()
-        .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity);
+    private List<Light> SortedLights()
+    {
+        Light.GetLights(_lights);
+        // Stable, brightest first, directional lights before the rest.
+        for (var i = 1; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            var j = i;
+            while (j > 0 && LightRank(_lights[j - 1]) < LightRank(l)) { _lights[j] = _lights[j - 1]; j--; }
+            _lights[j] = l;
+        }
+        return _lights;
+    }
+
+    private static float LightRank(Light l) => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity;
 
     private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> _casters = new();
 
@@ -108,7 +128,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _shadowReady = false;
         if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
-        var key = SortedLights().FirstOrDefault();
+        var lights = SortedLights();
+        var key = lights.Count > 0 ? lights[0] : null;
         if (key is null || key.type != LightType.Directional) return;
         if (!FitShadow(studio, key)) return;
         _shadow.Draw(_casters);
@@ -178,10 +199,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, _lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
         var amb = Light.ambientLight;
         Raylib.SetShaderValue(s, _lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        var lights = SortedLights().Take(LitShader.MAX_LIGHTS).ToArray();
-        var vectors = new Vector4[LitShader.MAX_LIGHTS];
-        var colors = new Vector4[LitShader.MAX_LIGHTS];
-        for (var i = 0; i < lights.Length; i++)
+        var lights = SortedLights();
+        var count = Math.Min(lights.Count, LitShader.MAX_LIGHTS);
+        var vectors = _lightVectors;
+        var colors = _lightColors;
+        Array.Clear(vectors);
+        Array.Clear(colors);
+        for (var i = 0; i < count; i++)
         {
             var l = lights[i];
             vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
@@ -189,7 +213,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var c = _lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
             colors[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, l.range);
         }
-        Raylib.SetShaderValue(s, _lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, _lit.LocLightCount, count, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(s, _lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
         Raylib.SetShaderValueV(s, _lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
         if (_lit.High) SetStudioUniforms(cam);
@@ -294,8 +318,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _transparent.Clear();
         _sprites.Clear();
         var eye = cam.transform.position;
-        foreach (var r in _host.Drawing.Renderers)
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.isVisible || !cam.Draws(r.gameObject.layer)) continue;
             if (r is SpriteRenderer sr) { _sprites.Add(sr); continue; }
             if (r is not MeshRenderer mr) continue;
@@ -406,8 +432,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var right = cam.transform.right;
         var up = cam.transform.up;
         var any = false;
-        foreach (var ps in _host.Drawing.ParticleSystems)
+        var systems = _host.Drawing.ParticleSystems;
+        for (var s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy || !cam.Draws(ps.gameObject.layer)) continue;
             if (!any)
             {
@@ -418,8 +446,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 any = true;
             }
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var p in ps.particles)
+            var particles = ps.particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 var size = ps.SizeOf(p) * 0.5f;
                 var c = GpuCache.ToColor(ps.ColorOf(p));
                 var r = right * size; var u = up * size; var o = p.position;
@@ -479,7 +509,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene.
         _shadowReady = false;
-        if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights().FirstOrDefault() is { type: LightType.Directional } key)
+        if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
             _shadowReady = FitShadow(studio, key);
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)

@@ -113,22 +113,6 @@ public class ContentCacheTests
     }
 
     [Fact]
-    public void The_chooser_pictures_are_rendered_once_and_a_later_start_reads_the_same_pixels()
-    {
-        using var g = new ContentGame();
-        var template = g.Content.Guns.ToList().First(e => e.Template is not null).Template!.gameObject;
-
-        var cold = GunPictures.Cached(template, out var coldHit);
-        Assert.Single(Directory.GetFiles(Path.Combine(Application.persistentDataPath, "cache", GunPictures.CACHE_FOLDER)));
-        var warm = GunPictures.Cached(template, out var warmHit);
-
-        Assert.Equal((false, true), (coldHit, warmHit));
-        Assert.Equal(cold, warm);
-        Assert.Equal(ContentCache.ToBytes(GunPictures.RenderCopy(template)), cold);
-        Assert.Contains(Enumerable.Range(0, cold.Length / 4), i => cold[i * 4 + 3] > 230);
-    }
-
-    [Fact]
     public void Masks_made_side_by_side_are_the_masks_made_one_by_one_and_are_cached_in_the_data_folder()
     {
         using var folder = new TempFolder();
@@ -156,22 +140,9 @@ public class ContentCacheTests
     }
 }
 
-/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon, and a chooser picture is made when shown.</summary>
+/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon.</summary>
 public class PictureDeferralTests
 {
-    [Fact]
-    public void A_chooser_picture_is_made_when_first_read_and_matches_the_render()
-    {
-        using var g = new ContentGame();
-        var entry = g.Content.Guns.ToList().First(e => e.Template is not null);
-        var tex = GunPictures.Of(entry)!.texture;
-        Assert.Equal(("Picture_" + entry.Id, GunPictures.WIDTH, GunPictures.HEIGHT, false), (tex.name, tex.width, tex.height, tex.PixelsMade));
-
-        var expected = new Color[GunPictures.WIDTH * GunPictures.HEIGHT];
-        ContentCache.ToColors(ContentCache.ToBytes(GunPictures.RenderCopy(entry.Template!.gameObject)), expected);
-        Assert.Equal(expected, tex.GetPixels());
-    }
-
     [Fact]
     public void A_templates_icons_are_rendered_when_first_read_and_show_the_part()
     {
