@@ -24,12 +24,15 @@ public sealed class FrameGrab
         var host = GameHost.Current;
         var size = host.ScreenSize;
         var picture = new RenderTexture(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y), 0) { name = "Frame Grab" };
-        Of(host)._pending.Add(picture);
+        var grabs = Of(host);
+        // Without a drawing host nothing takes them: forget those already given up.
+        grabs._pending.RemoveAll(static t => t.IsDestroyed);
+        grabs._pending.Add(picture);
         return picture;
     }
 
     /// <summary>True once a drawing host has copied a frame into <paramref name="picture"/>.</summary>
-    public static bool IsFilled(RenderTexture picture) => Of(GameHost.Current)._filled.Contains(picture);
+    public static bool IsFilled(RenderTexture picture) => !picture.IsDestroyed && Of(GameHost.Current)._filled.Contains(picture);
 
     /// <summary>For the drawing host: the textures waiting for the frame it has just drawn.</summary>
     public IReadOnlyList<RenderTexture> Pending
