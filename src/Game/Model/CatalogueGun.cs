@@ -18,8 +18,9 @@ public class Gun
     [SerializeField] private global::Game.Gun? _template;
     [SerializeField] private string? _gunTypeName;
     [SerializeField] private List<Stat>? _stats;
-    /// <summary>Makes the template on first use, for an entry whose template is not made up front.</summary>
-    [NonSerialized] private Func<global::Game.Gun?>? _makeTemplate;
+    // Makes the template on first use: a template is a few hundred objects and meshes, which the screens
+    // that show no rifle (the menu) never need, and the chooser needs one family's before the other's.
+    private Func<global::Game.Gun>? _makeTemplate;
 
     /// <summary>The empty record: id value 0, no template, no type name, no stats.</summary>
     public Gun() { }
@@ -32,17 +33,14 @@ public class Gun
         _stats = stats is null ? new List<Stat>() : new List<Stat>(stats);
     }
 
-    /// <summary>
-    /// An entry whose template is made when first asked for (and given the entry's id then), so a screen
-    /// that shows one family never pays for the other's.
-    /// </summary>
-    public Gun(CommonGunIds id, Func<global::Game.Gun?> makeTemplate, string typeName, IEnumerable<Stat>? stats)
+    /// <summary>An entry whose template is made by <paramref name="makeTemplate"/> the first time it is asked for.</summary>
+    public Gun(CommonGunIds id, Func<global::Game.Gun> makeTemplate, string typeName, IEnumerable<Stat>? stats)
         : this(id, (global::Game.Gun?)null, typeName, stats) => _makeTemplate = makeTemplate;
 
     /// <summary>The name of the id value: "Ar15" or "Ar308".</summary>
     public string Id => _id.ToString();
 
-    /// <summary>The template (made now if it is made on first use); absent for the empty record, which is how a failed lookup shows.</summary>
+    /// <summary>The template; absent for the empty record, which is how a failed lookup shows.</summary>
     public global::Game.Gun? Template
     {
         get
@@ -51,13 +49,13 @@ public class Gun
             {
                 _makeTemplate = null;
                 _template = make();
-                if (_template is not null) _template.GunId = Id;
+                _template.GunId = Id;
             }
             return _template;
         }
     }
 
-    /// <summary>The template if it has been made, without making it.</summary>
+    /// <summary>The template if it has been made (or was given), without making it.</summary>
     public global::Game.Gun? MadeTemplate => _template;
 
     public string? TypeName => _gunTypeName;

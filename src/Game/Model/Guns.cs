@@ -16,8 +16,8 @@ public class Guns : ScriptableObject, IEnumerable<Gun>, IInitializable
     public void SetGuns(IEnumerable<Gun> guns) => _guns = new List<Gun>(guns);
 
     /// <summary>
-    /// Sets the gun id of every entry's template to the entry's id. Does the same work on every call. A
-    /// template made on first use takes its id when it is made, so this makes none.
+    /// Sets the gun id of every entry's template to the entry's id. Does the same work on every call; a
+    /// template made on first use is stamped as it is made.
     /// </summary>
     public void Init()
     {

@@ -163,6 +163,18 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
+    /// Loads the scene a run opens with before its first frame: built and swapped in at once, as a frame's
+    /// end would, so the first frame presented already draws it instead of an empty, black one.
+    /// </summary>
+    public void LoadFirstScene(string name)
+    {
+        if (Time.frameCount > 0) throw new InvalidOperationException("The first scene is loaded before the first frame; later loads go through SceneManager.");
+        MakeCurrent();
+        SceneManagement.Load(name, async: false);
+        SceneManagement.ApplyPendingSwap();
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds: input, Start, Update, routines, simulation,
     /// LateUpdate, drawing, end-of-frame routines, destroys, then a pending scene swap.
     /// </summary>

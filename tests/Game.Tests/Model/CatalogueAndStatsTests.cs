@@ -62,23 +62,27 @@ public class CatalogueAndStatsTests
     }
 
     [Fact]
-    public void A_template_made_on_first_use_is_made_once_when_its_entry_is_asked_for_and_takes_the_entrys_id()
+    public void A_template_made_on_first_use_is_made_once_when_asked_for_and_carries_its_id()
     {
         using var game = new TestGame();
-        var made = new List<string>();
-        Gun Make(string name) { made.Add(name); return new GameObject(name).AddComponent<Gun>(); }
+        var made = 0;
         var guns = new global::Model.Guns { name = global::Model.Guns.ASSET_NAME };
-        guns.SetGuns([new(CommonGunIds.Ar15, () => Make("Ar15Template"), "AR 15", []), new(CommonGunIds.Ar308, () => Make("Ar308Template"), ".308", [])]);
+        guns.SetGuns([new(CommonGunIds.Ar308, () => { made++; return new GameObject("Lazy").AddComponent<Gun>(); }, ".308", [])]);
         Resources.Register(guns, global::Model.Guns.ASSET_NAME);
 
-        // Lookups stamp the ids of the templates there are, and make none.
-        Assert.Equal(".308", GetGunById("Ar308").TypeName);
-        Assert.Empty(made);
-        var template = GetGunById("Ar308").Template!;
-        Assert.Equal("Ar308", template.GunId);
+        // Lookups and the catalogue's own set-up leave it unmade.
+        var entry = GetGunById("Ar308");
+        guns.Init();
+        Assert.Equal(".308", entry.TypeName);
+        Assert.Null(entry.MadeTemplate);
+        Assert.Equal(0, made);
+
+        var template = entry.Template;
+        Assert.NotNull(template);
         Assert.Same(template, GetGunById("Ar308").Template);
-        Assert.Equal(["Ar308Template"], made);
-        Assert.Null(guns.First().MadeTemplate);
+        Assert.Same(template, entry.MadeTemplate);
+        Assert.Equal(1, made);
+        Assert.Equal("Ar308", template!.GunId);
     }
 
     [Theory]
