@@ -225,9 +225,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var s = _lit.Shader;
         var studio = StudioBackdrop.Active;
         var onScreen = cam.targetTexture is null;
-        var (top, bottom, floor) = studio is null
-            ? (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1))
-            : (studio.top, studio.bottom, studio.floor);
+        // Outside a studio, the place's own lighting set (the range's hall), else the studio's default colours.
+        var place = studio is null ? LightingSet.Active : null;
+        var (top, bottom, floor) = studio is not null ? (studio.top, studio.bottom, studio.floor)
+            : place is not null ? (place.ceiling, place.walls, place.floor)
+            : (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1));
+        Raylib.SetShaderValue(s, _lit.LocSoftBoxes, place is null ? Vector2.One : new Vector2(place.overheadBox, place.sideBoxes), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, _lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
@@ -358,6 +361,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
             SetTint(_lit.LocCamoBlack, Color.white);
+            SetEmission(0f);
             if (_lit.High) SetSurface(null);
             return;
         }
@@ -370,8 +374,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetTint(_lit.LocCamoRed, Tint(m, "_CamoRedTint"));
         SetTint(_lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
         SetTint(_lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+        SetEmission(EmissionOf(m));
         if (_lit.High) SetSurface(m);
     }
+
+    /// <summary>How strongly a material glows in its own colour (0 to 1; a light fitting's panel).</summary>
+    private static float EmissionOf(Material? m) =>
+        m is not null && m.TryGetFloat(LightingSet.EMISSION_PROPERTY, out var e) && float.IsFinite(e) ? Math.Clamp(e, 0f, 1f) : 0f;
+
+    private void SetEmission(float e) => Raylib.SetShaderValue(_lit.Shader, _lit.LocEmission, e, ShaderUniformDataType.Float);
 
     private void SetSurface(Material? m)
     {
@@ -470,7 +481,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface);
+    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface, float Emission);
 
     /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
@@ -505,7 +516,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
-                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m)));
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene.
         _shadowReady = false;
@@ -552,6 +563,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
                     for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
+                    SetEmission(d.Emission);
                     if (_lit.High)
                     {
                         maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
