@@ -39,6 +39,9 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
 
     public IReadOnlyList<PaperTarget> Targets => _targets;
 
+    /// <summary>The spent case every shot throws a copy of.</summary>
+    public CaseBody? ShellBody => _shellBody;
+
     public PaperTarget? Picked => _picked >= 0 && _picked < _targets.Count ? _targets[_picked] : null;
 
     public int PickedIndex => _picked;
