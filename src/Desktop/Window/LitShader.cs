@@ -132,15 +132,12 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The high preset: the same albedo and camouflage as the low one, shaded physically in linear light.
-    /// Direct light is GGX with a height-correlated Smith term and Schlick's Fresnel, energy-conserving
-    /// (diffuse takes what the specular leaves, metals have none). The studio around the rifle is a function
-    /// of direction (soft boxes above and to the side, a gradient backdrop, a darker floor), each soft box a
-    /// spherical Gaussian so blurring it by roughness stays in closed form; on the low reflection setting it
-    /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
-    /// under the rifle by a contact shadow. A filmic tone map, a vignette and gamma close it.
+    /// What both of the high preset's programs share: the inputs, the studio, the shadow lookup, the
+    /// camouflage and the finish (tone map, vignette, gamma). A software renderer runs every branch of a
+    /// shader for every pixel, so the backdrop and the rifle each get a program of their own (see
+    /// <see cref="FRAGMENT_HIGH"/> and <see cref="FRAGMENT_BACKDROP"/>) instead of one that branches.
     /// </summary>
-    public const string FRAGMENT_HIGH = $$"""
+    private const string HIGH_COMMON = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -246,7 +243,20 @@ internal sealed class LitShader : IDisposable
             }
             return sqrt(mapped);
         }
+        """;
 
+    /// <summary>
+    /// The high preset: the same albedo and camouflage as the low one, shaded physically in linear light.
+    /// Direct light is GGX with a height-correlated Smith term and Schlick's Fresnel, energy-conserving
+    /// (diffuse takes what the specular leaves, metals have none). The studio around the rifle is a function
+    /// of direction (soft boxes above and to the side, a gradient backdrop, a darker floor), each soft box a
+    /// spherical Gaussian so blurring it by roughness stays in closed form; on the low reflection setting it
+    /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
+    /// under the rifle by a contact shadow (see <see cref="FRAGMENT_BACKDROP"/>). A filmic tone map, a vignette
+    /// and gamma close it.
+    /// </summary>
+    public const string FRAGMENT_HIGH = $$"""
+        {{HIGH_COMMON}}
         void main()
         {
             vec4 srgb = camouflaged(fragTexCoord);
@@ -262,29 +272,6 @@ internal sealed class LitShader : IDisposable
             float nv = max(dot(n, v), 0.0001);
             vec3 f0 = mix(vec3(0.04), albedo, metal);
             vec3 diffuseColor = albedo * (1.0 - metal);
-
-            if (surface.w > 0.5)
-            {
-                // The backdrop: matte, lit by the studio's gradient and the lights (Lambert), the key light
-                // shadowed, the floor darkened right under the rifle.
-                vec3 lit = vec3(0.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
-                    float nl = dot(n, l);
-                    if (nl <= 0.0) continue;
-                    lit += lightColor[i].rgb * nl * (i == 0 ? shadowAt(n, l) : 1.0);
-                }
-                vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
-                vec2 d = fragPosition.xz - contact.xz;
-                vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
-                float h = max(fragPosition.y - contact.y, 0.0);
-                float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
-                vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
-                finalColor = vec4(finish(color), 1.0);
-                return;
-            }
 
             vec3 direct = vec3(0.0);
             for (int i = 0; i < 4; i++)
@@ -342,6 +329,37 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The high preset's backdrop (the surfaces marked as the studio's floor): matte, lit by the studio's
+    /// gradient and the lights (Lambert), the key light shadowed, the floor darkened right under the rifle.
+    /// </summary>
+    public const string FRAGMENT_BACKDROP = $$"""
+        {{HIGH_COMMON}}
+        void main()
+        {
+            vec3 albedo = toLinear(camouflaged(fragTexCoord).rgb);
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 lit = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
+                float nl = dot(n, l);
+                if (nl <= 0.0) continue;
+                lit += lightColor[i].rgb * nl * (i == 0 ? shadowAt(n, l) : 1.0);
+            }
+            vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
+            vec2 d = fragPosition.xz - contact.xz;
+            vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
+            float h = max(fragPosition.y - contact.y, 0.0);
+            float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
+            vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
+            finalColor = vec4(finish(color), 1.0);
+        }
+        """;
+
     /// <summary>The shadow pass: depth only, so its fragment stage is empty.</summary>
     public const string DEPTH_VERTEX = """
         #version 330
@@ -357,13 +375,16 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader;
     public readonly bool High;
+    /// <summary>The high preset's program for the studio's backdrop (null on low, where one program draws all).</summary>
+    public readonly LitShader? Backdrop;
     public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
     public readonly int LocSurface, LocShadowInfo, LocShadowSoftness, LocLightViewProj, LocContact, LocContactSize, LocContactAxis, LocStudioTop, LocStudioBottom, LocStudioFloor, LocVignette;
 
-    private LitShader(Shader shader, bool high)
+    private LitShader(Shader shader, bool high, LitShader? backdrop = null)
     {
         Shader = shader;
         High = high;
+        Backdrop = backdrop;
         LocCamoBlack = Raylib.GetShaderLocation(shader, "camoBlack");
         LocCamoRed = Raylib.GetShaderLocation(shader, "camoRed");
         LocCamoGreen = Raylib.GetShaderLocation(shader, "camoGreen");
@@ -387,8 +408,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Compiles the shader of one quality preset. The fragment source can be replaced for shader work
-    /// through the RIFLEWORKS_FRAGMENT_SHADER file; a compile failure is a start-up error quoting the compiler.
+    /// Compiles the shader of one quality preset (on high, with its backdrop's program). The fragment source
+    /// can be replaced for shader work through the RIFLEWORKS_FRAGMENT_SHADER file (the rifle's program on
+    /// high); a compile failure is a start-up error quoting the compiler.
     /// </summary>
     public static LitShader Load(bool high = false)
     {
@@ -401,8 +423,14 @@ internal sealed class LitShader : IDisposable
         }
         var shader = Compile(high ? VERTEX_HIGH : VERTEX, fragment, "the lit shader");
         SetMapSlot(ref shader, MaterialMapIndex.Metalness, "camoMask");
-        if (high) SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
-        return new LitShader(shader, high);
+        if (!high) return new LitShader(shader, false);
+        SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
+        Shader backdrop;
+        try { backdrop = Compile(VERTEX_HIGH, FRAGMENT_BACKDROP, "the backdrop shader"); }
+        catch { Raylib.UnloadShader(shader); throw; }
+        SetMapSlot(ref backdrop, MaterialMapIndex.Metalness, "camoMask");
+        SetMapSlot(ref backdrop, MaterialMapIndex.Roughness, "shadowMap");
+        return new LitShader(shader, true, new LitShader(backdrop, true));
     }
 
     /// <summary>The depth-only shader of the shadow pass.</summary>
@@ -428,5 +456,9 @@ internal sealed class LitShader : IDisposable
     private static unsafe void SetMapSlot(ref Shader shader, MaterialMapIndex slot, string sampler) =>
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo + (int)slot] = Raylib.GetShaderLocation(shader, sampler);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Backdrop?.Dispose();
+        Raylib.UnloadShader(Shader);
+    }
 }

@@ -171,13 +171,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (rt is not null) Raylib.EndTextureMode();
     }
 
+    /// <summary>The frame's uniforms, on every program of the preset.</summary>
     private void SetFrameUniforms(Camera cam)
     {
-        var s = _lit.Shader;
+        SetFrameUniforms(cam, _lit);
+        if (_lit.Backdrop is { } backdrop) SetFrameUniforms(cam, backdrop);
+    }
+
+    private void SetFrameUniforms(Camera cam, LitShader lit)
+    {
+        var s = lit.Shader;
         var eye = cam.transform.position;
-        Raylib.SetShaderValue(s, _lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
         var amb = Light.ambientLight;
-        Raylib.SetShaderValue(s, _lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         var lights = SortedLights().Take(LitShader.MAX_LIGHTS).ToArray();
         var vectors = new Vector4[LitShader.MAX_LIGHTS];
         var colors = new Vector4[LitShader.MAX_LIGHTS];
@@ -186,45 +193,45 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var l = lights[i];
             vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
             // The high preset works in linear light: the colour is linearised, the intensity scales it after.
-            var c = _lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
+            var c = lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
             colors[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, l.range);
         }
-        Raylib.SetShaderValue(s, _lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(s, _lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
-        Raylib.SetShaderValueV(s, _lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
-        if (_lit.High) SetStudioUniforms(cam);
+        Raylib.SetShaderValue(s, lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(s, lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        Raylib.SetShaderValueV(s, lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        if (lit.High) SetStudioUniforms(cam, lit);
     }
 
     /// <summary>The high preset's studio: its colours, the shadow map, the contact shadow and the vignette.</summary>
-    private void SetStudioUniforms(Camera cam)
+    private void SetStudioUniforms(Camera cam, LitShader lit)
     {
-        var s = _lit.Shader;
+        var s = lit.Shader;
         var studio = StudioBackdrop.Active;
         var onScreen = cam.targetTexture is null;
         var (top, bottom, floor) = studio is null
             ? (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1))
             : (studio.top, studio.bottom, studio.floor);
-        Raylib.SetShaderValue(s, _lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
         var size = cam.TargetSize;
-        Raylib.SetShaderValue(s, _lit.LocVignette, new Vector4(studio is not null && onScreen ? studio.vignette : 0f, 0, size.X, size.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.LocVignette, new Vector4(studio is not null && onScreen ? studio.vignette : 0f, 0, size.X, size.Y), ShaderUniformDataType.Vec4);
         var shadowed = _shadowReady && _shadow is not null;
-        Raylib.SetShaderValue(s, _lit.LocShadowInfo, new Vector4(shadowed ? 1 : 0, 1f / ShadowMap.SIZE, shadowed ? _shadow!.DepthBias : 0, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.LocShadowInfo, new Vector4(shadowed ? 1 : 0, 1f / ShadowMap.SIZE, shadowed ? _shadow!.DepthBias : 0, 1), ShaderUniformDataType.Vec4);
         if (shadowed)
         {
-            Raylib.SetShaderValueMatrix(s, _lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
-            Raylib.SetShaderValue(s, _lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(s, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
+            Raylib.SetShaderValue(s, lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
         }
         var footprint = studio is null ? null : Footprint(studio);
         if (footprint is { } f)
         {
-            Raylib.SetShaderValue(s, _lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
             // A pool a little wider than the rifle: it is the light the floor misses right under it.
-            Raylib.SetShaderValue(s, _lit.LocContactSize, new Vector2(f.Radii.X * 1.05f + 0.04f, f.Radii.Y + 0.09f), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, _lit.LocContactAxis, f.Axis, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, lit.LocContactSize, new Vector2(f.Radii.X * 1.05f + 0.04f, f.Radii.Y + 0.09f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, lit.LocContactAxis, f.Axis, ShaderUniformDataType.Vec2);
         }
-        else Raylib.SetShaderValue(s, _lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
+        else Raylib.SetShaderValue(s, lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>A colour in linear light, with the shader's curve (a gamma of 2).</summary>
@@ -322,17 +329,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls++;
     }
 
+    /// <summary>
+    /// Sets the program and the material's values for the next draw: on high, the studio's backdrop has a
+    /// program of its own.
+    /// </summary>
     private void ApplyMaterial(Material? m)
     {
-        var s = _lit.Shader;
+        var surface = SurfaceProperties.Of(m);
+        var lit = ProgramFor(surface);
+        _material.Shader = lit.Shader;
         var maps = _material.Maps;
         if (m is null)
         {
             maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.White;
             maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
-            SetTint(_lit.LocCamoBlack, Color.white);
-            if (_lit.High) SetSurface(null);
+            SetTint(lit, lit.LocCamoBlack, Color.white);
+            if (lit.High) SetSurface(lit, surface);
             return;
         }
         var main = m.GetTexture("_MainTex");
@@ -340,24 +353,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white);
         var mask = m.GetTexture("_DetailTex1");
         maps[(int)MaterialMapIndex.Metalness].Texture = mask is null || mask.IsDestroyed ? _gpu.Black : _gpu.Texture(mask);
-        SetTint(_lit.LocCamoBlack, Tint(m, "_CamoBlackTint"));
-        SetTint(_lit.LocCamoRed, Tint(m, "_CamoRedTint"));
-        SetTint(_lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
-        SetTint(_lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
-        if (_lit.High) SetSurface(m);
+        SetTint(lit, lit.LocCamoBlack, Tint(m, "_CamoBlackTint"));
+        SetTint(lit, lit.LocCamoRed, Tint(m, "_CamoRedTint"));
+        SetTint(lit, lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
+        SetTint(lit, lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+        if (lit.High) SetSurface(lit, surface);
     }
 
-    private void SetSurface(Material? m)
+    /// <summary>The preset's program for a surface: the backdrop's for the studio floor on high, else the preset's one.</summary>
+    private LitShader ProgramFor(Vector4 surface) => _lit.Backdrop is { } backdrop && surface.W > 0.5f ? backdrop : _lit;
+
+    private void SetSurface(LitShader lit, Vector4 surface)
     {
         // The depth texture stays bound when this frame has no shadow: a depth-compare sampler must read a depth texture.
         _material.Maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
-        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, SurfaceProperties.Of(m), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.LocSurface, surface, ShaderUniformDataType.Vec4);
     }
 
     private static Color Tint(Material m, string property) => m.HasProperty(property) ? m.GetColor(property) : Color.white;
 
-    private void SetTint(int loc, Color c) =>
-        Raylib.SetShaderValue(_lit.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+    private static void SetTint(LitShader lit, int loc, Color c) =>
+        Raylib.SetShaderValue(lit.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
 
     private void DrawSprites(Camera cam)
     {
@@ -493,7 +509,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy) continue;
             foreach (var p in ps.particles) sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
         }
-        var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
         for (var f = -warmup; f < frames; f++)
@@ -518,14 +533,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 foreach (var d in draws)
                 {
                     if (!v.Camera.Draws(d.Layer)) continue;
+                    var lit = ProgramFor(d.Surface);
+                    _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
                     maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
-                    for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
-                    if (_lit.High)
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoBlack, d.Tints[0], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoRed, d.Tints[1], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoGreen, d.Tints[2], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoBlue, d.Tints[3], ShaderUniformDataType.Vec4);
+                    if (lit.High)
                     {
                         maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
-                        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
+                        Raylib.SetShaderValue(lit.Shader, lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
                     }
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
                 }
