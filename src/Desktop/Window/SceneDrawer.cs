@@ -92,11 +92,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static IEnumerable<Light> SortedLights() => Light.GetLights()
         .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity);
 
-    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> _casters = new();
+    private readonly List<ShadowCaster> _casters = new();
+    /// <summary>Whether the last frame drew a shadow map (the rifle or the light moved), for the bare loop to do alike.</summary>
+    private bool _shadowDrawnLastFrame;
 
     /// <summary>Only opaque parts cast: a lens lets the light through.</summary>
     private bool FitShadow(StudioBackdrop studio, Light key) =>
-        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) ? _gpu.Mesh(m) : null, _casters);
+        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) && _gpu.Mesh(m) is { } up ? (up, m) : null, _casters);
 
     private Material? FirstMaterial(MeshRenderer r)
     {
@@ -107,13 +109,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void RenderShadow()
     {
         _shadowReady = false;
+        _shadowDrawnLastFrame = false;
         if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
+        _shadow.BeginFrame();
         var key = SortedLights().FirstOrDefault();
         if (key is null || key.type != LightType.Directional) return;
         if (!FitShadow(studio, key)) return;
-        _shadow.Draw(_casters);
-        _shadowReady = true;
-        DrawCalls += _shadow.DrawCalls;
+        if (!_shadow.Holds(_casters))
+        {
+            _shadow.Draw(_casters);
+            _shadowDrawnLastFrame = true;
+            DrawCalls += _shadow.DrawCalls;
+        }
+        _shadowReady = _shadow.HasMap;
     }
 
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;
@@ -324,8 +332,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (gpu is null) return;
         var mats = _host.Drawing.MaterialsOf(mr);
         var mat = mats.Count > 0 ? mats[0] : null;
-        ApplyMaterial(mat);
-        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+        var lit = ApplyMaterial(mat);
+        var world = mr.transform.localToWorldMatrix;
+        SetShadowMatrix(lit, mr, world);
+        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
 
@@ -333,7 +343,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// Sets the program and the material's values for the next draw: on high, the studio's backdrop has a
     /// program of its own.
     /// </summary>
-    private void ApplyMaterial(Material? m)
+    private LitShader ApplyMaterial(Material? m)
     {
         var surface = SurfaceProperties.Of(m);
         var lit = ProgramFor(surface);
@@ -346,7 +356,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
             SetTint(lit, lit.LocCamoBlack, Color.white);
             if (lit.High) SetSurface(lit, surface);
-            return;
+            return lit;
         }
         var main = m.GetTexture("_MainTex");
         maps[(int)MaterialMapIndex.Albedo].Texture = main is null || main.IsDestroyed ? _gpu.White : _gpu.Texture(main);
@@ -358,6 +368,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetTint(lit, lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
         SetTint(lit, lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
         if (lit.High) SetSurface(lit, surface);
+        return lit;
+    }
+
+    /// <summary>
+    /// Where the sampled shadow map sees this draw's points: a caster that moved since the map was drawn is
+    /// taken back to where it was then.
+    /// </summary>
+    private void SetShadowMatrix(LitShader lit, MeshRenderer r, Matrix4x4 world)
+    {
+        if (!_shadowReady || !lit.High) return;
+        Raylib.SetShaderValueMatrix(lit.Shader, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.SampleMatrix(r, world)));
     }
 
     /// <summary>The preset's program for a surface: the backdrop's for the studio floor on high, else the preset's one.</summary>
@@ -456,7 +477,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface);
+    private readonly record struct BareDraw(MeshRenderer Renderer, Matrix4x4 World, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface);
 
     /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
@@ -488,15 +509,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var mask = m?.GetTexture("_DetailTex1");
             var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
                 : new[] { "_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint" }.Select(p => { var c = Tint(m, p); return new Vector4(c.r, c.g, c.b, c.a); }).ToArray();
-            draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
+            draws.Add(new BareDraw(mr, mr.transform.localToWorldMatrix, up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
                 mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m)));
         }
-        // The high preset's shadow pass, fitted once: the bare loop draws a still scene.
+        // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
+        // every frame (into the map not sampled, as the host does) when the host's last frame did, so
+        // both draw the same passes.
         _shadowReady = false;
+        var mapEachFrame = _shadowDrawnLastFrame;
         if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights().FirstOrDefault() is { type: LightType.Directional } key)
-            _shadowReady = FitShadow(studio, key);
+            _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
+        mapEachFrame &= _shadowReady;
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
@@ -515,7 +540,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            if (_shadowReady) _shadow!.Draw(_casters);
+            if (mapEachFrame)
+            {
+                _shadow!.BeginFrame();
+                _shadow.Draw(_casters);
+            }
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
@@ -546,6 +575,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     {
                         maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
                         Raylib.SetShaderValue(lit.Shader, lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
+                        SetShadowMatrix(lit, d.Renderer, d.World);
                     }
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
                 }
