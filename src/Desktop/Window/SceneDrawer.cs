@@ -485,17 +485,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>
     /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes and particles every
     /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
-    /// Returns each frame's time in milliseconds.
+    /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
+    /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup); }
+        try { return TimeBare(frames, warmup, studio); }
         finally { Quality = kept; }
     }
 
-    private double[] TimeBare(int frames, int warmup)
+    private double[] TimeBare(int frames, int warmup, bool withStudio)
     {
         var draws = new List<BareDraw>();
         foreach (var r in _host.Drawing.Renderers)
@@ -505,6 +506,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
             var drawn = _host.Drawing.MaterialsOf(mr);
             var m = drawn.Count > 0 ? drawn[0] : null;
+            if (!withStudio && SurfaceProperties.Of(m).W > 0.5f) continue;
             var main = m?.GetTexture("_MainTex");
             var mask = m?.GetTexture("_DetailTex1");
             var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
