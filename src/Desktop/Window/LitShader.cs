@@ -273,10 +273,12 @@ internal sealed class LitShader : IDisposable
             vec3 f0 = mix(vec3(0.04), albedo, metal);
             vec3 diffuseColor = albedo * (1.0 - metal);
 
+            // A loop bounded by the light count, not an unrolled four with breaks: a software renderer runs
+            // every unrolled light for every pixel. The key light's shadow is looked up once, before it.
+            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
             vec3 direct = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < min(lightCount, 4); i++)
             {
-                if (i >= lightCount) break;
                 vec3 l;
                 float att = 1.0;
                 if (lightVector[i].w == 0.0) l = normalize(-lightVector[i].xyz);
@@ -290,7 +292,7 @@ internal sealed class LitShader : IDisposable
                 }
                 float nl = dot(n, l);
                 if (nl <= 0.0) continue;
-                if (i == 0) att *= shadowAt(n, l);
+                att *= i == 0 ? keyShadow : 1.0;
                 vec3 h = normalize(l + v);
                 float nh = max(dot(n, h), 0.0);
                 float vh = max(dot(v, h), 0.0);
@@ -341,14 +343,12 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
+            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
             vec3 lit = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < min(lightCount, 4); i++)
             {
-                if (i >= lightCount) break;
                 vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
-                float nl = dot(n, l);
-                if (nl <= 0.0) continue;
-                lit += lightColor[i].rgb * nl * (i == 0 ? shadowAt(n, l) : 1.0);
+                lit += lightColor[i].rgb * max(dot(n, l), 0.0) * (i == 0 ? keyShadow : 1.0);
             }
             vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
             vec2 d = fragPosition.xz - contact.xz;
