@@ -77,6 +77,8 @@ internal static class GameSession
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
+        // A first start's camouflage masks are made on worker threads while the window opens.
+        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
 
         var sceneName = o.Scene ?? GameContent.StartScene;
         if (!host.Scenes.Contains(sceneName))
@@ -97,7 +99,7 @@ internal static class GameSession
         }
         using (front)
         {
-            SceneManager.LoadScene(sceneName);
+            host.LoadFirstScene(sceneName);
             var runner = script is null ? null : new ScriptRunner(script, host, front, output, error, o.ScreenshotDir);
             if (o.BenchFrames is int bench && front is DesktopWindow window)
                 return window.RunBenchmark(bench, o.BenchBaseline, output);

@@ -11,7 +11,9 @@ public static class Program
     public const int EXIT_SCRIPT_FAILED = 1;
     public const int EXIT_STARTUP_FAILED = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, GameSession.Run);
+    // The bare window is the start-up benchmark's yardstick: it skips even the command line's parsing.
+    public static int Main(string[] args) =>
+        args is [Window.BareWindow.OPTION] ? Window.BareWindow.Run(Console.Out, Console.Error) : Run(args, Console.Out, Console.Error, GameSession.Run);
 
     /// <summary>
     /// Parses <paramref name="args"/> and hands the checked options to <paramref name="run"/>; --help
@@ -58,13 +60,14 @@ public static class Program
         private readonly Option<string> _shotDir = Valued("--screenshot-dir", "Folder for the script's screenshots (default: the current folder)", "DIR");
         private readonly Option<string> _bench = Valued("--bench-frames", "Measure N frames and print frame-time figures", "N");
         private readonly Option<bool> _baseline = new("--bench-baseline") { Description = "With --bench-frames: also time a bare drawing loop of the same meshes" };
+        private readonly Option<bool> _bare = new(Window.BareWindow.OPTION) { Description = "Alone: open a bare window of the same size, present one cleared frame and print the time from process start to it (the start-up benchmark's yardstick)" };
         private readonly Option<string> _quality = Valued("--quality", "Drawing quality: low, high or auto (default: the game settings' choice, auto)", "PRESET");
 
         public CommandLine()
         {
             Root = new RootCommand("Rifleworks: build rifles part by part, paint them and test-fire them on the range.")
             {
-                _dataDir, _scene, _editor, _ads, _seed, _date, _size, _mute, _headless, _frames, _screenshot, _script, _shotDir, _bench, _baseline, _quality,
+                _dataDir, _scene, _editor, _ads, _seed, _date, _size, _mute, _headless, _frames, _screenshot, _script, _shotDir, _bench, _baseline, _bare, _quality,
             };
             // The game itself runs from Run once the values are checked; this only marks a plain run.
             Root.SetAction(_ => EXIT_OK);
@@ -137,6 +140,8 @@ public static class Program
                 if (Window.QualityChoice.Names.Contains(q, StringComparer.Ordinal)) quality = q;
                 else problems.Add($"--quality: '{q}' is not one of low, high or auto.");
             }
+
+            if (result.GetValue(_bare)) problems.Add($"{Window.BareWindow.OPTION}: give it alone; it opens a bare window, not the game.");
 
             // What the library itself found (an unknown option, a stray word, a value given to a switch),
             // except for the options checked above, which already have their own message.

@@ -33,6 +33,20 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void The_catalogues_and_the_resource_manager_come_without_a_rifle_and_each_template_is_made_when_first_asked_for()
+    {
+        // What the menu needs (coins, rewards, paint catalogues) must not cost two rifle templates.
+        using var g = new ContentGame();
+        Assert.All(g.Content.Guns, entry => Assert.Null(entry.MadeTemplate));
+        Assert.Empty(RifleTemplates.TemplateHolder.GetComponentsInChildren<Game.Gun>(includeInactive: true));
+
+        var ar15 = Model.Gun.GetGunById("Ar15").Template;
+        Assert.Same(RifleTemplates.Get("Ar15").GetComponent<Game.Gun>(), ar15);
+        Assert.Equal("Ar15", ar15!.GunId);
+        Assert.Null(Model.Gun.GetGunById("Ar308").MadeTemplate);
+    }
+
+    [Fact]
     public void Each_tint_offers_at_least_twelve_swatches_and_paintable_finishes_start_on_one_of_the_black_tints()
     {
         using var g = new ContentGame();

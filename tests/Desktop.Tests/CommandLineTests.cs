@@ -61,6 +61,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_bare_window_yardstick_with_other_options_is_refused_and_never_starts_the_game()
+    {
+        // Alone it never reaches the parser (the executable runs it first); with anything else it is a mistake.
+        var run = Parse("--bench-bare-window", "--frames", "3");
+        Assert.Equal(Program.EXIT_STARTUP_FAILED, run.Code);
+        Assert.Null(run.Ran);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("--bench-bare-window: give it alone", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Several_bad_values_each_get_their_own_line()
     {
         var run = Parse("--frames", "abc", "--bench-frames", "", "--size", "big", "--nonsense");

@@ -102,7 +102,7 @@ public class HeadlessTests
         var run = GameProcess.Run(["--help"]);
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (var option in new[] { "--data-dir", "--scene", "--editor", "--ads", "--seed", "--date", "--size", "--mute", "--headless",
-                     "--frames", "--screenshot", "--script", "--screenshot-dir", "--bench-frames" })
+                     "--frames", "--screenshot", "--script", "--screenshot-dir", "--bench-frames", "--bench-bare-window" })
             Assert.Contains(option, run.Output);
     }
 

@@ -50,6 +50,66 @@ public static class CamoMasks
     public static int Generated => s_generated;
     private static int s_generated;
 
+    // Masks read or made ahead on worker threads by Prepare, waiting to be taken by the first Create.
+    private static readonly ConcurrentDictionary<(CamoStyle, int, float, int), Lazy<Task<Ahead>>> s_made = new();
+
+    private sealed record Ahead(byte[]? Bytes, bool FromCache);
+
+    /// <summary>How many masks are read or made at once ahead of their use.</summary>
+    public static readonly int AheadAtOnce = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    private static readonly SemaphoreSlim s_workers = new(AheadAtOnce);
+
+    /// <summary>
+    /// Starts, side by side on worker threads (<see cref="AheadAtOnce"/> at a time), reading from the data folder's cache or making every mask of
+    /// <paramref name="masks"/> that this process does not hold yet, and returns at once: a first start (a
+    /// fresh data folder) then waits for the slowest mask rather than for all of them in a row, a later one
+    /// reads and checks the files at once, and whatever the game does meanwhile (opening its window) hides
+    /// that too. <see cref="Create"/> takes a mask from here, waiting for it if it is not done, and a made one
+    /// is written to the cache on the calling thread as before. A file that cannot be used, or a making that
+    /// failed, is left to <see cref="Create"/>, which reads or makes it again and reports the problem.
+    /// </summary>
+    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks) =>
+        Prepare(masks, GameHost.TryCurrent is null ? null : ContentCache.InDataFolder(CACHE_FOLDER));
+
+    /// <summary>
+    /// <see cref="Prepare(IEnumerable{ValueTuple{CamoStyle, int, float, int}})"/> with the data folder's mask
+    /// cache given (<see cref="ContentCache.InDataFolder"/>, found on the game's thread), so it may run on any thread.
+    /// </summary>
+    public static void Prepare(IEnumerable<(CamoStyle Style, int Seed, float Scale, int Size)> masks, ContentCache? cache)
+    {
+        foreach (var m in masks.Distinct())
+        {
+            if (s_cache.ContainsKey(m) || s_made.ContainsKey(m)) continue;
+            // Only the entry that is kept starts its work, however many threads prepare the same mask.
+            _ = s_made.GetOrAdd(m, key => new Lazy<Task<Ahead>>(() => StartAhead(key, cache))).Value;
+        }
+    }
+
+    private static Task<Ahead> StartAhead((CamoStyle Style, int Seed, float Scale, int Size) m, ContentCache? cache) => Task.Run(async () =>
+    {
+        // A few at a time: each mask in the making holds about 1.5 MB, and a start's peak memory counts.
+        await s_workers.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
+            if (cache is not null && File.Exists(cache.FileOf(key)))
+                return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
+            var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
+            Interlocked.Increment(ref s_generated);
+            return new Ahead(bytes, FromCache: false);
+        }
+        finally { s_workers.Release(); }
+    });
+
+    private static Ahead? TryTake(Task<Ahead> ahead)
+    {
+        try { return ahead.GetAwaiter().GetResult() is { Bytes: not null } a ? a : null; }
+        catch (Exception) { return null; } // read or made again on this thread, where a problem is reported
+    }
+
+    /// <summary>Whether a mask started by <see cref="Prepare"/> is waiting to be taken.</summary>
+    internal static bool IsWaiting(CamoStyle style, int seed, float scale, int size) => s_made.ContainsKey((style, seed, scale, size));
+
     /// <summary>A new texture holding the mask; the pixels come from a cache after the first making.</summary>
     public static Texture2D Create(string name, CamoStyle style, int seed, float scale, int size)
     {
@@ -70,8 +130,15 @@ public static class CamoMasks
     /// <summary>The mask's RGBA bytes from the data folder's cache, or generated and cached there (only generated when no game runs).</summary>
     internal static byte[] Cached(CamoStyle style, int seed, float scale, int size, out bool fromCache)
     {
+        var ready = s_made.TryRemove((style, seed, scale, size), out var ahead) ? TryTake(ahead.Value) : null;
+        if (ready is { FromCache: true })
+        {
+            fromCache = true;
+            return ready.Bytes!;
+        }
         byte[] Make()
         {
+            if (ready?.Bytes is { } made) return made;
             Interlocked.Increment(ref s_generated);
             return ContentCache.ToBytes(Generate(style, seed, scale, size));
         }

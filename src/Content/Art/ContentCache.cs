@@ -62,28 +62,34 @@ public sealed class ContentCache
 
     private static byte[]? TryRead(string file, int width, int height)
     {
-        if (!File.Exists(file)) return null;
+        var (bytes, problem) = Read(file, width, height);
+        if (problem is not null) Debug.LogError(problem);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The picture's RGBA bytes from its cached file when it is there and whole, else null; says nothing,
+    /// so it may run on a worker thread (whoever then makes the picture reads the file again and reports).
+    /// </summary>
+    public byte[]? TryReadQuietly(string key, int width, int height) => Read(FileOf(key), width, height).Bytes;
+
+    private static (byte[]? Bytes, string? Problem) Read(string file, int width, int height)
+    {
+        if (!File.Exists(file)) return (null, null);
         try
         {
             var bytes = File.ReadAllBytes(file);
             var size = width * height * 4;
             if (bytes.Length != HEADER + size + CHECKSUM || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
-            {
-                Debug.LogError($"Cached picture {file} is not a {width}x{height} picture; making it again.");
-                return null;
-            }
+                return (null, $"Cached picture {file} is not a {width}x{height} picture; making it again.");
             if (!SHA256.HashData(bytes.AsSpan(0, HEADER + size)).AsSpan().SequenceEqual(bytes.AsSpan(HEADER + size)))
-            {
-                Debug.LogError($"Cached picture {file} is damaged; making it again.");
-                return null;
-            }
-            return bytes.AsSpan(HEADER, size).ToArray();
+                return (null, $"Cached picture {file} is damaged; making it again.");
+            return (bytes.AsSpan(HEADER, size).ToArray(), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Cached picture {file} cannot be read ({e.Message}); making it again.");
-            return null;
+            return (null, $"Cached picture {file} cannot be read ({e.Message}); making it again.");
         }
     }
 

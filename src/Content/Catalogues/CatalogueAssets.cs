@@ -56,8 +56,11 @@ public class CamoMaskCatalogue : ScriptableObject
 {
     public const string ASSET_NAME = "CamoMasks";
 
+    /// <summary>Pixels along each side of a mask when the file does not say.</summary>
+    public const int DEFAULT_SIZE = 256;
+
     /// <summary>Pixels along each side of a mask.</summary>
-    public int size = 256;
+    public int size = DEFAULT_SIZE;
     /// <summary>The texture property the masks are offered for.</summary>
     public string propertyName = "_DetailTex1";
     public List<CamoMaskRecord> masks = new();

@@ -31,7 +31,7 @@ public sealed class LoadedContent
 /// <summary>
 /// Loads the catalogues of assets/*.json into the running game and makes what they describe: the gun
 /// materials, the camouflage masks (generated from their seeds), the paint groups over the swatch
-/// assets, the default item sprite, and the gun catalogue's templates. Everything is registered in
+/// assets, the default item sprite, and the gun catalogue (whose two templates are made on first use). Everything is registered in
 /// the resource folder under its name, so saved looks find materials and textures again. Runs once
 /// per run; later calls return the same content.
 /// </summary>
@@ -64,12 +64,19 @@ public static class ContentAssets
         var masksCat = Require<CamoMaskCatalogue>(CamoMaskCatalogue.ASSET_NAME);
         var masks = new List<Texture2D>();
         var items = new List<TextureItem>();
+        var styles = new List<CamoStyle>();
         foreach (var m in masksCat.masks)
         {
             if (!Enum.TryParse<CamoStyle>(m.style, out var style))
                 throw new InvalidDataException($"The camouflage '{m.name}' has the unknown style '{m.style}'.");
             if (string.IsNullOrEmpty(m.name) || m.name.Contains(' '))
                 throw new InvalidDataException($"The camouflage '{m.name}' needs a name without spaces: saved looks find it by that name.");
+            styles.Add(style);
+        }
+        // On a first start the masks are made all at once on the machine's cores, not one after another.
+        CamoMasks.Prepare(masksCat.masks.Select((m, i) => (styles[i], m.seed, m.scale, masksCat.size)));
+        foreach (var (m, style) in masksCat.masks.Zip(styles))
+        {
             var tex = CamoMasks.Create(m.name, style, m.seed, m.scale, masksCat.size);
             Resources.Register(tex, m.name);
             masks.Add(tex);
@@ -120,11 +127,49 @@ public static class ContentAssets
         };
         s_loaded.Value = content;
 
-        // The catalogue file holds ids, names and stats; the templates are made here and put in.
+        // The catalogue file holds ids, names and stats; each template is made the first time a screen
+        // asks for it (building one is most of the catalogue's cost), so the menu starts without them.
         var entries = content.Guns.ToList();
-        content.Guns.SetGuns(entries.Select(g => new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(g.Id), Guns.RifleTemplates.Get(g.Id).GetComponent<Game.Gun>(), g.TypeName ?? g.Id, g.Stats)));
+        content.Guns.SetGuns(entries.Select(g => new Model.Gun(Enum.Parse<Model.Gun.CommonGunIds>(g.Id),
+            () => Guns.RifleTemplates.Get(g.Id).GetComponent<Game.Gun>() ?? throw new InvalidOperationException($"The template of '{g.Id}' has no gun on its root."),
+            g.TypeName ?? g.Id, g.Stats)));
         content.Guns.Init();
         return content;
+    }
+
+    /// <summary>
+    /// Starts reading the camouflage masks' catalogue in <paramref name="folder"/> on a worker thread and
+    /// then reading or making its masks there (<see cref="CamoMasks.Prepare(IEnumerable{ValueTuple{CamoStyle, int, float, int}}, ContentCache?)"/>),
+    /// and returns at once. The desktop calls it before it opens its window, so the masks are done while
+    /// the window opens; <see cref="Load"/> takes them. This read is only a head start: whatever it cannot
+    /// read or gets wrong, <see cref="Load"/> reads, makes and reports itself.
+    /// </summary>
+    public static Task BeginMasks(string folder)
+    {
+        if (IsLoaded) return Task.CompletedTask;
+        var cache = ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER);
+        var file = Path.Combine(folder, CamoMaskCatalogue.ASSET_NAME + ".json");
+        return Task.Run(() =>
+        {
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+                var list = JsonUtility.FromJson<MaskList>(doc.RootElement.GetProperty("data").GetRawText());
+                var masks = new List<(CamoStyle, int, float, int)>();
+                foreach (var m in list.masks)
+                    if (Enum.TryParse<CamoStyle>(m.style, out var style)) masks.Add((style, m.seed, m.scale, list.size));
+                CamoMasks.Prepare(masks, cache);
+            }
+            catch (Exception) { /* Load reads the catalogue again and reports what is wrong with it */ }
+        });
+    }
+
+    /// <summary>The part of the masks' catalogue that says which masks to make (its fields and defaults are the catalogue's).</summary>
+    [Serializable]
+    private sealed class MaskList
+    {
+        public int size = CamoMaskCatalogue.DEFAULT_SIZE;
+        public List<CamoMaskRecord> masks = new();
     }
 
     /// <summary>

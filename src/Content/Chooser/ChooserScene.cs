@@ -5,10 +5,10 @@ using Platform.UI;
 namespace Content.Chooser;
 
 /// <summary>
-/// The scene "AR 15 or 308": the picture of the family shown, its type name and a panel of its stats on
-/// the right, the two family buttons and the continue button along the bottom. The header, the stats
-/// panel and the buttons hold to their edges at any window shape; the picture takes the room between
-/// them and fits the rifle by width and height.
+/// The scene "AR 15 or 308": the live rifle of the family shown turning in the studio, its type name and a
+/// panel of its stats on the right, the two family buttons and the continue button along the bottom. The
+/// header, the stats panel and the buttons hold to their edges at any window shape; the rifle is fitted
+/// into the room between them (the stage) by width and height, however it turns.
 /// </summary>
 public static class ChooserScene
 {
@@ -27,9 +27,13 @@ public static class ChooserScene
     public const float HEADER_HEIGHT = 84, STATS_WIDTH = 320, CONTENT_TOP = 176;
     public const float FAMILY_BUTTON_WIDTH = 220, CONTINUE_WIDTH = 320;
 
+    /// <summary>The studio: the camera's vertical view angle (degrees), the floor under the rifle's middle and the wall behind it (metres).</summary>
+    public const float FIELD_OF_VIEW = 30f, FLOOR_HEIGHT = -0.24f, WALL_DISTANCE = 2.2f;
+
     public static void Build(Scene scene)
     {
-        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "ChooserCanvas" });
+        ForgetOldPictures();
+        var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "ChooserCanvas", Background = Skin.Stage, Orthographic = false, FieldOfView = FIELD_OF_VIEW });
         var root = kit.Root;
         kit.BackToScene(SceneNames.MAIN_MENU);
 
@@ -41,19 +45,20 @@ public static class ChooserScene
         typeName.rectTransform.Pin(new Vector2(0, 1), new Vector2(48, HEADER_HEIGHT + 20), new Vector2(820, 64));
 
         var bottom = Skin.MARGIN + Skin.BIG_BUTTON_HEIGHT + 24;
-        // The floor the rifle lies over, and the two pictures; the shown one slides in as the other slides out.
-        var stage = Skin.Box(root, "Stage", Skin.Stage).rectTransform
-            .Fill(Skin.MARGIN, CONTENT_TOP, Skin.MARGIN + STATS_WIDTH + 24, bottom);
-        // A picture sliding in or out is cut at the stage's edge, never drawn over the page around it.
-        stage.gameObject.AddComponent<RectMask2D>();
-        Skin.Box(stage, "Floor", Skin.Floor).rectTransform.Band(Edge.Bottom, 90);
-        var pictures = UiFactory.Element(stage, "Pictures").Stretch(12);
-        var ar15Image = Picture(pictures, "Ar15Image", Model.Gun.GetGunById(Ar15_or_308UIManager.AR15_ID));
-        var ar308Image = Picture(pictures, "Ar308Image", Model.Gun.GetGunById(Ar15_or_308UIManager.AR308_ID));
-        var animator = pictures.gameObject.AddComponent<Animator>();
-        animator.runtimeAnimatorController = PictureController();
+        // The room the rifle is fitted into: the studio shows through the whole window, the rifle turns
+        // inside this stage.
+        var stage = UiFactory.Element(root, "Stage").Fill(Skin.MARGIN, CONTENT_TOP, Skin.MARGIN + STATS_WIDTH + 24, bottom);
+
+        SceneKit.StudioLights();
+        var stand = new GameObject("Stand").transform;
+        var studio = Content.Studio.StudioBackdrop.Add(stand, FLOOR_HEIGHT, WALL_DISTANCE, Skin.Stage);
+        var ar15Slot = Slot(stand, "Ar15Rifle");
+        var ar308Slot = Slot(stand, "Ar308Rifle");
         // The AR-15 comes in from the left, the .308 from the right, each pushing the other out.
-        pictures.gameObject.AddComponent<PictureCrossFade>().SetUp((ar15Image.GetComponent<Image>()!, -1f), (ar308Image.GetComponent<Image>()!, 1f));
+        stand.gameObject.AddComponent<FamilyStand>().SetUp(kit.Camera, stage, studio,
+            (ar15Slot, Ar15_or_308UIManager.AR15_ID, -1f), (ar308Slot, Ar15_or_308UIManager.AR308_ID, 1f));
+        var animator = stand.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = FamilyController();
 
         var statsCard = Skin.Panel(root, "StatsCard", STATS_TITLE);
         // Level with the picture beside it, however tall the window.
@@ -69,32 +74,49 @@ public static class ChooserScene
 
         var managerGo = new GameObject("Ar15_or_308UIManager");
         var manager = managerGo.AddComponent<Ar15_or_308UIManager>();
-        manager.SetUp(typeName, statsPanel, ar15Image, ar308Image, animator);
+        manager.SetUp(typeName, statsPanel, ar15Slot.gameObject, ar308Slot.gameObject, animator);
         ar15Button.onClick.AddPersistentListener(manager, nameof(Ar15_or_308UIManager.Ar15Button));
         ar308Button.onClick.AddPersistentListener(manager, nameof(Ar15_or_308UIManager.Ar308Button));
         next.onClick.AddPersistentListener(manager, nameof(Ar15_or_308UIManager.Ar15or308));
         managerGo.AddComponent<FamilyButtonTint>().SetUp(manager, ar15Button, ar308Button);
     }
 
-    private static GameObject Picture(RectTransform parent, string name, Model.Gun entry)
+    /// <summary>The folder of the data folder's cache that earlier versions kept rendered pictures of the rifles in.</summary>
+    public const string OLD_PICTURE_CACHE = "pictures";
+
+    /// <summary>
+    /// The chooser shows the live rifles now: the pictures an earlier version rendered and cached are
+    /// read by nothing, so their folder goes. A folder that cannot be removed stays, with a warning.
+    /// </summary>
+    private static void ForgetOldPictures()
     {
-        var image = Skin.Box(parent, name, Color.white);
-        image.rectTransform.Stretch();
-        image.sprite = GunPictures.Of(entry);
-        // The whole rifle shows whatever the shape of the room left for it.
-        image.preserveAspect = true;
-        if (image.sprite is null) image.color = Skin.Clear;
-        image.gameObject.AddComponent<ArStockMove>();
-        image.gameObject.SetActive(false);
-        return image.gameObject;
+        var folder = Path.Combine(Application.persistentDataPath, "cache", OLD_PICTURE_CACHE);
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The old rifle pictures in {folder} could not be removed: {e.Message}");
+        }
     }
 
-    private static AnimatorController PictureController()
+    /// <summary>A family's place on the stand, switched on while its rifle shows, with the turntable its rifle turns on.</summary>
+    private static Transform Slot(Transform stand, string name)
     {
-        var c = new AnimatorController("ChooserPictures").AddParameter("SwitchCurrentTarget", AnimatorControllerParameterType.Bool);
+        var slot = new GameObject(name).transform;
+        slot.SetParent(stand, false);
+        new GameObject("Turntable").transform.SetParent(slot, false);
+        slot.gameObject.SetActive(false);
+        return slot;
+    }
+
+    private static AnimatorController FamilyController()
+    {
+        var c = new AnimatorController("ChooserFamilies").AddParameter("SwitchCurrentTarget", AnimatorControllerParameterType.Bool);
         c.AddState("Idle");
         c.defaultState = "Idle";
-        // The states say which family is in front; the pictures' glide between them is the cross-fade's.
+        // The states say which family is in front; the rifles' glide between them is the stand's.
         foreach (var state in new[] { AR15_STATE, AR308_STATE })
             c.AddState(state);
         var to308 = c.AddAnyStateTransition(AR308_STATE).When("SwitchCurrentTarget", AnimatorConditionMode.If);

@@ -1,6 +1,7 @@
 using Content.Boot;
 using Content.Catalogues;
 using Content.Interface;
+using Content.Studio;
 using Game.Ui;
 using Platform.UI;
 using Simulation;
@@ -50,6 +51,8 @@ public static class SimulationScene
     public static readonly Vector2 PaperSize = new(0.6f, 0.6f);
     public const float BORE_HEIGHT = 1.16f;
     public const float BENCH_TOP = 0.9f;
+    /// <summary>Radius of a bullet's hole in the paper, in metres.</summary>
+    public const float HOLE_RADIUS = 0.0029f;
 
     public static string PickLabel(float distance) => $"{distance:0} m";
 
@@ -78,19 +81,17 @@ public static class SimulationScene
         cam.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
         cam.gameObject.AddComponent<RangeViewFit>().SetUp(VIEW_FIELD, RangeViewFit.REFERENCE_ASPECT);
 
-        var key = new GameObject("Key Light").AddComponent<Light>();
-        key.type = LightType.Directional;
-        key.intensity = 1.0f;
-        key.color = new Color(1f, 0.97f, 0.92f, 1f);
-        key.transform.rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.55f, -0.75f, -0.35f)), Vector3.UnitY);
-
         Hall();
         var gunPoint = new GameObject(GUN_POINT);
         gunPoint.transform.position = new Vector3(0f, BORE_HEIGHT, 0f);
         var bodies = new GameObject(BODIES).transform;
 
+        // One printed face for every paper: the holes are decals in front of it (see PaperHoles).
+        var face = RangeArt.Face("TargetFace");
+        var paperMat = new Material("TargetPaper") { color = Color.white, mainTexture = face };
+        var holeMat = new Material("PaperHole") { color = Color.white, mainTexture = RangeArt.HoleDecal("PaperHole"), renderQueue = 3000 };
         var targets = new List<PaperTarget>();
-        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i]));
+        for (var i = 0; i < DISTANCES.Length; i++) targets.Add(Target(DISTANCES[i], LANES[i], paperMat, holeMat, face.width));
         var range = new GameObject("ShootingRange").AddComponent<ShootingRange>();
         range.SetUp(targets, BulletTemplate(), CaseTemplate(live: false), CaseTemplate(live: true), bodies);
 
@@ -110,14 +111,35 @@ public static class SimulationScene
         BuildInterface(kit, range, pip, closeUp, content);
     }
 
-    /// <summary>Floor, walls, ceiling with baffles, the lane lines, the backstop, the bench and the lamps.</summary>
+    /// <summary>Length, half width and height of the hall, in metres; it runs down range along +x.</summary>
+    public const float HALL_LENGTH = 106f;
+    public const float HALL_HALF_WIDTH = 1.9f;
+    public const float HALL_HEIGHT = 2.9f;
+    /// <summary>The ceiling's bays: a baffle every <see cref="BAY"/> metres from x = 2, a row of light fittings between each two.</summary>
+    public const float BAY = 4f;
+    /// <summary>Underside of the fittings: hung just below the baffles' edge, so the shooter sees the line of them down the lane.</summary>
+    public const float FITTING_HEIGHT = 2.34f;
+    public const string FITTINGS = "Light Fittings";
+    public const string CEILING_LIGHT = "Ceiling Light";
+
+    /// <summary>
+    /// The hall and its lighting set: floor, walls, ceiling with baffles, the lane lines, the backstop and
+    /// the bench; down the ceiling a row of glowing light fittings over every lane in every bay. The
+    /// fittings' light is one soft light from above and behind the shooter (it lights the bench, the rifle
+    /// and the faces of the papers, and barely the walls), and, laid into the floor's and walls' own
+    /// colours, the pools it leaves along the lanes and the darker edges of the hall. The papers have
+    /// lamps of their own (see <see cref="Target"/>), which keeps the scene at the shader's four lights.
+    /// </summary>
     private static void Hall()
     {
-        const float LENGTH = 106f;
-        const float HALF_WIDTH = 1.9f;
-        const float HEIGHT = 2.9f;
-        var concrete = RangeArt.Plain("RangeFloor", new Color(0.42f, 0.42f, 0.41f, 1f));
+        const float LENGTH = HALL_LENGTH;
+        const float HALF_WIDTH = HALL_HALF_WIDTH;
+        const float HEIGHT = HALL_HEIGHT;
+        var concrete = RangeArt.Plain("RangeFloor", new Color(0.46f, 0.46f, 0.45f, 1f));
+        concrete.mainTexture = RangeArt.FloorLight("RangeFloorLight", HALF_WIDTH);
         var wall = RangeArt.Plain("RangeWall", new Color(0.50f, 0.52f, 0.53f, 1f));
+        wall.mainTexture = RangeArt.WallLight("RangeWallLight");
+        var ceiling = RangeArt.Plain("RangeCeiling", new Color(0.30f, 0.31f, 0.32f, 1f));
         var baffle = RangeArt.Plain("RangeBaffle", new Color(0.30f, 0.31f, 0.33f, 1f));
         var paint = RangeArt.Plain("LaneLine", new Color(0.86f, 0.74f, 0.22f, 1f));
         var dark = RangeArt.Plain("Backstop", new Color(0.12f, 0.11f, 0.10f, 1f));
@@ -125,16 +147,24 @@ public static class SimulationScene
         var steel = RangeArt.Plain("BenchSteel", new Color(0.20f, 0.21f, 0.22f, 1f), 0.5f);
 
         var mid = LENGTH / 2 - 3f;
-        RangeArt.Mesh("Floor", RangeArt.Boxes("FloorMesh", 0f, (Vector3.Zero, new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2))), concrete, new Vector3(mid, -0.1f, 0))
+        // The floor's and walls' light repeats with the bays: u counts bays from the first row of fittings.
+        Vector2 Bays(Vector3 world, float v) => new((world.X - (2f + BAY / 2)) / BAY + 0.5f, v);
+        var floor = RangeArt.Boxes("FloorMesh", 0f, (Vector3.Zero, new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2)));
+        RangeArt.MapUvs(floor, p => Bays(p + new Vector3(mid, 0, 0), (p.Z + HALF_WIDTH) / (HALF_WIDTH * 2)));
+        RangeArt.Mesh("Floor", floor, concrete, new Vector3(mid, -0.1f, 0))
             .AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(mid, -0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 1f)));
-        RangeArt.Mesh("Walls", RangeArt.Boxes("WallMesh", 0f,
+        var walls = RangeArt.Boxes("WallMesh", 0f,
             (new Vector3(0, HEIGHT / 2, HALF_WIDTH + 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
             (new Vector3(0, HEIGHT / 2, -HALF_WIDTH - 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
-            (new Vector3(0, HEIGHT + 0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 0.4f)),
-            (new Vector3(-LENGTH / 2 + 0.1f, HEIGHT / 2, 0), new Vector3(0.2f, HEIGHT, HALF_WIDTH * 2))), wall, new Vector3(mid, 0, 0));
+            (new Vector3(-LENGTH / 2 + 0.1f, HEIGHT / 2, 0), new Vector3(0.2f, HEIGHT, HALF_WIDTH * 2)));
+        RangeArt.MapUvs(walls, p => Bays(p + new Vector3(mid, 0, 0), Math.Clamp(p.Y / HEIGHT, 0f, 1f)));
+        RangeArt.Mesh("Walls", walls, wall, new Vector3(mid, 0, 0));
+        RangeArt.Mesh("Ceiling", RangeArt.Boxes("CeilingMesh", 0f,
+            (new Vector3(0, HEIGHT + 0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 0.4f))), ceiling, new Vector3(mid, 0, 0));
         var baffles = new List<(Vector3, Vector3)>();
-        for (var x = 2f; x < LENGTH - 8; x += 4f) baffles.Add((new Vector3(x, HEIGHT - 0.25f, 0), new Vector3(0.12f, 0.5f, HALF_WIDTH * 2)));
+        for (var x = 2f; x < LENGTH - 8; x += BAY) baffles.Add((new Vector3(x, HEIGHT - 0.25f, 0), new Vector3(0.12f, 0.5f, HALF_WIDTH * 2)));
         RangeArt.Mesh("Baffles", RangeArt.Boxes("BaffleMesh", 0.01f, baffles.ToArray()), baffle, Vector3.Zero);
+        Fittings(HEIGHT);
         var lines = new List<(Vector3, Vector3)>();
         foreach (var z in new[] { 0.45f, -0.45f, 1.35f, -1.35f }) lines.Add((new Vector3(mid, 0.002f, z), new Vector3(LENGTH - 2, 0.004f, 0.04f)));
         foreach (var d in DISTANCES) lines.Add((new Vector3(d - 1f, 0.002f, 0), new Vector3(0.06f, 0.004f, HALF_WIDTH * 2 - 0.1f)));
@@ -156,24 +186,55 @@ public static class SimulationScene
         RangeArt.Mesh("Rest", RangeArt.Boxes("RestMesh", 0.02f,
             (new Vector3(0.42f, BENCH_TOP + 0.105f, 0), new Vector3(0.12f, 0.21f, 0.16f))), RangeArt.Plain("RestCanvas", new Color(0.35f, 0.33f, 0.22f, 1f)), Vector3.Zero);
 
-        var bench = new GameObject("Bench Lamp").AddComponent<Light>();
-        bench.type = LightType.Point;
-        bench.range = 5f;
-        bench.intensity = 0.7f;
-        bench.color = new Color(1f, 0.93f, 0.82f, 1f);
-        bench.transform.position = new Vector3(0.3f, 2.4f, 0.9f);
+        // The fittings' light, from above and behind the shooter and a little from the left of the lanes.
+        var light = new GameObject(CEILING_LIGHT).AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 0.95f;
+        light.color = new Color(1f, 0.97f, 0.91f, 1f);
+        light.transform.rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.82f, -0.22f)), Vector3.UnitY);
+
+        // What metal on the bench reflects at high quality: the hall, its ceiling bright with the fittings.
+        var set = new GameObject("Range Lighting").AddComponent<LightingSet>();
+        set.ceiling = new Color(0.62f, 0.61f, 0.58f, 1f);
+        set.walls = new Color(0.30f, 0.31f, 0.32f, 1f);
+        set.floor = new Color(0.30f, 0.30f, 0.29f, 1f);
+        set.overheadBox = 0.45f;
+        set.sideBoxes = 0f;
+    }
+
+    /// <summary>
+    /// A light fitting over every lane in every bay between the baffles, down to the backstop: a
+    /// glowing diffuser strip under a dark housing, both one mesh each.
+    /// </summary>
+    private static void Fittings(float height)
+    {
+        var lenses = new List<(Vector3, Vector3)>();
+        var housings = new List<(Vector3, Vector3)>();
+        // From the third bay on: nearer fittings would hang right behind the shooter's read-out.
+        for (var x = 2f + BAY * 2.5f; x <= DISTANCES[^1]; x += BAY)
+            foreach (var z in LANES)
+            {
+                lenses.Add((new Vector3(x, FITTING_HEIGHT + 0.01f, z), new Vector3(1.6f, 0.02f, 0.14f)));
+                housings.Add((new Vector3(x, FITTING_HEIGHT + 0.045f, z), new Vector3(1.7f, 0.05f, 0.2f)));
+                // The rods it hangs from.
+                foreach (var end in new[] { -0.7f, 0.7f })
+                    housings.Add((new Vector3(x + end, (FITTING_HEIGHT + 0.07f + height) / 2, z), new Vector3(0.015f, height - FITTING_HEIGHT - 0.07f, 0.015f)));
+            }
+        var glow = RangeArt.Plain("FittingDiffuser", new Color(1f, 0.97f, 0.90f, 1f));
+        glow.SetFloat(LightingSet.EMISSION_PROPERTY, 1f);
+        var fittings = new GameObject(FITTINGS);
+        RangeArt.Mesh("Diffusers", RangeArt.Boxes("DiffuserMesh", 0f, lenses.ToArray()), glow, Vector3.Zero, fittings.transform);
+        RangeArt.Mesh("Housings", RangeArt.Boxes("HousingMesh", 0f, housings.ToArray()), RangeArt.Plain("FittingHousing", new Color(0.16f, 0.16f, 0.17f, 1f), 0.4f), Vector3.Zero, fittings.transform);
     }
 
     /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>
-    private static PaperTarget Target(float distance, float lane)
+    private static PaperTarget Target(float distance, float lane, Material paperMat, Material holeMat, int facePixels)
     {
         var root = new GameObject($"Target {distance:0} m");
         root.transform.position = new Vector3(distance, BORE_HEIGHT, lane);
         // The sheet's x runs to the shooter's right and y up as the shooter looks down range (+X).
         root.transform.rotation = MathEx.LookRotation(Vector3.UnitX, Vector3.UnitY);
-        var face = RangeArt.Face($"TargetFace{distance:0}");
-        var paperMat = new Material($"TargetPaper{distance:0}") { color = Color.white, mainTexture = face };
-        var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet"), paperMat, Vector3.Zero, root.transform);
+        var sheet = RangeArt.Mesh("Paper", RangeArt.Sheet(PaperSize, "PaperSheet", facePixels), paperMat, Vector3.Zero, root.transform);
         sheet.transform.localPosition = Vector3.Zero;
         var frame = RangeArt.Mesh("Stand", RangeArt.Boxes("StandMesh", 0.005f,
             (new Vector3(0, -PaperSize.Y / 2 - 0.02f, 0.02f), new Vector3(PaperSize.X + 0.1f, 0.04f, 0.03f)),
@@ -183,15 +244,20 @@ public static class SimulationScene
             RangeArt.Plain("StandWood", new Color(0.55f, 0.42f, 0.28f, 1f)), Vector3.Zero, root.transform);
         frame.transform.localPosition = Vector3.Zero;
         var paper = root.AddComponent<PaperTarget>();
-        paper.SetUp(distance, PaperSize, 0.0029f, face);
-        // The two nearer papers get a small lamp each; the far one a wider, brighter one, helped by the key light.
+        // The paper keeps its holes; they are shown by decals, so it needs no face of its own to punch.
+        paper.SetUp(distance, PaperSize, HOLE_RADIUS, null);
+        var holes = RangeArt.Mesh("Holes", new Mesh { name = "PaperHoles" }, holeMat, Vector3.Zero, root.transform);
+        holes.transform.localPosition = new Vector3(0, 0, -PaperHoles.LIFT);
+        holes.AddComponent<PaperHoles>().SetUp(paper, HOLE_RADIUS);
+        // Each paper has a target lamp just up range of it, low under the fittings; the far one a wider,
+        // brighter one, so its face reads in the close-up.
         var near = distance <= DISTANCES[1];
         var lamp = new GameObject($"Lamp {distance:0} m").AddComponent<Light>();
         lamp.type = LightType.Point;
-        lamp.range = near ? 4f : 6f;
-        lamp.intensity = near ? 0.9f : 1.0f;
+        lamp.range = near ? 4f : 5f;
+        lamp.intensity = near ? 0.6f : 0.95f;
         lamp.color = new Color(1f, 0.96f, 0.88f, 1f);
-        lamp.transform.position = new Vector3(distance - (near ? 1.5f : 2f), 2.5f, lane);
+        lamp.transform.position = new Vector3(distance - (near ? 1.4f : 1.8f), 2.2f, lane);
         return paper;
     }
 

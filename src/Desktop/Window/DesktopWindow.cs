@@ -29,6 +29,8 @@ internal sealed class DesktopWindow : IFrontEnd
     private readonly InputFeeder _input;
     private readonly ScreenCapture _capture;
     private readonly List<string> _screenshots = new();
+    /// <summary>Watches for the first frame a player sees; only a benchmark asks for it, since it reads frames back.</summary>
+    private readonly FirstVisibleFrame? _firstVisible;
     private bool _disposed;
     private bool _drawing = true;
 
@@ -36,6 +38,7 @@ internal sealed class DesktopWindow : IFrontEnd
     {
         _host = host;
         _output = output;
+        if (options.BenchFrames is not null) _firstVisible = new FirstVisibleFrame();
         CheckDisplay();
         RaylibLog.Install(host.Log);
         // The fonts are rasterized while the window opens.
@@ -181,13 +184,16 @@ internal sealed class DesktopWindow : IFrontEnd
     {
         if (!_drawing) return;
         Raylib.BeginDrawing();
-        if (!_scene.DrawCameras()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var drew = _scene.DrawCameras();
+        if (!drew) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
+        drew |= _canvas.DrawCalls > 0;
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
         _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
         _capture.AfterFrame();
-        FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        FirstFrameMs ??= FirstVisibleFrame.SinceProcessStart();
+        _firstVisible?.AfterPresent(drew);
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
     }
@@ -244,11 +250,16 @@ internal sealed class DesktopWindow : IFrontEnd
     public int RunBenchmark(int frames, bool baseline, TextWriter output)
     {
         const int WARMUP = 30;
+        const int MAX_WARMUP = 600;
         const int BLOCK = 50;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var dt = 1f / 60f;
-        for (var i = 0; i < WARMUP && !_host.QuitRequested; i++) { BeforeFrame(); _host.Step(dt); }
+        // The warm-up lasts until the scene has shown, so the figure below is there for a scene that
+        // takes a few frames to come in; a scene that never shows is said so after a bounded wait.
+        for (var i = 0; (i < WARMUP || (_firstVisible?.Ms is null && i < MAX_WARMUP)) && !_host.QuitRequested; i++) { BeforeFrame(); _host.Step(dt); }
         if (FirstFrameMs is { } first) output.WriteLine(string.Create(inv, $"start to first frame: {first:F0} ms"));
+        if (_firstVisible?.Ms is { } visible) output.WriteLine(string.Create(inv, $"start to first visible frame: {visible:F0} ms (frame {_firstVisible.Frames}; {_firstVisible.Compiled.Methods} methods compiled in {_firstVisible.Compiled.Ms:F0} ms by then)"));
+        else output.WriteLine($"start to first visible frame: none in the first {MAX_WARMUP} frames");
         var preset = _scene.Quality;
         var high = preset == QualityPreset.High;
         var host = new List<double>(frames);

@@ -12,7 +12,10 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<Platform.Mesh, (RlMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Platform.Texture2D, (RlTexture Texture, int Version, int W, int H)> _textures = new(ReferenceEqualityComparer.Instance);
-    private byte[] _scratch = [];
+    // Outside the managed heap: the first hole in a paper would otherwise allocate a megabyte-sized
+    // buffer mid-burst, which the collector has to account for.
+    private byte* _scratch;
+    private int _scratchLength;
     private readonly Dictionary<Platform.RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Action<Platform.Mesh> _onMeshReleased;
     private readonly Action<Platform.Texture2D> _onTextureReleased;
@@ -95,8 +98,12 @@ internal sealed unsafe class GpuCache : IDisposable
                 // Changed pixels (a paper taking a hole) go up through one reused buffer: the upload
                 // copies them at once, and a texture that changes every few frames makes no garbage.
                 var length = texture.width * texture.height * 4;
-                if (_scratch.Length < length) _scratch = new byte[length];
-                Fill(texture, _scratch);
+                if (_scratchLength < length)
+                {
+                    _scratch = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(_scratch, (nuint)length);
+                    _scratchLength = length;
+                }
+                Fill(texture, new Span<byte>(_scratch, length));
                 Raylib.UpdateTexture(e.Texture, _scratch);
                 _textures[texture] = (e.Texture, texture.Version, e.W, e.H);
                 return e.Texture;
@@ -125,7 +132,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return px;
     }
 
-    private static void Fill(Platform.Texture2D t, byte[] px)
+    private static void Fill(Platform.Texture2D t, Span<byte> px)
     {
         var src = t.PixelSpan;
         for (var i = 0; i < src.Length; i++)
@@ -170,5 +177,8 @@ internal sealed unsafe class GpuCache : IDisposable
         _meshes.Clear(); _textures.Clear(); _targets.Clear();
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Black);
+        System.Runtime.InteropServices.NativeMemory.Free(_scratch);
+        _scratch = null;
+        _scratchLength = 0;
     }
 }

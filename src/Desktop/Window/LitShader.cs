@@ -68,6 +68,8 @@ internal sealed class LitShader : IDisposable
         uniform int lightCount;
         uniform vec4 lightVector[4];
         uniform vec4 lightColor[4];
+        // How strongly the surface glows in its own colour (a light fitting), on top of the light it takes.
+        uniform float emission;
         out vec4 finalColor;
         {{CAMOUFLAGED}}
         void main()
@@ -100,7 +102,7 @@ internal sealed class LitShader : IDisposable
                     specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 32.0) * 0.2 * att;
                 }
             }
-            finalColor = vec4(albedo.rgb * lit + specular, albedo.a);
+            finalColor = vec4(albedo.rgb * (lit + emission) + specular, albedo.a);
         }
         """;
 
@@ -171,12 +173,18 @@ internal sealed class LitShader : IDisposable
         uniform vec3 studioBottom;
         uniform vec3 studioFloor;
         uniform vec4 vignette;
+        // The soft boxes' strength: x the one overhead, y the side, rim and fill boxes (1 in a studio).
+        uniform vec2 softBoxes;
+        // How strongly the surface glows in its own colour (a light fitting), on top of the light it takes.
+        uniform float emission;
         out vec4 finalColor;
 
         const float PI = 3.14159265;
         // How bright the studio around the rifle is against the scene's ambient colour: a lit room with a
         // pale backdrop throws back enough that no face of the rifle goes black.
         const float STUDIO_GAIN = 4.0;
+        // The linear light a glowing surface of strength 1 gives: what the tone map needs to show its colour.
+        const float EMISSION_GAIN = 2.2;
 
         // The screen's curve taken as a gamma of 2: close to sRGB, and a square and a root are cheap.
         vec3 toLinear(vec3 c) { return c * c; }
@@ -195,11 +203,11 @@ internal sealed class LitShader : IDisposable
             float soft = mix(0.15, 0.9, r);
             vec3 back = mix(studioBottom, studioTop, smoothstep(-soft * 0.3, 0.35 + soft * 0.4, up));
             vec3 env = mix(studioFloor, back, smoothstep(-0.25 - soft * 0.4, 0.05 + soft * 0.2, up));
-            env += box(d, normalize(vec3(0.25, 0.95, 0.2)), 14.0, vec3(3.2, 3.1, 2.9), r);
-            env += box(d, normalize(vec3(-0.95, 0.3, -0.1)), 9.0, vec3(1.6, 1.65, 1.75), r);
-            env += box(d, normalize(vec3(0.85, 0.35, 0.4)), 6.0, vec3(0.7, 0.68, 0.64), r);
-            // A broad fill card behind the camera, as a product photographer sets one.
-            env += box(d, normalize(vec3(0.1, 0.25, -1.0)), 2.5, vec3(0.9, 0.9, 0.92), r);
+            env += softBoxes.x * box(d, normalize(vec3(0.25, 0.95, 0.2)), 14.0, vec3(3.2, 3.1, 2.9), r);
+            env += softBoxes.y * (box(d, normalize(vec3(-0.95, 0.3, -0.1)), 9.0, vec3(1.6, 1.65, 1.75), r)
+                + box(d, normalize(vec3(0.85, 0.35, 0.4)), 6.0, vec3(0.7, 0.68, 0.64), r)
+                // A broad fill card behind the camera, as a product photographer sets one.
+                + box(d, normalize(vec3(0.1, 0.25, -1.0)), 2.5, vec3(0.9, 0.9, 0.92), r));
             return env;
         }
 
@@ -315,6 +323,8 @@ internal sealed class LitShader : IDisposable
             vec3 irradiance = (shadowInfo.w > 0.5 ? studio(n, 1.0) : studioAverage()) * amb;
             vec3 reflected = (shadowInfo.w > 0.5 ? studio(r, rough) : studioAverage()) * amb;
             vec3 color = direct + irradiance * diffuseColor * (1.0 - specColor) + reflected * specColor;
+            // A glowing surface shows its own colour through the tone map at about full strength.
+            color += albedo * emission * EMISSION_GAIN;
 
             float opacity = clamp(surface.z, 0.0, 1.0) * srgb.a;
             float alpha = opacity;
@@ -379,6 +389,7 @@ internal sealed class LitShader : IDisposable
     public readonly LitShader? Backdrop;
     public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
     public readonly int LocSurface, LocShadowInfo, LocShadowSoftness, LocLightViewProj, LocContact, LocContactSize, LocContactAxis, LocStudioTop, LocStudioBottom, LocStudioFloor, LocVignette;
+    public readonly int LocSoftBoxes, LocEmission;
 
     private LitShader(Shader shader, bool high, LitShader? backdrop = null)
     {
@@ -405,6 +416,8 @@ internal sealed class LitShader : IDisposable
         LocStudioBottom = Raylib.GetShaderLocation(shader, "studioBottom");
         LocStudioFloor = Raylib.GetShaderLocation(shader, "studioFloor");
         LocVignette = Raylib.GetShaderLocation(shader, "vignette");
+        LocSoftBoxes = Raylib.GetShaderLocation(shader, "softBoxes");
+        LocEmission = Raylib.GetShaderLocation(shader, "emission");
     }
 
     /// <summary>

@@ -70,14 +70,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool DrawCameras()
     {
         DrawCalls = 0;
-        var cams = Camera.allCameras;
+        var cams = _cameras;
+        Camera.GetAllCameras(cams);
         var screenDrawn = false;
         var sw = MeasurePasses ? System.Diagnostics.Stopwatch.StartNew() : null;
         if (sw is not null) { GlFinish(); sw.Restart(); }
         RenderShadow();
         if (sw is not null) { GlFinish(); ShadowPassMs = sw.Elapsed.TotalMilliseconds; sw.Restart(); }
-        foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(cam);
-        foreach (var cam in cams.Where(c => c.targetTexture is null)) { DrawCamera(cam); screenDrawn = true; }
+        for (var i = 0; i < cams.Count; i++) if (cams[i].targetTexture is not null) DrawCamera(cams[i]);
+        for (var i = 0; i < cams.Count; i++) if (cams[i].targetTexture is null) { DrawCamera(cams[i]); screenDrawn = true; }
         if (sw is not null) { Rlgl.DrawRenderBatchActive(); GlFinish(); MainPassMs = sw.Elapsed.TotalMilliseconds; }
         return screenDrawn;
     }
@@ -88,9 +89,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
 
+    // Lists and arrays kept between frames, so drawing a frame makes no garbage.
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly Vector4[] _lightVectors = new Vector4[LitShader.MAX_LIGHTS];
+    private readonly Vector4[] _lightColors = new Vector4[LitShader.MAX_LIGHTS];
+
     /// <summary>The key light: the brightest directional light, the one the shader shadows (it is sorted first).</summary>
-    private static IEnumerable<Light> SortedLights() => Light.GetLights()
-        .OrderByDescending(l => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity);
+    private List<Light> SortedLights()
+    {
+        Light.GetLights(_lights);
+        // Stable, brightest first, directional lights before the rest.
+        for (var i = 1; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            var j = i;
+            while (j > 0 && LightRank(_lights[j - 1]) < LightRank(l)) { _lights[j] = _lights[j - 1]; j--; }
+            _lights[j] = l;
+        }
+        return _lights;
+    }
+
+    private static float LightRank(Light l) => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity;
 
     private readonly List<ShadowCaster> _casters = new();
     /// <summary>Whether the last frame drew a shadow map (the rifle or the light moved), for the bare loop to do alike.</summary>
@@ -112,7 +132,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _shadowDrawnLastFrame = false;
         if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
         _shadow.BeginFrame();
-        var key = SortedLights().FirstOrDefault();
+        var lights = SortedLights();
+        var key = lights.Count > 0 ? lights[0] : null;
         if (key is null || key.type != LightType.Directional) return;
         if (!FitShadow(studio, key)) return;
         if (!_shadow.Holds(_casters))
@@ -193,10 +214,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
         var amb = Light.ambientLight;
         Raylib.SetShaderValue(s, lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        var lights = SortedLights().Take(LitShader.MAX_LIGHTS).ToArray();
-        var vectors = new Vector4[LitShader.MAX_LIGHTS];
-        var colors = new Vector4[LitShader.MAX_LIGHTS];
-        for (var i = 0; i < lights.Length; i++)
+        var lights = SortedLights();
+        var count = Math.Min(lights.Count, LitShader.MAX_LIGHTS);
+        var vectors = _lightVectors;
+        var colors = _lightColors;
+        Array.Clear(vectors);
+        Array.Clear(colors);
+        for (var i = 0; i < count; i++)
         {
             var l = lights[i];
             vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
@@ -204,7 +228,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var c = lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
             colors[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, l.range);
         }
-        Raylib.SetShaderValue(s, lit.LocLightCount, lights.Length, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, lit.LocLightCount, count, ShaderUniformDataType.Int);
         Raylib.SetShaderValueV(s, lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
         Raylib.SetShaderValueV(s, lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
         if (lit.High) SetStudioUniforms(cam, lit);
@@ -216,9 +240,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var s = lit.Shader;
         var studio = StudioBackdrop.Active;
         var onScreen = cam.targetTexture is null;
-        var (top, bottom, floor) = studio is null
-            ? (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1))
-            : (studio.top, studio.bottom, studio.floor);
+        // Outside a studio, the place's own lighting set (the range's hall), else the studio's default colours.
+        var place = studio is null ? LightingSet.Active : null;
+        var (top, bottom, floor) = studio is not null ? (studio.top, studio.bottom, studio.floor)
+            : place is not null ? (place.ceiling, place.walls, place.floor)
+            : (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1));
+        Raylib.SetShaderValue(s, lit.LocSoftBoxes, place is null ? Vector2.One : new Vector2(place.overheadBox, place.sideBoxes), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
@@ -309,8 +336,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _transparent.Clear();
         _sprites.Clear();
         var eye = cam.transform.position;
-        foreach (var r in _host.Drawing.Renderers)
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.isVisible || !cam.Draws(r.gameObject.layer)) continue;
             if (r is SpriteRenderer sr) { _sprites.Add(sr); continue; }
             if (r is not MeshRenderer mr) continue;
@@ -355,6 +384,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
             SetTint(lit, lit.LocCamoBlack, Color.white);
+            SetEmission(lit, 0f);
             if (lit.High) SetSurface(lit, surface);
             return lit;
         }
@@ -367,9 +397,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetTint(lit, lit.LocCamoRed, Tint(m, "_CamoRedTint"));
         SetTint(lit, lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
         SetTint(lit, lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+        SetEmission(lit, EmissionOf(m));
         if (lit.High) SetSurface(lit, surface);
         return lit;
     }
+
+    /// <summary>How strongly a material glows in its own colour (0 to 1; a light fitting's panel).</summary>
+    private static float EmissionOf(Material? m) =>
+        m is not null && m.TryGetFloat(LightingSet.EMISSION_PROPERTY, out var e) && float.IsFinite(e) ? Math.Clamp(e, 0f, 1f) : 0f;
+
+    private static void SetEmission(LitShader lit, float e) => Raylib.SetShaderValue(lit.Shader, lit.LocEmission, e, ShaderUniformDataType.Float);
 
     /// <summary>
     /// Where the sampled shadow map sees this draw's points: a caster that moved since the map was drawn is
@@ -443,8 +480,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var right = cam.transform.right;
         var up = cam.transform.up;
         var any = false;
-        foreach (var ps in _host.Drawing.ParticleSystems)
+        var systems = _host.Drawing.ParticleSystems;
+        for (var s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy || !cam.Draws(ps.gameObject.layer)) continue;
             if (!any)
             {
@@ -455,8 +494,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 any = true;
             }
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var p in ps.particles)
+            var particles = ps.particles;
+            for (var i = 0; i < particles.Count; i++)
             {
+                var p = particles[i];
                 var size = ps.SizeOf(p) * 0.5f;
                 var c = GpuCache.ToColor(ps.ColorOf(p));
                 var r = right * size; var u = up * size; var o = p.position;
@@ -477,7 +518,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(MeshRenderer Renderer, Matrix4x4 World, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface);
+    private readonly record struct BareDraw(MeshRenderer Renderer, Matrix4x4 World, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface, float Emission);
 
     /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
@@ -514,14 +555,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
             draws.Add(new BareDraw(mr, mr.transform.localToWorldMatrix, up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
-                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m)));
+                mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
         // every frame (into the map not sampled, as the host does) when the host's last frame did, so
         // both draw the same passes.
         _shadowReady = false;
         var mapEachFrame = _shadowDrawnLastFrame;
-        if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights().FirstOrDefault() is { type: LightType.Directional } key)
+        if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
             _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
         mapEachFrame &= _shadowReady;
         _material.Shader = _lit.Shader;
@@ -573,6 +614,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     Raylib.SetShaderValue(lit.Shader, lit.LocCamoRed, d.Tints[1], ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(lit.Shader, lit.LocCamoGreen, d.Tints[2], ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(lit.Shader, lit.LocCamoBlue, d.Tints[3], ShaderUniformDataType.Vec4);
+                    SetEmission(lit, d.Emission);
                     if (lit.High)
                     {
                         maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;

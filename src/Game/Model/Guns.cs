@@ -15,11 +15,14 @@ public class Guns : ScriptableObject, IEnumerable<Gun>, IInitializable
     /// <summary>Editor set-up: the entries, in display order.</summary>
     public void SetGuns(IEnumerable<Gun> guns) => _guns = new List<Gun>(guns);
 
-    /// <summary>Sets the gun id of every entry's template to the entry's id. Does the same work on every call.</summary>
+    /// <summary>
+    /// Sets the gun id of every entry's template to the entry's id. Does the same work on every call; a
+    /// template made on first use is stamped as it is made.
+    /// </summary>
     public void Init()
     {
         foreach (var gun in _guns)
-            if (gun.Template is { } template) template.GunId = gun.Id;
+            if (gun.MadeTemplate is { } template) template.GunId = gun.Id;
         Initialized = true;
     }
 

@@ -7,11 +7,17 @@ public sealed class BulletHit : MonoBehaviour
 {
     [NonSerialized] private Vector3 _last;
     [NonSerialized] private bool _started;
+    [NonSerialized] private Bullet? _bullet;
+
+    // A copy handed out again by the range's pool is put at the muzzle before it is switched on: its
+    // path starts there, not where its last flight ended.
+    protected override void OnEnable() => _last = transform.position;
 
     protected override void Start()
     {
         _last = transform.position;
         _started = true;
+        _bullet = GetComponent<Bullet>();
     }
 
     protected override void LateUpdate()
@@ -21,8 +27,10 @@ public sealed class BulletHit : MonoBehaviour
         PaperTarget? nearest = null;
         var point = default(Vector3);
         var best = float.PositiveInfinity;
-        foreach (var target in PaperTarget.Live)
+        var live = PaperTarget.Live;
+        for (var i = 0; i < live.Count; i++)
         {
+            var target = live[i];
             if (!target.TryHit(_last, now, out var p)) continue;
             var d = Vector3.DistanceSquared(_last, p);
             if (d < best) { best = d; nearest = target; point = p; }
@@ -30,6 +38,7 @@ public sealed class BulletHit : MonoBehaviour
         _last = now;
         if (nearest is null) return;
         nearest.RegisterHit(point);
-        Destroy(gameObject);
+        if (_bullet is not null) _bullet.Remove();
+        else Destroy(gameObject);
     }
 }

@@ -21,6 +21,7 @@ public partial class Gun
     [NonSerialized] private CaseBody? _shellBody;
     [NonSerialized] private CaseBody? _cartridgeBody;
     [NonSerialized] private Transform? _bodiesParent;
+    [NonSerialized] private ShotPools? _pools;
 
     /// <summary>Raised once per shot, in the frame of the shot, with the spawned projectile (none when the gun spawns none).</summary>
     public event Action<Gun, Bullet?>? Shot;
@@ -64,14 +65,17 @@ public partial class Gun
     /// Scene set-up for a range: each shot spawns a copy of <paramref name="projectile"/> from the muzzle
     /// along the direction <paramref name="aim"/> gives, and every ejected case or live cartridge also
     /// leaves a physical body (copies of the given templates) under <paramref name="bodiesParent"/>.
+    /// With <paramref name="pools"/> the copies are taken from the range's pools of those templates
+    /// instead of being made per shot.
     /// </summary>
-    public void ArmShots(Bullet? projectile, IShotAim? aim, CaseBody? shellBody = null, CaseBody? cartridgeBody = null, Transform? bodiesParent = null)
+    public void ArmShots(Bullet? projectile, IShotAim? aim, CaseBody? shellBody = null, CaseBody? cartridgeBody = null, Transform? bodiesParent = null, ShotPools? pools = null)
     {
         bullet = projectile;
         _aim = aim;
         _shellBody = shellBody;
         _cartridgeBody = cartridgeBody;
         _bodiesParent = bodiesParent;
+        _pools = pools;
     }
 
     /// <summary>Works the slide (when the firing cycle is on): chambers a cartridge into an empty chamber.</summary>
@@ -180,9 +184,11 @@ public partial class Gun
         var from = muzzle.position;
         var direction = _aim?.NextShotDirection(this, from) ?? transform.right;
         if (direction.LengthSquared() < 1e-12f) direction = transform.right;
+        var rotation = Bullet.RotationAlong(Vector3.Normalize(direction));
+        if (_pools?.Bullets is { } pool && pool.Template == bullet) return pool.Take(from, rotation);
         var copy = Instantiate(bullet, _bodiesParent);
         copy.transform.position = from;
-        copy.transform.rotation = Bullet.RotationAlong(Vector3.Normalize(direction));
+        copy.transform.rotation = rotation;
         copy.gameObject.SetActive(true);
         return copy;
     }
@@ -190,7 +196,8 @@ public partial class Gun
     private void ThrowBody(CaseBody? template, ParticleSystem? port)
     {
         if (template is null || port is null) return;
-        CaseBody.Throw(template, port.transform, _bodiesParent);
+        if (_pools?.CasesOf(template) is { } pool) CaseBody.Throw(pool, port.transform);
+        else CaseBody.Throw(template, port.transform, _bodiesParent);
     }
 
     // Clip events: called only by the events placed on the fire, load and reload clips.

@@ -19,6 +19,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     [NonSerialized] private System.Random? _random;
     [NonSerialized] private Game.Gun? _gun;
     [NonSerialized] private double _sigma;
+    [NonSerialized] private ShotPools? _pools;
 
     /// <summary>Raised when the counts or the group change (a shot, a hit, a new pick, cleared papers).</summary>
     public event Action? Changed;
@@ -62,7 +63,11 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     protected override void Start()
     {
         foreach (var t in _targets) t.Hit += OnHit;
+        MakePools();
     }
+
+    /// <summary>The copies shots take (bullets, sparks, cases), made once when the range loads, or when a gun is armed before that.</summary>
+    public ShotPools MakePools() => _pools ??= new ShotPools(_bullet, _shellBody, _cartridgeBody, _bodies);
 
     protected override void OnDestroy()
     {
@@ -75,7 +80,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     {
         if (_gun is not null) _gun.Shot -= OnShot;
         _gun = gun;
-        gun.ArmShots(_bullet, this, _shellBody, _cartridgeBody, _bodies);
+        gun.ArmShots(_bullet, this, _shellBody, _cartridgeBody, _bodies, MakePools());
         // The parts stay as built while the gun is on the range: the spread is worked out once.
         _sigma = ShotPrecision.SigmaRadians(GroupMoa);
         gun.Shot += OnShot;

@@ -62,7 +62,14 @@ public sealed class Animation : MonoBehaviour, IAnimated
     public AnimationClip? GetClip(string name) => this[name]?.clip;
 
     /// <summary>True while any clip runs.</summary>
-    public bool isPlaying => States.Values.Any(s => s.enabled);
+    public bool isPlaying
+    {
+        get
+        {
+            foreach (var s in States.Values) if (s.enabled) return true;
+            return false;
+        }
+    }
 
     public bool IsPlaying(string name) => this[name]?.enabled ?? false;
 
@@ -117,28 +124,39 @@ public sealed class Animation : MonoBehaviour, IAnimated
 
     void IAnimated.Advance(float dt)
     {
-        foreach (var s in States.Values.ToArray())
+        var advancing = _advancing ??= new SnapshotBuffer<AnimationState>();
+        var states = advancing.Take(States.Values);
+        try
         {
-            if (!s.enabled) continue;
-            var from = s.time;
-            s.time += dt * s.speed;
-            var len = s.length;
-            var first = s.FirstStep;
-            s.FirstStep = false;
-            if (s.wrapMode == WrapMode.Loop && len > 0)
-            {
-                s.clip.SampleAnimation(gameObject, Mathf.Repeat(s.time, len), s.weight);
-                FireLooped(s, from, s.time, first);
-                continue;
-            }
-            var end = s.speed >= 0 ? s.time >= len : s.time <= 0;
-            var t = Mathf.Clamp(s.time, 0, len);
-            s.clip.SampleAnimation(gameObject, t, s.weight);
-            if (s.speed >= 0) s.clip.FireEvents(gameObject, from, t, first);
-            else s.clip.FireEvents(gameObject, t, from, first);
-            if (end && s.wrapMode == WrapMode.Once) { s.enabled = false; s.time = 0; }
-            if (end && s.wrapMode == WrapMode.ClampForever) s.time = s.speed >= 0 ? len : 0;
+            foreach (var s in states) Advance(s, dt);
         }
+        finally { advancing.Release(); }
+    }
+
+    // The states stepped this frame, copied into one reused array: a clip's event may play another.
+    [NonSerialized] private SnapshotBuffer<AnimationState>? _advancing;
+
+    private void Advance(AnimationState s, float dt)
+    {
+        if (!s.enabled) return;
+        var from = s.time;
+        s.time += dt * s.speed;
+        var len = s.length;
+        var first = s.FirstStep;
+        s.FirstStep = false;
+        if (s.wrapMode == WrapMode.Loop && len > 0)
+        {
+            s.clip.SampleAnimation(gameObject, Mathf.Repeat(s.time, len), s.weight);
+            FireLooped(s, from, s.time, first);
+            return;
+        }
+        var end = s.speed >= 0 ? s.time >= len : s.time <= 0;
+        var t = Mathf.Clamp(s.time, 0, len);
+        s.clip.SampleAnimation(gameObject, t, s.weight);
+        if (s.speed >= 0) s.clip.FireEvents(gameObject, from, t, first);
+        else s.clip.FireEvents(gameObject, t, from, first);
+        if (end && s.wrapMode == WrapMode.Once) { s.enabled = false; s.time = 0; }
+        if (end && s.wrapMode == WrapMode.ClampForever) s.time = s.speed >= 0 ? len : 0;
     }
 
     private void FireLooped(AnimationState s, float from, float to, bool first)

@@ -54,7 +54,15 @@ public sealed class AnimationClip : Object
 
     public float length
     {
-        get => _length ?? MathF.Max(bindings.Count == 0 ? 0 : bindings.Max(b => b.curve.Duration), events.Count == 0 ? 0 : events.Max(e => e.time));
+        get
+        {
+            if (_length is { } set) return set;
+            // Read every frame a clip plays: plain loops, no garbage.
+            var last = 0f;
+            for (var i = 0; i < bindings.Count; i++) last = MathF.Max(last, bindings[i].curve.Duration);
+            for (var i = 0; i < events.Count; i++) last = MathF.Max(last, events[i].time);
+            return last;
+        }
         set => _length = MathF.Max(0, value);
     }
 
@@ -129,30 +137,44 @@ public sealed class AnimationClip : Object
     /// </summary>
     internal void FireEvents(GameObject target, float from, float to, bool includeStart)
     {
+        // Most frames pass no event: those look and make no copy. A receiver may change the list, so
+        // the events are called from a copy taken when one is due.
+        var any = false;
+        for (var i = 0; i < events.Count && !any; i++) any = Hits(events[i], from, to, includeStart);
+        if (!any) return;
         foreach (var e in events.ToArray())
-        {
-            var hit = includeStart ? e.time >= from && e.time <= to : e.time > from && e.time <= to;
-            if (hit) Send(target, e);
-        }
+            if (Hits(e, from, to, includeStart)) Send(target, e);
     }
+
+    private static bool Hits(AnimationEvent e, float from, float to, bool includeStart) =>
+        includeStart ? e.time >= from && e.time <= to : e.time > from && e.time <= to;
+
+    /// <summary>The public method an event calls on a behaviour type (an int one when the event carries an int), found once per type.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, bool), (MethodInfo Method, bool TakesInt)?> s_receivers = new();
+
+    private static (MethodInfo Method, bool TakesInt)? Receiver(Type type, string name, bool hasInt) => s_receivers.GetOrAdd((type, name, hasInt), static key =>
+    {
+        var (type, name, hasInt) = key;
+        MethodInfo? pick = null;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != name) continue;
+            var ps = m.GetParameters();
+            if (hasInt && ps.Length == 1 && ps[0].ParameterType == typeof(int)) return (m, true);
+            if (ps.Length == 0) pick ??= m;
+            if (!hasInt && ps.Length == 1 && ps[0].ParameterType == typeof(int)) pick ??= m;
+        }
+        return pick is null ? null : (pick, pick.GetParameters().Length == 1);
+    });
 
     internal static void Send(GameObject target, AnimationEvent e)
     {
         var sent = false;
         foreach (var c in target.GetComponents<MonoBehaviour>())
         {
-            var methods = c.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == e.functionName);
-            MethodInfo? pick = null;
-            foreach (var m in methods)
-            {
-                var ps = m.GetParameters();
-                if (e.hasIntParameter && ps.Length == 1 && ps[0].ParameterType == typeof(int)) { pick = m; break; }
-                if (ps.Length == 0) pick ??= m;
-                if (!e.hasIntParameter && ps.Length == 1 && ps[0].ParameterType == typeof(int)) pick ??= m;
-            }
-            if (pick is null) continue;
+            if (Receiver(c.GetType(), e.functionName, e.hasIntParameter) is not { } receiver) continue;
             sent = true;
-            try { pick.Invoke(c, pick.GetParameters().Length == 1 ? [e.intParameter] : []); }
+            try { receiver.Method.Invoke(c, receiver.TakesInt ? [e.intParameter] : []); }
             catch (TargetInvocationException ex) when (ex.InnerException is not null) { Debug.LogException(ex.InnerException, c); }
         }
         if (!sent) Debug.LogError($"Animation event '{e.functionName}' has no receiver on '{target.name}'.");

@@ -10,6 +10,7 @@ internal interface IAnimated
 internal sealed class AnimationRunner
 {
     private readonly List<IAnimated> _players = new();
+    private readonly SnapshotBuffer<IAnimated> _snapshot = new();
 
     public static AnimationRunner For(GameHost host)
     {
@@ -26,10 +27,15 @@ internal sealed class AnimationRunner
     private void Tick()
     {
         var dt = Time.deltaTime;
-        foreach (var p in _players.ToArray())
+        var players = _snapshot.Take(_players);
+        try
         {
-            try { p.Advance(dt); }
-            catch (Exception ex) { Debug.LogException(ex, p as Object); }
+            foreach (var p in players)
+            {
+                try { p.Advance(dt); }
+                catch (Exception ex) { Debug.LogException(ex, p as Object); }
+            }
         }
+        finally { _snapshot.Release(); }
     }
 }

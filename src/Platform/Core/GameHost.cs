@@ -163,6 +163,18 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
+    /// Loads the scene a run opens with before its first frame: built and swapped in at once, as a frame's
+    /// end would, so the first frame presented already draws it instead of an empty, black one.
+    /// </summary>
+    public void LoadFirstScene(string name)
+    {
+        if (Time.frameCount > 0) throw new InvalidOperationException("The first scene is loaded before the first frame; later loads go through SceneManager.");
+        MakeCurrent();
+        SceneManagement.Load(name, async: false);
+        SceneManagement.ApplyPendingSwap();
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds: input, Start, Update, routines, simulation,
     /// LateUpdate, drawing, end-of-frame routines, destroys, then a pending scene swap.
     /// </summary>
@@ -189,21 +201,39 @@ public sealed class GameHost : IDisposable
     internal void ScheduleDestroy(Object obj, float delay)
         => _destroys.Add(new PendingDestroy(obj, Time.timeAsDouble + Math.Max(0f, delay), Time.frameCount));
 
+    private readonly List<Object> _due = new();
+    private bool _destroying;
+
     private void RunDestroys()
     {
-        if (_destroys.Count == 0) return;
+        // A frame stepped from inside an OnDestroy leaves its due objects for the next frame.
+        if (_destroys.Count == 0 || _destroying) return;
         var now = Time.timeAsDouble;
-        var due = new List<Object>();
-        _destroys.RemoveAll(d =>
+        // The due objects are taken out first, in the order they were asked for, then destroyed: a
+        // destroy may ask for more (its OnDestroy), which wait for a later frame. No garbage per frame.
+        var kept = 0;
+        for (var i = 0; i < _destroys.Count; i++)
         {
-            if (d.Object.IsDestroyed) return true;
-            if (d.DueTime <= now) { due.Add(d.Object); return true; }
-            return false;
-        });
-        foreach (var o in due)
+            var d = _destroys[i];
+            if (d.Object.IsDestroyed) continue;
+            if (d.DueTime <= now) { _due.Add(d.Object); continue; }
+            _destroys[kept++] = d;
+        }
+        _destroys.RemoveRange(kept, _destroys.Count - kept);
+        if (_due.Count == 0) return;
+        _destroying = true;
+        try
         {
-            try { Object.DestroyImmediate(o); }
-            catch (Exception ex) { Debug.LogException(ex); }
+            for (var i = 0; i < _due.Count; i++)
+            {
+                try { Object.DestroyImmediate(_due[i]); }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+        }
+        finally
+        {
+            _due.Clear();
+            _destroying = false;
         }
     }
 

@@ -129,9 +129,17 @@ internal static class Lifecycle
 internal sealed class BehaviourIndex(GameHost host)
 {
     private bool _dirty = true;
+    // The lists frames walk, rebuilt in place: a frame that shows, hides or spawns objects (every shot
+    // on the range does) rebuilds them without making garbage. Entries past the count are cleared.
     private MonoBehaviour[] _updates = [];
+    private int _updateCount;
     private MonoBehaviour[] _lateUpdates = [];
+    private int _lateCount;
+    private int _walking;
     private readonly List<MonoBehaviour> _startQueue = new();
+    private MonoBehaviour[] _startBatch = [];
+    private readonly List<Scene> _scenes = new();
+    private readonly Stack<Transform> _tree = new();
 
     public void MarkDirty() => _dirty = true;
 
@@ -145,18 +153,61 @@ internal sealed class BehaviourIndex(GameHost host)
     {
         if (!_dirty) return;
         _dirty = false;
-        var updates = new List<MonoBehaviour>();
-        var lates = new List<MonoBehaviour>();
-        foreach (var t in host.EnumerateAllTransforms(includeInactive: false))
-            foreach (var c in t.gameObject.ComponentList)
+        if (_walking > 0)
+        {
+            // Asked for while a list is being walked (a frame stepped from inside a hook): fresh
+            // arrays, so the walk under way keeps the list it started with.
+            _updates = [];
+            _lateUpdates = [];
+            _updateCount = 0;
+            _lateCount = 0;
+        }
+        var updates = 0;
+        var lates = 0;
+        // Tree order, as EnumerateAllTransforms gives it: live scenes, their roots, each tree depth
+        // first with children in order, inactive and destroyed objects left out.
+        host.SceneManagement.CollectLoadedScenes(_scenes);
+        foreach (var scene in _scenes)
+        {
+            if (!scene.IsLive) continue;
+            var roots = scene.Roots;
+            for (var r = 0; r < roots.Count; r++)
             {
-                if (c is not MonoBehaviour mb || !mb._enabledCalled) continue;
-                var hooks = mb.Hooks;
-                if ((hooks & HookMask.Update) != 0) updates.Add(mb);
-                if ((hooks & HookMask.LateUpdate) != 0) lates.Add(mb);
+                var root = roots[r];
+                if (root.IsDestroyed || !root.activeInHierarchy) continue;
+                _tree.Push(root.transform);
+                while (_tree.Count > 0)
+                {
+                    var t = _tree.Pop();
+                    var components = t.gameObject.ComponentList;
+                    for (var i = 0; i < components.Count; i++)
+                    {
+                        if (components[i] is not MonoBehaviour mb || !mb._enabledCalled) continue;
+                        var hooks = mb.Hooks;
+                        if ((hooks & HookMask.Update) != 0) Append(ref _updates, ref updates, mb);
+                        if ((hooks & HookMask.LateUpdate) != 0) Append(ref _lateUpdates, ref lates, mb);
+                    }
+                    var children = t.Children;
+                    for (var i = children.Count - 1; i >= 0; i--)
+                    {
+                        var c = children[i];
+                        if (c.IsDestroyed || !c.gameObject.activeSelf) continue;
+                        _tree.Push(c);
+                    }
+                }
             }
-        _updates = updates.ToArray();
-        _lateUpdates = lates.ToArray();
+        }
+        _scenes.Clear();
+        if (updates < _updateCount) Array.Clear(_updates, updates, _updateCount - updates);
+        if (lates < _lateCount) Array.Clear(_lateUpdates, lates, _lateCount - lates);
+        _updateCount = updates;
+        _lateCount = lates;
+    }
+
+    private static void Append(ref MonoBehaviour[] list, ref int count, MonoBehaviour mb)
+    {
+        if (count == list.Length) Array.Resize(ref list, Math.Max(16, list.Length * 2));
+        list[count++] = mb;
     }
 
     public void RunStarts()
@@ -165,14 +216,27 @@ internal sealed class BehaviourIndex(GameHost host)
         // keeps a Start that keeps creating objects from freezing the frame.
         for (var round = 0; round < 8 && _startQueue.Count > 0; round++)
         {
-            var batch = _startQueue.ToArray();
+            var count = _startQueue.Count;
+            // A Start that steps a frame itself gets a batch of its own.
+            var batch = _walking > 0 ? new MonoBehaviour[count] : _startBatch.Length >= count ? _startBatch : _startBatch = new MonoBehaviour[Math.Max(count, _startBatch.Length * 2)];
+            _startQueue.CopyTo(batch);
             _startQueue.Clear();
-            foreach (var mb in batch)
+            _walking++;
+            try
             {
-                if (mb._started || mb.IsDestroyed) continue;
-                if (!mb._enabledCalled) continue; // queued again when it is enabled
-                mb._started = true;
-                Lifecycle.SafeCall(mb, "Start", mb.CallStart);
+                for (var i = 0; i < count; i++)
+                {
+                    var mb = batch[i];
+                    if (mb._started || mb.IsDestroyed) continue;
+                    if (!mb._enabledCalled) continue; // queued again when it is enabled
+                    mb._started = true;
+                    Lifecycle.SafeCall(mb, "Start", mb.CallStart);
+                }
+            }
+            finally
+            {
+                _walking--;
+                Array.Clear(batch, 0, count);
             }
         }
     }
@@ -181,13 +245,19 @@ internal sealed class BehaviourIndex(GameHost host)
     {
         Rebuild();
         var list = _updates;
-        for (var i = 0; i < list.Length; i++)
+        var count = _updateCount;
+        _walking++;
+        try
         {
-            var mb = list[i];
-            if (!mb._enabledCalled || !mb._started || mb.IsDestroyed) continue;
-            try { mb.CallUpdate(); }
-            catch (Exception ex) { Debug.LogException(ex, mb); }
+            for (var i = 0; i < count; i++)
+            {
+                var mb = list[i];
+                if (!mb._enabledCalled || !mb._started || mb.IsDestroyed) continue;
+                try { mb.CallUpdate(); }
+                catch (Exception ex) { Debug.LogException(ex, mb); }
+            }
         }
+        finally { _walking--; }
         // Behaviours enabled during Update start next frame, before their first Update.
     }
 
@@ -195,13 +265,19 @@ internal sealed class BehaviourIndex(GameHost host)
     {
         Rebuild();
         var list = _lateUpdates;
-        for (var i = 0; i < list.Length; i++)
+        var count = _lateCount;
+        _walking++;
+        try
         {
-            var mb = list[i];
-            if (!mb._enabledCalled || !mb._started || mb.IsDestroyed) continue;
-            try { mb.CallLateUpdate(); }
-            catch (Exception ex) { Debug.LogException(ex, mb); }
+            for (var i = 0; i < count; i++)
+            {
+                var mb = list[i];
+                if (!mb._enabledCalled || !mb._started || mb.IsDestroyed) continue;
+                try { mb.CallLateUpdate(); }
+                catch (Exception ex) { Debug.LogException(ex, mb); }
+            }
         }
+        finally { _walking--; }
     }
 
     public IEnumerable<MonoBehaviour> AllLive()

@@ -58,6 +58,8 @@ public static class Time
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     /// <summary>Scaled game time at the start of this frame.</summary>
     public static float time => S.time;
+    /// <summary>Game time in seconds at full precision, as routines wait on it.</summary>
+    public static double timeAsDouble => S.timeAsDouble;
     public static float unscaledTime => S.unscaledTime;
     /// <summary>Frames started so far; the first frame is 1.</summary>
     public static int frameCount => S.frameCount;

@@ -184,13 +184,18 @@ public class Transform : Component
     /// <summary>Finds a descendant by a relative path of names joined by '/', active or not.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment over the path itself: clips look their targets up every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

@@ -146,8 +146,18 @@ public sealed class ParticleSystem : MonoBehaviour
 
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var c in GetComponentsInChildren<ParticleSystem>(true))
-            if (c != this) action(c);
+        // Walked over the tree itself, as GetComponentsInChildren would list them: a muzzle flash plays every shot.
+        ForTree(transform, action);
+    }
+
+    private void ForTree(Transform t, Action<ParticleSystem> action)
+    {
+        if (t.IsDestroyed) return;
+        var components = t.gameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem ps && ps != this && !ps.IsDestroyed) action(ps);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) ForTree(children[i], action);
     }
 
     private Particle Spawn(System.Random rng)
@@ -229,12 +239,21 @@ public sealed class ParticleSystem : MonoBehaviour
     private void EmitBursts(float to, System.Random rng)
     {
         // Each burst fires once per cycle, in time order, in the step whose end has reached its time.
-        var ordered = bursts.OrderBy(b => b.time).ToList();
+        if (_nextBurst >= bursts.Count) return;
+        var ordered = InTimeOrder(bursts) ? bursts : bursts.OrderBy(b => b.time).ToList();
         while (_nextBurst < ordered.Count && ordered[_nextBurst].time <= to)
         {
             var b = ordered[_nextBurst];
             for (var i = 0; i < b.count && _particles.Count < maxParticles; i++) _particles.Add(Spawn(rng));
             _nextBurst++;
         }
+    }
+
+    // Bursts are usually listed in time order: then they are read as they are, with no sorted copy per step.
+    private static bool InTimeOrder(List<ParticleBurst> bursts)
+    {
+        for (var i = 1; i < bursts.Count; i++)
+            if (bursts[i].time < bursts[i - 1].time) return false;
+        return true;
     }
 }

@@ -4,6 +4,7 @@ namespace Platform;
 internal sealed class ParticleWorld
 {
     private readonly List<ParticleSystem> _systems = new();
+    private readonly SnapshotBuffer<ParticleSystem> _snapshot = new();
     private GameHost? _host;
 
     public System.Random Random { get; private set; } = new(0);
@@ -37,11 +38,16 @@ internal sealed class ParticleWorld
     {
         _systems.RemoveAll(static s => s.IsDestroyed);
         var dt = _host!.Time.deltaTime;
-        foreach (var s in _systems.ToArray())
+        var systems = _snapshot.Take(_systems);
+        try
         {
-            if (!s.isActiveAndEnabled) continue;
-            try { s.Simulate(dt, Random); }
-            catch (Exception ex) { Debug.LogException(ex, s); }
+            foreach (var s in systems)
+            {
+                if (!s.isActiveAndEnabled) continue;
+                try { s.Simulate(dt, Random); }
+                catch (Exception ex) { Debug.LogException(ex, s); }
+            }
         }
+        finally { _snapshot.Release(); }
     }
 }

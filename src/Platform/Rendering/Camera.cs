@@ -66,9 +66,30 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var list = LiveSet<Camera>.Of(GameHost.Current).Live().Where(c => c.isActiveAndEnabled).ToList();
-            return list.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
+            var list = new List<Camera>();
+            GetAllCameras(list);
+            return list.ToArray();
         }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with what <see cref="allCameras"/> lists, and makes no garbage: for
+    /// code that asks every frame with a list it keeps. Returns the count.
+    /// </summary>
+    public static int GetAllCameras(List<Camera> into)
+    {
+        into.Clear();
+        var live = LiveSet<Camera>.Of(GameHost.Current).Live();
+        for (var i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion keeps cameras of equal depth in creation order.
+            var at = into.Count;
+            while (at > 0 && into[at - 1].depth > c.depth) at--;
+            into.Insert(at, c);
+        }
+        return into.Count;
     }
 
     public static int allCamerasCount => LiveSet<Camera>.Of(GameHost.Current).Live().Count(c => c.isActiveAndEnabled);

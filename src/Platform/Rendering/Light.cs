@@ -23,6 +23,16 @@ public sealed class Light : Behaviour
     /// <summary>Enabled lights on active objects, in creation order.</summary>
     public static Light[] GetLights() => LiveSet<Light>.Of(GameHost.Current).Live().Where(l => l.isActiveAndEnabled).ToArray();
 
+    /// <summary>Fills <paramref name="into"/> with what <see cref="GetLights()"/> lists, and makes no garbage (for every frame). Returns the count.</summary>
+    public static int GetLights(List<Light> into)
+    {
+        into.Clear();
+        var live = LiveSet<Light>.Of(GameHost.Current).Live();
+        for (var i = 0; i < live.Count; i++)
+            if (live[i].isActiveAndEnabled) into.Add(live[i]);
+        return into.Count;
+    }
+
     /// <summary>Colour of the light of the whole scene where no light reaches; the desktop adds it to every surface.</summary>
     public static Color ambientLight
     {

@@ -11,6 +11,7 @@ namespace Platform;
 internal sealed class RoutineScheduler(GameHost host)
 {
     private readonly List<Coroutine> _running = new();
+    private readonly SnapshotBuffer<Coroutine> _snapshot = new();
     private const int MAX_NESTING = 1000;
 
     public int Count => _running.Count;
@@ -75,12 +76,16 @@ internal sealed class RoutineScheduler(GameHost host)
     {
         if (_running.Count == 0) return;
         var frame = host.Time.frameCount;
-        var snapshot = _running.ToArray();
-        foreach (var c in snapshot)
+        var snapshot = _snapshot.Take(_running);
+        try
         {
-            if (c.IsDone) continue;
-            if (ReadyInFramePhase(c, frame)) Advance(c);
+            foreach (var c in snapshot)
+            {
+                if (c.IsDone) continue;
+                if (ReadyInFramePhase(c, frame)) Advance(c);
+            }
         }
+        finally { _snapshot.Release(); }
     }
 
     public void RunEndOfFrame()
@@ -90,9 +95,13 @@ internal sealed class RoutineScheduler(GameHost host)
         try
         {
             var frame = host.Time.frameCount;
-            var snapshot = _running.ToArray();
-            foreach (var c in snapshot)
-                if (!c.IsDone && c.Wait == Coroutine.WaitKind.EndOfFrame && c.WaitFrame <= frame) Advance(c);
+            var snapshot = _snapshot.Take(_running);
+            try
+            {
+                foreach (var c in snapshot)
+                    if (!c.IsDone && c.Wait == Coroutine.WaitKind.EndOfFrame && c.WaitFrame <= frame) Advance(c);
+            }
+            finally { _snapshot.Release(); }
         }
         finally { host.Time.InEndOfFrame = false; }
     }

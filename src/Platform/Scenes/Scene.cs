@@ -30,6 +30,9 @@ public sealed class Scene
 
     internal GameObject[] RootsSnapshot() => _roots.ToArray();
 
+    /// <summary>The top-level objects as they are, for walks that change nothing on the way.</summary>
+    internal IReadOnlyList<GameObject> Roots => _roots;
+
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);

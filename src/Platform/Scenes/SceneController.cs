@@ -33,6 +33,15 @@ internal sealed class SceneController
         yield return Persistent;
     }
 
+    /// <summary>The scenes of <see cref="LoadedScenes"/>, in its order, into a list the caller reuses.</summary>
+    public void CollectLoadedScenes(List<Scene> into)
+    {
+        into.Clear();
+        into.AddRange(_loaded);
+        if (_pending is { } p && !_loaded.Contains(p.Scene)) into.Add(p.Scene);
+        into.Add(Persistent);
+    }
+
     public int LoadedCount => _loaded.Count;
 
     public AsyncOperation Load(string name, bool async)

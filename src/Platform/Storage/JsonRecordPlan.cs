@@ -132,6 +132,7 @@ internal sealed class JsonRecordPlan
                     JsonKind.List => f.FieldType.GetGenericArguments()[0],
                     _ => null,
                 };
+                var access = new FieldAccess(f);
                 list.Add(new JsonMember
                 {
                     Name = f.Name,
@@ -140,8 +141,8 @@ internal sealed class JsonRecordPlan
                     Kind = kind,
                     ElementType = elementType,
                     ElementKind = elementType is null ? JsonKind.Skip : KindOf(elementType),
-                    Get = MakeGetter(f),
-                    Set = MakeSetter(f),
+                    Get = access.Get,
+                    Set = access.Set,
                 });
             }
         }
@@ -150,6 +151,34 @@ internal sealed class JsonRecordPlan
 
     private static bool IsEngineBase(Type t) =>
         t == typeof(Object) || t == typeof(Component) || t == typeof(Behaviour) || t == typeof(MonoBehaviour) || t == typeof(ScriptableObject);
+
+    /// <summary>
+    /// Reads and writes one field: by reflection for its first <see cref="PROMOTE_AFTER"/> uses, then
+    /// through a compiled delegate. Compiling a delegate costs far more than a few reflective reads, and
+    /// most record types (the catalogues a start reads once) never get past a handful of uses; the types
+    /// read and written often (save documents) get the fast path after their first record or two.
+    /// </summary>
+    private sealed class FieldAccess(FieldInfo field)
+    {
+        public const int PROMOTE_AFTER = 16;
+        private int _uses;
+        private Func<object, object?>? _get;
+        private Action<object, object?>? _set;
+
+        public object? Get(object o)
+        {
+            if (_get is { } get) return get(o);
+            if (++_uses > PROMOTE_AFTER) _get = MakeGetter(field);
+            return field.GetValue(o);
+        }
+
+        public void Set(object o, object? v)
+        {
+            if (_set is { } set) { set(o, v); return; }
+            if (++_uses > PROMOTE_AFTER) _set = MakeSetter(field);
+            field.SetValue(o, v);
+        }
+    }
 
     private static Func<object, object?> MakeGetter(FieldInfo f)
     {

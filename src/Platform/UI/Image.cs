@@ -65,10 +65,11 @@ public class Image : Graphic, ILayoutElement
         float l = border.X * scale, b = border.Y * scale, rr = border.Z * scale, t = border.W * scale;
         var tw = s.texture.width; var th = s.texture.height;
         float ul = border.X / tw, ub = border.Y / th, ur = border.Z / tw, ut = border.W / th;
-        float[] xs = [r.x, r.x + l, r.xMax - rr, r.xMax];
-        float[] ys = [r.y, r.y + b, r.yMax - t, r.yMax];
-        float[] us = [uv.x, uv.x + ul, uv.xMax - ur, uv.xMax];
-        float[] vs = [uv.y, uv.y + ub, uv.yMax - ut, uv.yMax];
+        // On the stack: a sliced panel is drawn every frame.
+        ReadOnlySpan<float> xs = [r.x, r.x + l, r.xMax - rr, r.xMax];
+        ReadOnlySpan<float> ys = [r.y, r.y + b, r.yMax - t, r.yMax];
+        ReadOnlySpan<float> us = [uv.x, uv.x + ul, uv.xMax - ur, uv.xMax];
+        ReadOnlySpan<float> vs = [uv.y, uv.y + ub, uv.yMax - ut, uv.yMax];
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
             {

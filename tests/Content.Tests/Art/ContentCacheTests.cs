@@ -47,6 +47,9 @@ public class ContentCacheTests
             default: bytes = "hello, not a picture at all, but long enough to fool a size check!!!"u8.ToArray(); break;
         }
         File.WriteAllBytes(file, bytes);
+        // The worker threads' read says nothing and gives nothing; the read that follows reports.
+        Assert.Null(cache.TryReadQuietly("key", 2, 1));
+        Assert.Empty(game.Errors);
 
         var made = 0;
         var got = cache.Load("key", 2, 1, () => { made++; return (byte[])Picture.Clone(); }, out var fromCache);
@@ -113,19 +116,79 @@ public class ContentCacheTests
     }
 
     [Fact]
-    public void The_chooser_pictures_are_rendered_once_and_a_later_start_reads_the_same_pixels()
+    public void Masks_made_side_by_side_on_a_first_start_are_the_masks_made_one_by_one_and_are_cached_once_each()
     {
         using var g = new ContentGame();
-        var template = g.Content.Guns.ToList().First(e => e.Template is not null).Template!.gameObject;
+        // Seeds of this test only, so no other test's masks are in the process already.
+        (CamoStyle Style, int Seed, float Scale, int Size)[] masks =
+            [(CamoStyle.Woodland, 91001, 4, 64), (CamoStyle.TigerStripe, 91002, 3, 64), (CamoStyle.Digital, 91003, 5, 64), (CamoStyle.Woodland, 91001, 4, 64)];
+        CamoMasks.Prepare(masks);
+        Assert.All(masks, m => Assert.True(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size)));
 
-        var cold = GunPictures.Cached(template, out var coldHit);
-        Assert.Single(Directory.GetFiles(Path.Combine(Application.persistentDataPath, "cache", GunPictures.CACHE_FOLDER)));
-        var warm = GunPictures.Cached(template, out var warmHit);
+        foreach (var m in masks)
+        {
+            var tex = CamoMasks.Create("PreparedMask", m.Style, m.Seed, m.Scale, m.Size);
+            Assert.False(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size));
+            Assert.Equal(ContentCache.ToBytes(CamoMasks.Generate(m.Style, m.Seed, m.Scale, m.Size)), ContentCache.ToBytes(tex.PixelSpan));
+            Assert.True(File.Exists(ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER).FileOf(CamoMasks.CacheKey(m.Style, m.Seed, m.Scale, m.Size))));
+        }
+        // Preparing them again makes none: they are kept.
+        CamoMasks.Prepare(masks);
+        Assert.All(masks, m => Assert.False(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size)));
+    }
 
-        Assert.Equal((false, true), (coldHit, warmHit));
-        Assert.Equal(cold, warm);
-        Assert.Equal(ContentCache.ToBytes(GunPictures.RenderCopy(template)), cold);
-        Assert.Contains(Enumerable.Range(0, cold.Length / 4), i => cold[i * 4 + 3] > 230);
+    [Theory]
+    [InlineData("whole")]
+    [InlineData("broken")]
+    public void The_head_start_reads_the_mask_catalogue_on_a_worker_and_a_broken_one_is_left_to_the_load(string catalogue)
+    {
+        using var folder = new TempFolder();
+        using var game = new TestGame(new GameHostOptions { DataDirectory = Path.Combine(folder.Path, "data") });
+        var assets = Directory.CreateDirectory(Path.Combine(folder.Path, "assets")).FullName;
+        // Seeds of this test only; the size and a scale left out take the catalogue's defaults.
+        var seed = catalogue == "whole" ? 91021 : 91031;
+        var whole = "{\"type\": \"Content.Catalogues.CamoMaskCatalogue\", \"name\": \"CamoMasks\", \"data\": {\"masks\": [" +
+            $"{{\"name\": \"A\", \"style\": \"Jungle\", \"seed\": {seed}, \"scale\": 2}}, {{\"name\": \"B\", \"style\": \"Snow\", \"seed\": {seed + 1}}}, " +
+            $"{{\"name\": \"C\", \"style\": \"NoSuchStyle\", \"seed\": {seed + 2}}}]}}}}";
+        File.WriteAllText(Path.Combine(assets, CamoMaskCatalogue.ASSET_NAME + ".json"), catalogue == "whole" ? whole : whole[..^40]);
+
+        // Waited for here without leaving the test's thread, which holds the game.
+        var headStart = ContentAssets.BeginMasks(assets);
+        Assert.True(SpinWait.SpinUntil(() => headStart.IsCompleted, TimeSpan.FromSeconds(60)), "the head start never ended");
+        var size = CamoMaskCatalogue.DEFAULT_SIZE;
+        Assert.Equal(catalogue == "whole", CamoMasks.IsWaiting(CamoStyle.Jungle, seed, 2, size));
+        Assert.Equal(catalogue == "whole", CamoMasks.IsWaiting(CamoStyle.Snow, seed + 1, 4, size));
+        Assert.Empty(game.Errors);
+        if (catalogue == "whole")
+            Assert.Equal(ContentCache.ToBytes(CamoMasks.Generate(CamoStyle.Snow, seed + 1, 4, size)), ContentCache.ToBytes(CamoMasks.Create("B", CamoStyle.Snow, seed + 1, 4, size).PixelSpan));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_later_start_cached_masks_are_read_ahead_and_a_damaged_one_is_made_again_and_reported(bool damaged)
+    {
+        using var g = new ContentGame();
+        // A mask of this test only, cached by an earlier start: the file holds a picture the generator would not make.
+        var m = (Style: CamoStyle.Spots, Seed: damaged ? 91012 : 91011, Scale: 3f, Size: 16);
+        var key = CamoMasks.CacheKey(m.Style, m.Seed, m.Scale, m.Size);
+        var cache = ContentCache.InDataFolder(CamoMasks.CACHE_FOLDER);
+        var stored = Enumerable.Range(0, m.Size * m.Size * 4).Select(i => (byte)(i % 4 == 3 ? 255 : i % 7 * 30)).ToArray();
+        cache.Load(key, m.Size, m.Size, () => stored, out _);
+        if (damaged)
+        {
+            var bytes = File.ReadAllBytes(cache.FileOf(key));
+            bytes[20] ^= 0x10;
+            File.WriteAllBytes(cache.FileOf(key), bytes);
+        }
+
+        CamoMasks.Prepare([m]);
+        Assert.True(CamoMasks.IsWaiting(m.Style, m.Seed, m.Scale, m.Size));
+        var tex = CamoMasks.Create("ReadAhead", m.Style, m.Seed, m.Scale, m.Size);
+        var expected = damaged ? ContentCache.ToBytes(CamoMasks.Generate(m.Style, m.Seed, m.Scale, m.Size)) : stored;
+        Assert.Equal(expected, ContentCache.ToBytes(tex.PixelSpan));
+        Assert.Equal(damaged, g.Game.Errors.Any(e => e.Contains(cache.FileOf(key)) && e.Contains("damaged")));
+        if (damaged) Assert.Equal(expected, cache.TryReadQuietly(key, m.Size, m.Size));
     }
 
     private sealed class TempFolder : IDisposable
@@ -135,22 +198,9 @@ public class ContentCacheTests
     }
 }
 
-/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon, and a chooser picture is made when shown.</summary>
+/// <summary>Pictures wait for their first drawing: loading the rifles renders no part icon.</summary>
 public class PictureDeferralTests
 {
-    [Fact]
-    public void A_chooser_picture_is_made_when_first_read_and_matches_the_render()
-    {
-        using var g = new ContentGame();
-        var entry = g.Content.Guns.ToList().First(e => e.Template is not null);
-        var tex = GunPictures.Of(entry)!.texture;
-        Assert.Equal(("Picture_" + entry.Id, GunPictures.WIDTH, GunPictures.HEIGHT, false), (tex.name, tex.width, tex.height, tex.PixelsMade));
-
-        var expected = new Color[GunPictures.WIDTH * GunPictures.HEIGHT];
-        ContentCache.ToColors(ContentCache.ToBytes(GunPictures.RenderCopy(entry.Template!.gameObject)), expected);
-        Assert.Equal(expected, tex.GetPixels());
-    }
-
     [Fact]
     public void A_templates_icons_are_rendered_when_first_read_and_show_the_part()
     {

@@ -6,7 +6,7 @@ using Rifleworks.Testing;
 
 namespace Content.Tests.Chooser;
 
-/// <summary>The chooser at the window shapes players have: nothing overlaps, nothing is cut off, the rifle shows whole.</summary>
+/// <summary>The chooser at the window shapes players have: nothing overlaps, nothing is cut off, the rifle shows whole however it turns.</summary>
 public sealed class ChooserLayoutTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rw-chooser-layout-").FullName;
@@ -34,13 +34,29 @@ public sealed class ChooserLayoutTests : IDisposable
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
-    /// <summary>Where a preserved-aspect picture is drawn inside its box.</summary>
-    private static Rect Fitted(Rect box, Sprite sprite)
+    /// <summary>Where the shown rifle is drawn on screen (pixels, origin bottom left) across a whole turn, sampled every 20 degrees.</summary>
+    private static Rect Turned(TestGame game)
     {
-        var aspect = sprite.rect.width / sprite.rect.height;
-        var w = MathF.Min(box.width, box.height * aspect);
-        var h = w / aspect;
-        return new Rect(box.center.X - w / 2, box.center.Y - h / 2, w, h);
+        var stand = Object.FindObjectOfType<FamilyStand>()!;
+        var gun = stand.RifleOf(stand.Front)!;
+        var camera = Camera.main!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var yaw = 0; yaw < 360; yaw += 20)
+        {
+            stand.yaw = yaw;
+            game.Step();
+            foreach (var mf in gun.GetComponentsInChildren<MeshFilter>())
+            {
+                if (mf.sharedMesh is not { } mesh || mf.GetComponent<MeshRenderer>() is not { isVisible: true }) continue;
+                var m = mf.transform.localToWorldMatrix;
+                foreach (var v in mesh.vertices)
+                {
+                    var p = camera.WorldToScreenPoint(Vector3.Transform(v, m));
+                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+                }
+            }
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     [Theory]
@@ -63,13 +79,12 @@ public sealed class ChooserLayoutTests : IDisposable
         Assert.Equal(rects["Stage"].y, rects["StatsCard"].y, 1);
         Assert.Equal(rects["Stage"].yMax, rects["StatsCard"].yMax, 1);
 
-        var shown = Object.FindObjectsOfType<Image>().Single(i => i.name is "Ar15Image" or "Ar308Image");
-        var picture = Fitted(game.ScreenRectOf(shown), shown.sprite!);
+        // The rifle, whichever way it has turned, stays inside the stage and fills it one way.
         var stage = rects["Stage"];
-        Assert.True(picture.x >= stage.x - 0.5f && picture.xMax <= stage.xMax + 0.5f && picture.y >= stage.y - 0.5f && picture.yMax <= stage.yMax + 0.5f,
-            $"{width}x{height}: the picture {picture} is cut by its stage {stage}");
-        // Fitted by width or by height: the picture fills the stage one way.
-        Assert.True(picture.width > stage.width * 0.9f || picture.height > stage.height * 0.9f, $"{width}x{height}: the picture {picture} is lost in {stage}");
+        var rifle = Turned(game);
+        Assert.True(rifle.x >= stage.x - 0.5f && rifle.xMax <= stage.xMax + 0.5f && rifle.y >= stage.y - 0.5f && rifle.yMax <= stage.yMax + 0.5f,
+            $"{width}x{height}: the turning rifle {rifle} leaves its stage {stage}");
+        Assert.True(rifle.width > stage.width * 0.85f || rifle.height > stage.height * 0.85f, $"{width}x{height}: the rifle {rifle} is lost in {stage}");
         Assert.True(screen.width > 0);
     }
 

@@ -40,19 +40,20 @@ public sealed class ChooserSceneTests : IDisposable
 
     private static Ar15_or_308UIManager Manager => Object.FindObjectOfType<Ar15_or_308UIManager>()!;
     private static StatsPanel Panel => Object.FindObjectOfType<StatsPanel>()!;
-    private static Image Picture(string name) => Object.FindObjectsOfType<Image>(true).Single(i => i.name == name);
+    private static GameObject Slot(string name) => Object.FindObjectsOfType<Transform>(true).Single(t => t.name == name).gameObject;
+    private static FamilyStand Stand => Object.FindObjectOfType<FamilyStand>()!;
     private static Button ButtonLabelled(string label) =>
         Object.FindObjectsOfType<Button>().Single(b => b.GetComponentInChildren<Text>()?.text == label);
     private static float[] Shown() => Panel.Tiles.Select(t => t.Stat.value).ToArray();
     private static string TypeName() => Object.FindObjectsOfType<Text>().Single(t => t.name == "TypeName").text;
 
     [Fact]
-    public void A_first_start_shows_the_308_picture_name_and_stats_gliding_up_from_zero()
+    public void A_first_start_shows_the_308_rifle_name_and_stats_gliding_up_from_zero()
     {
         var entry = Model.Gun.GetGunById("Ar308");
         Assert.Equal(entry.TypeName, TypeName());
-        Assert.True(Picture("Ar308Image").gameObject.activeSelf);
-        Assert.False(Picture("Ar15Image").gameObject.activeSelf);
+        Assert.True(Slot("Ar308Rifle").activeSelf);
+        Assert.False(Slot("Ar15Rifle").activeSelf);
         Assert.Equal(["POWER", "CAPACITY", "ACCURACY"], Panel.Tiles.Select(t => t.GetComponentInChildren<Text>()!.text));
         // First step of the glide from 0: 0.15 of each stat.
         Assert.Equal(entry.Stats.Select(s => s.value * 0.15f), Shown(), new FloatNear(1e-3f));
@@ -61,17 +62,52 @@ public sealed class ChooserSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_pictures_are_renders_of_the_two_templates()
+    public void The_shown_rifle_is_the_live_gun_of_its_template_turning_and_the_other_is_made_when_first_asked_for()
     {
-        var ar15 = Picture("Ar15Image").sprite!.texture.GetPixels();
-        var ar308 = Picture("Ar308Image").sprite!.texture.GetPixels();
-        foreach (var pixels in new[] { ar15, ar308 })
-        {
-            var covered = pixels.Count(p => p.a > 0.5f) / (float)pixels.Length;
-            Assert.InRange(covered, 0.08f, 0.7f);
-        }
-        Assert.True(ar15.Zip(ar308).Count(p => MathF.Abs(p.First.a - p.Second.a) > 0.5f) > ar15.Length / 50, "the two families look alike");
+        // A player's last build of the type is what continue opens; the chooser shows the rifle as it comes.
+        PrefManager.SetLastGunName("Ar15", "Desert Build");
+        var ar308 = Stand.RifleOf(1);
+        Assert.NotNull(ar308);
+        Assert.Null(Stand.RifleOf(0));
+        Assert.Equal(new GunSave("Ar308", FamilyStand.DISPLAY_BUILD, false, false), ar308!.GunSave);
+        Assert.Same(Slot("Ar308Rifle").transform, ar308.transform.parent!.parent);
+        Assert.Contains(ar308.GetComponentsInChildren<MeshRenderer>(), r => r.isVisible);
+
+        // It turns about the vertical, slowly and steadily.
+        var turntable = ar308.transform.parent!;
+        var before = MathEx.ToEuler(turntable.localRotation);
+        _game.StepFrames(60);
+        var after = MathEx.ToEuler(turntable.localRotation);
+        Assert.Equal((0f, 0f), (Wrapped(after.X), Wrapped(after.Z)));
+        Assert.Equal(FamilyStand.DEGREES_PER_SECOND * 60 * TestGame.DEFAULT_DT, Wrapped(after.Y - before.Y), 1);
+
+        _game.Click(ButtonLabelled(ChooserScene.AR15_LABEL));
+        var ar15 = Stand.RifleOf(0);
+        Assert.Equal(new GunSave("Ar15", FamilyStand.DISPLAY_BUILD, false, false), ar15!.GunSave);
+        _game.StepUntil(() => ar15.Initialized && !Stand.Gliding, 60, "the AR-15 in");
+        Assert.False(Slot("Ar308Rifle").activeSelf);
+        // Back to the .308: the rifle made before comes back, none is made again.
+        _game.Click(ButtonLabelled(ChooserScene.AR308_LABEL));
+        Assert.Same(ar308, Stand.RifleOf(1));
+        Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void The_pictures_an_earlier_version_cached_are_removed_and_the_rest_of_the_cache_stays()
+    {
+        var cache = Path.Combine(Application.persistentDataPath, "cache");
+        var old = Directory.CreateDirectory(Path.Combine(cache, ChooserScene.OLD_PICTURE_CACHE)).FullName;
+        File.WriteAllBytes(Path.Combine(old, "0123abcd.rgba"), new byte[64]);
+        var masks = Directory.CreateDirectory(Path.Combine(cache, "masks")).FullName;
+        File.WriteAllBytes(Path.Combine(masks, "kept.rgba"), new byte[64]);
+
+        Restart();
+        Assert.False(Directory.Exists(old));
+        Assert.True(File.Exists(Path.Combine(masks, "kept.rgba")));
+        Assert.True(Slot("Ar308Rifle").activeSelf);
+    }
+
+    private static float Wrapped(float degrees) => MathF.Round(((degrees % 360f) + 540f) % 360f - 180f, 3);
 
     [Fact]
     public void Clicking_the_family_buttons_switches_with_a_click_sound_and_is_remembered()
@@ -81,7 +117,7 @@ public sealed class ChooserSceneTests : IDisposable
 
         Assert.True(Manager.IsAr15Selected);
         Assert.Equal(Model.Gun.GetGunById("Ar15").TypeName, TypeName());
-        Assert.True(Picture("Ar15Image").gameObject.activeSelf);
+        Assert.True(Slot("Ar15Rifle").activeSelf);
         Assert.NotEqual(from, Shown());
         Assert.Equal(1, PlayerPrefs.GetInt(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY, -1));
         Assert.Single(AudioLog.Current.Of(nameof(global::Content.Audio.GameSound.UiClick)));

@@ -34,6 +34,23 @@ public class GunSelectionTests
     }
 
     [Fact]
+    public void The_carousel_is_drawn_once_before_its_first_rifle_is_made()
+    {
+        using var w = new MenuWorld(SceneNames.MAIN_MENU);
+        SceneManager.LoadScene(SceneNames.PRESET);
+        w.Game.StepUntil(() => SceneManager.GetActiveScene().name == SceneNames.PRESET, 10, "the presets' scene");
+        // The scene's first frame: its routines have started, no rifle (nor a family's template) is made yet.
+        w.Game.StepFrames(1);
+        Assert.Empty(Object.FindObjectsOfType<global::Game.Gun>());
+        Assert.All(Model.Guns.Default!, entry => Assert.Null(entry.MadeTemplate));
+        Assert.False(Screen.Built);
+
+        w.Game.StepFrames(1);
+        Assert.NotEmpty(Object.FindObjectsOfType<global::Game.Gun>());
+        Assert.Equal(6, Built(w).Tiles.Count);
+    }
+
+    [Fact]
     public void The_presets_come_one_tile_each_in_stored_order_and_next_and_prev_stop_at_the_ends()
     {
         using var w = new MenuWorld(SceneNames.PRESET);

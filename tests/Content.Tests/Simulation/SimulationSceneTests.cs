@@ -121,9 +121,98 @@ public sealed class SimulationSceneTests : IDisposable
         Assert.True(AudioLog.Current.Of("Shot").Count() >= 8);
         Assert.True(Object.FindObjectsOfType<CaseBody>().Count(c => c.Resting) >= 5, "cases come to rest on the bench or floor");
 
+        // Every hole shows as a decal centred on it, in front of the shared printed face.
+        var paper = Range.Targets[0];
+        var decals = paper.GetComponentInChildren<PaperHoles>()!;
+        Assert.Equal(paper.Holes.Count, decals.Shown);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
+        Assert.Null(paper.Face);
+        Assert.Single(Range.Targets.Select(t => t.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!.mainTexture).Distinct());
+
         Press(ButtonNamed("ClearTargets"));
         Assert.Empty(Range.Targets[0].Holes);
         Assert.Equal(0, Range.Shots);
+        Assert.Equal(0, decals.Shown);
+        Assert.All(decals.DecalMesh.vertices, v => Assert.Equal(Vector3.Zero, v));
+        Assert.False(decals.GetComponent<MeshRenderer>()!.enabled); // nothing to draw on a fresh sheet
+    }
+
+    private static void AssertDecalsOn(Mesh mesh, IReadOnlyList<Vector2> holes)
+    {
+        for (var i = 0; i < holes.Count; i++)
+        {
+            var centre = (mesh.vertices[i * 4] + mesh.vertices[i * 4 + 2]) / 2;
+            Assert.Equal(holes[i].X, centre.X, 5);
+            Assert.Equal(holes[i].Y, centre.Y, 5);
+            Assert.Equal(SimulationScene.HOLE_RADIUS * PaperHoles.RIM * 2, mesh.vertices[i * 4 + 1].X - mesh.vertices[i * 4].X, 5);
+        }
+        // Room beyond the holes stays folded to nothing, so it draws no pixel.
+        Assert.All(mesh.vertices.Skip(holes.Count * 4), v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
+    public void Paper_hole_decals_grow_past_their_first_room_and_start_again_on_a_fresh_sheet()
+    {
+        var root = new GameObject("Paper");
+        var paper = root.AddComponent<PaperTarget>();
+        paper.SetUp(25f, SimulationScene.PaperSize, SimulationScene.HOLE_RADIUS, null);
+        var holesGo = new GameObject("Holes");
+        holesGo.transform.SetParent(root.transform, false);
+        holesGo.AddComponent<MeshFilter>();
+        holesGo.AddComponent<MeshRenderer>();
+        var decals = holesGo.AddComponent<PaperHoles>();
+        decals.SetUp(paper, SimulationScene.HOLE_RADIUS);
+        _game.StepFrames(1);
+        Assert.Equal(0, decals.DecalMesh.vertexCount); // nothing to draw before the first hole
+        Assert.False(holesGo.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Same(decals.DecalMesh, holesGo.GetComponent<MeshFilter>()!.sharedMesh);
+
+        // 40 holes in two volleys, past the first room of 32.
+        foreach (var n in new[] { 25, 15 })
+        {
+            for (var i = 0; i < n; i++) paper.RegisterHit(new Vector3((i % 7 - 3) * 0.04f, (i / 7 - 2) * 0.05f + n * 0.001f, 0));
+            _game.StepFrames(1);
+        }
+        Assert.Equal(40, decals.Shown);
+        Assert.True(holesGo.GetComponent<MeshRenderer>()!.enabled);
+        Assert.True(decals.DecalMesh.vertexCount >= 160);
+        Assert.Equal(decals.DecalMesh.vertexCount / 4 * 6, decals.DecalMesh.triangles.Length);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
+
+        paper.Clear();
+        paper.RegisterHit(new Vector3(0.1f, -0.1f, 0));
+        _game.StepFrames(1);
+        Assert.Equal(1, decals.Shown);
+        AssertDecalsOn(decals.DecalMesh, paper.Holes);
+    }
+
+    [Fact]
+    public void The_hall_is_lit_by_its_own_set_within_the_shaders_four_lights()
+    {
+        Open(new LoadSimulationData(new GunSave("Ar15", "Ar15", false, false), null));
+        // The lit shader takes four lights: more would drop the dimmest without a word.
+        var lights = Light.GetLights();
+        Assert.InRange(lights.Length, 1, 4);
+        var ceiling = Assert.Single(lights, l => l.type == LightType.Directional);
+        // From above and behind the shooter: it falls on the bench, the rifle and the papers' faces.
+        Assert.True(ceiling.transform.forward.Y < -0.5f && ceiling.transform.forward.X > 0.2f, $"the ceiling light shines along {ceiling.transform.forward}");
+        foreach (var paper in Range.Targets)
+        {
+            var p = paper.transform.position;
+            Assert.True(Vector3.Dot(-ceiling.transform.forward, -paper.transform.forward) > 0.3f, $"the ceiling light misses the face of the {paper.Distance} m paper");
+            Assert.Contains(lights, l => l.type == LightType.Point && l.transform.position.X < p.X && Vector3.Distance(l.transform.position, p) < l.range * 0.6f);
+        }
+        var set = Content.Studio.LightingSet.Active;
+        Assert.NotNull(set);
+        Assert.Equal(0f, set!.sideBoxes);
+        // Glowing fittings down the lane, from near the firing line to the far paper, over every lane.
+        var diffusers = GameObject.Find("Diffusers")!;
+        var glow = diffusers.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.True(glow.TryGetFloat(Content.Studio.LightingSet.EMISSION_PROPERTY, out var e) && e > 0.5f);
+        var b = diffusers.GetComponent<MeshRenderer>()!.bounds;
+        Assert.True(b.min.X < 4 * SimulationScene.BAY && b.max.X > SimulationScene.DISTANCES[^1] - SimulationScene.BAY, $"the fittings run from {b.min.X} to {b.max.X} m");
+        Assert.True(b.max.Y < SimulationScene.HALL_HEIGHT - 0.5f, "the fittings hang below the baffles, in sight down the lane");
+        Assert.True(b.min.Z < -0.8f && b.max.Z > 0.8f);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Desktop.Tests.Window;
 /// <summary>
 /// The studio look in the real window on a virtual screen, judged on pixels: a rifle at high quality
 /// has a highlight on its metal that moves as it turns, a shadow darker than the backdrop beside it,
-/// and no part drawn black; and the viewer's camera glides, never jumps, through a turn and a new rifle.
+/// and no part drawn black; and the viewer's camera glides, never jumps, through a turn and a new rifle, as the
+/// chooser's does from one family to the other.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class StudioWindowTests(VirtualScreen screen)
@@ -143,5 +144,40 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         }
         Assert.True(Math.Abs(turned) >= 340f, $"the camera went {turned:F0} degrees round the rifle, not a full turn");
         Assert.True(worst <= 30f, $"one frame turned the view by {worst:F0} degrees");
+    }
+
+    [WindowFact]
+    public void The_choosers_camera_glides_to_each_new_rifle_and_back_without_a_jump()
+    {
+        using var dir = new TempFolder();
+        // To the AR-15, to the .308 and, a few frames in, back to the AR-15: the glide turns round.
+        File.WriteAllText(dir.File("families.txt"), """
+            frames 20
+            click "AR-15"
+            wait 1.2
+            click ".308"
+            frames 3
+            click "AR-15"
+            wait 1.2
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.DesktopWindow.CAMERA_LOG_VARIABLE] = "1";
+        var run = GameProcess.Run(["--scene", "AR 15 or 308", "--quality", "low", "--script", dir.File("families.txt"), "--mute"], env);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var poses = Poses(run.Output).Where(p => p.Frame > 20).ToList();
+        Assert.True(poses.Count > 30, $"too few camera poses logged ({poses.Count})");
+
+        // The camera stands elsewhere for each rifle (they are not the same size) and goes there over
+        // several frames: no frame covers half the way between the two.
+        var at = poses.Select(p => p.At).ToArray();
+        var span = at.Max(a => System.Numerics.Vector3.Distance(a, at[0]));
+        var steps = at.Zip(at.Skip(1), System.Numerics.Vector3.Distance).ToArray();
+        Assert.True(span > 0.02f, $"the family changes did not move the camera (at most {span:F3} from where it started)");
+        Assert.True(steps.Max() <= span * 0.5f, $"the camera jumped {steps.Max():F3} of a {span:F3} move in one frame");
+        Assert.True(steps.Count(s => s > span * 0.02f) >= 4, "the moves took too few frames");
+        // The turning rifle never moves the camera: it looks the same way throughout.
+        var looks = run.Output.Split('\n').Where(l => l.Contains("camera pose: frame ", StringComparison.Ordinal)).Select(l => l[l.IndexOf(" looking ", StringComparison.Ordinal)..]).Distinct().Count();
+        Assert.Equal(1, looks);
     }
 }

@@ -1,3 +1,4 @@
+using Desktop.Window;
 using Raylib_cs;
 
 namespace Desktop.Tests.Window;
@@ -117,6 +118,25 @@ public class WindowTests(VirtualScreen screen)
         Assert.Contains("Range closed after 1 hit(s)", run.Output);
         // Without --frames the screenshot is the last frame shown before the window closed.
         Assert.True(DistinctColours(shot) > 20, "the screenshot taken at closing is blank");
+    }
+
+    [WindowFact]
+    public void The_start_up_benchmark_times_the_first_visible_frame_of_the_game_and_of_a_bare_window()
+    {
+        using var dir = new TempFolder();
+        var env = screen.EnvironmentFor(dir.File("data"));
+        var bare = GameProcess.Run([BareWindow.OPTION], env);
+        Assert.True(bare.ExitCode == 0, bare.ToString());
+        Assert.Matches(@"start to first visible frame: \d+ ms \(bare window, frame 1\)", bare.Output);
+
+        // The scene the game opens with is in before the first frame: the first frame presented shows it.
+        var game = GameProcess.Run(["--scene", "MainMenu", "--bench-frames", "5", "--mute"], env);
+        Assert.True(game.ExitCode == 0, game.ToString());
+        var m = System.Text.RegularExpressions.Regex.Match(game.Output, @"start to first visible frame: (\d+) ms \(frame (\d+);");
+        Assert.True(m.Success, game.Output);
+        Assert.Equal("1", m.Groups[2].Value);
+        var first = System.Text.RegularExpressions.Regex.Match(game.Output, @"start to first frame: (\d+) ms");
+        Assert.True(int.Parse(m.Groups[1].Value) >= int.Parse(first.Groups[1].Value), game.Output);
     }
 
     [WindowFact]

@@ -61,6 +61,30 @@ public class CatalogueAndStatsTests
         Assert.Equal([new Stat(StatsType.FireRate, 70), new Stat(StatsType.Accuracy, 60)], copy.Stats);
     }
 
+    [Fact]
+    public void A_template_made_on_first_use_is_made_once_when_asked_for_and_carries_its_id()
+    {
+        using var game = new TestGame();
+        var made = 0;
+        var guns = new global::Model.Guns { name = global::Model.Guns.ASSET_NAME };
+        guns.SetGuns([new(CommonGunIds.Ar308, () => { made++; return new GameObject("Lazy").AddComponent<Gun>(); }, ".308", [])]);
+        Resources.Register(guns, global::Model.Guns.ASSET_NAME);
+
+        // Lookups and the catalogue's own set-up leave it unmade.
+        var entry = GetGunById("Ar308");
+        guns.Init();
+        Assert.Equal(".308", entry.TypeName);
+        Assert.Null(entry.MadeTemplate);
+        Assert.Equal(0, made);
+
+        var template = entry.Template;
+        Assert.NotNull(template);
+        Assert.Same(template, GetGunById("Ar308").Template);
+        Assert.Same(template, entry.MadeTemplate);
+        Assert.Equal(1, made);
+        Assert.Equal("Ar308", template!.GunId);
+    }
+
     [Theory]
     [InlineData("Ar15", "My Gun", false, "Ar15-My Gun")]
     [InlineData("Ar15", "My Gun", true, "Ar15-My Gun-preset")]

@@ -44,6 +44,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_first_scene_is_in_before_the_first_frame_and_starts_in_it_and_only_the_first_loads_that_way()
+    {
+        using var game = new TestGame();
+        game.Host.Scenes.Register("First", s => Build(s, "first", 2));
+        var loaded = new List<string>();
+        SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name);
+
+        game.Host.LoadFirstScene("First");
+        Assert.Equal("First", SceneManager.GetActiveScene().name);
+        Assert.Equal(["First"], loaded);
+        Assert.Contains("first1:Awake", RecorderLog.Current);
+        Assert.DoesNotContain("first0:Start", RecorderLog.Current);
+        game.Step();
+        Assert.Contains("first0:Start", RecorderLog.Current);
+
+        Assert.Throws<InvalidOperationException>(() => game.Host.LoadFirstScene("First"));
+    }
+
+    [Fact]
     public void Async_load_reports_real_progress_and_holds_at_point_nine()
     {
         using var game = new TestGame();

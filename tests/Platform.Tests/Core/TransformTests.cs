@@ -48,6 +48,33 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
 
+    [Theory]
+    [InlineData("Upper/Bolt", "Bolt")]
+    [InlineData("Upper", "Upper")]
+    [InlineData("", "Gun")]
+    [InlineData("/Upper/Bolt/", "Bolt")] // empty segments are skipped
+    [InlineData("Upper//Bolt", "Bolt")]
+    [InlineData("Upper/Bolt/Pin", "Pin")]
+    [InlineData("Upper/Bolt2", null)]
+    [InlineData("Bolt", null)] // only direct children on each step
+    [InlineData("Upper/Bol", null)] // a segment matches a whole name
+    public void A_path_is_followed_one_child_name_at_a_time(string path, string? found)
+    {
+        using var game = new TestGame();
+        var gun = new GameObject("Gun").transform;
+        Transform Child(Transform parent, string name)
+        {
+            var t = new GameObject(name).transform;
+            t.SetParent(parent, false);
+            return t;
+        }
+        var upper = Child(gun, "Upper");
+        Child(upper, "Bolt2x");
+        Child(Child(upper, "Bolt"), "Pin");
+
+        Assert.Equal(found, gun.Find(path)?.name);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -127,4 +127,68 @@ public class DrawingModelTests
         Assert.True(smoke.isEmitting);
         Assert.InRange(smoke.particleCount, 25, 35);
     }
+
+    [Fact]
+    public void Bursts_listed_out_of_order_fire_in_time_order_and_playing_a_system_plays_the_others_on_it_and_below()
+    {
+        using var game = new TestGame(dt: 0.1f);
+        ParticleSystem Make(GameObject go)
+        {
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.playOnAwake = false;
+            ps.loop = false;
+            ps.duration = 1f;
+            ps.rateOverTime = 0;
+            ps.startLifetime = 5f;
+            return ps;
+        }
+        var root = new GameObject("Flash");
+        var flash = Make(root);
+        flash.bursts.AddRange([new ParticleBurst(0.55f, 5), new ParticleBurst(0f, 1), new ParticleBurst(0.25f, 2)]);
+        var glow = Make(root); // a second system on the same object
+        glow.bursts.Add(new ParticleBurst(0f, 3));
+        var child = new GameObject("Smoke");
+        child.transform.SetParent(root.transform, false);
+        var smoke = Make(child);
+        smoke.bursts.Add(new ParticleBurst(0f, 4));
+        var grandchild = new GameObject("Ember");
+        grandchild.transform.SetParent(child.transform, false);
+        grandchild.SetActive(false);
+        var ember = Make(grandchild);
+        var elsewhere = Make(new GameObject("Elsewhere"));
+        game.Step();
+
+        flash.Play();
+        Assert.True(glow.isEmitting && smoke.isEmitting && ember.isEmitting, "the systems on it and below play with it, switched off or not");
+        Assert.False(elsewhere.isEmitting);
+        var counts = new List<int>();
+        for (var i = 0; i < 7; i++) { game.Step(); counts.Add(flash.particleCount); }
+        Assert.Equal([1, 1, 3, 3, 3, 8, 8], counts);
+        Assert.Equal(3, glow.particleCount);
+        Assert.Equal(4, smoke.particleCount);
+    }
+
+    [Fact]
+    public void Cameras_are_listed_by_depth_then_in_the_order_they_were_made_leaving_out_switched_off_ones()
+    {
+        using var game = new TestGame();
+        Camera Make(string name, float depth)
+        {
+            var cam = new GameObject(name).AddComponent<Camera>();
+            cam.depth = depth;
+            return cam;
+        }
+        var main = Make("Main", 0);
+        var monitor = Make("Monitor", -1);
+        var overlay = Make("Overlay", 2);
+        var second = Make("Second", 0);
+        var off = Make("Off", -5);
+        off.enabled = false;
+        var pip = Make("Pip", -1);
+
+        var kept = new List<Camera> { off };
+        Assert.Equal(5, Camera.GetAllCameras(kept));
+        Assert.Equal([monitor, pip, main, second, overlay], kept);
+        Assert.Equal(kept, Camera.allCameras);
+    }
 }

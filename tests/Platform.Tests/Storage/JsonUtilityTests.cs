@@ -102,6 +102,25 @@ public class JsonUtilityTests
         Assert.True(double.IsNaN(hb.precise));
     }
 
+    [Fact]
+    public void Records_read_and_written_many_times_keep_every_field_once_their_access_is_compiled()
+    {
+        // A type's fields are first reached by reflection and then by compiled code: both give the same.
+        var first = "";
+        for (var i = 0; i < 60; i++)
+        {
+            var r = new Record { text = "t" + i, number = i, tags = new() { "a" }, part = new Part { name = "p" + i, count = i }, tint = Color.red };
+            var json = JsonUtility.ToJson(r);
+            var back = JsonUtility.FromJson<Record>(json);
+            Assert.Equal(json, JsonUtility.ToJson(back));
+            Assert.Equal(("t" + i, i, "p" + i, "s"), (back.text, back.number, back.part!.name, back.secret));
+            var h = JsonUtility.FromJson<Holder>(JsonUtility.ToJson(new Holder { pairs = { new Pair { key = "k" + i, value = "v" } }, big = i }));
+            Assert.Equal(("k" + i, (long)i), (h.pairs[0].key, h.big));
+            if (i == 0) first = json;
+        }
+        Assert.Equal(first, JsonUtility.ToJson(JsonUtility.FromJson<Record>(first)));
+    }
+
     public static TheoryData<string, string, Func<Record, object?>, object?> Reads => new()
     {
         { "missing string is empty", "{}", r => r.text, "" },

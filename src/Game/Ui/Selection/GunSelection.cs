@@ -62,6 +62,9 @@ public sealed class GunSelection : MonoBehaviour
     private IEnumerator BuildTiles()
     {
         var saves = (_preset ? GunsPersistent.GetAllPresetGuns() : GunsPersistent.GetAllSaveGuns()).ToList();
+        // The screen is drawn once before the first gun is made: making a rifle (and, the first time in a
+        // run, its family's template) takes longer than a frame, and the tiles stay hidden until all are made.
+        if (saves.Count > 0) yield return null;
         foreach (var save in saves)
         {
             if (_tileTemplate is null) break;
