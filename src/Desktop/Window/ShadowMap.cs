@@ -126,10 +126,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     public Matrix4x4 SampleMatrix(MeshRenderer renderer, Matrix4x4 world)
     {
         var front = Front;
-        if (!front.Worlds.TryGetValue(renderer, out var then) || then == world || !Matrix4x4.Invert(world, out var inverse))
-            return front.LightViewProjection;
-        return inverse * then * front.LightViewProjection;
+        return front.Worlds.TryGetValue(renderer, out var then) ? Retarget(world, then, front.LightViewProjection) : front.LightViewProjection;
     }
+
+    /// <summary>
+    /// World to a map's clip space for a body placed by <paramref name="now"/> whose map was drawn while it
+    /// was placed by <paramref name="then"/>: back from the world to the body's own space, out again as it
+    /// was, then into the map. A body that cannot be taken back (scaled flat) is seen where it is.
+    /// </summary>
+    public static Matrix4x4 Retarget(Matrix4x4 now, Matrix4x4 then, Matrix4x4 lightViewProjection) =>
+        now == then || !Matrix4x4.Invert(now, out var back) ? lightViewProjection : back * then * lightViewProjection;
 
     /// <summary>
     /// At the start of a frame: the map drawn in the last frame is finished now and becomes the one sampled.
