@@ -27,6 +27,7 @@ public sealed class GameSceneList : ISceneSource
         SceneNames.CHOOSER => ChooserScene.Build,
         SceneNames.BUILDING => GunPreviewScene.Build,
         SceneNames.SIMULATION => SimulationScene.Build,
+        SceneNames.TITLE => TitleScene.Build,
         _ => throw new InvalidOperationException($"The scene '{name}' of the build order has no stand-in."),
     };
 }

@@ -4,15 +4,17 @@ namespace Content.Boot;
 
 /// <summary>
 /// The first scene: a plain background with the game's name, which moves on before its first frame,
-/// through the loader, to the main menu (to the gun-type chooser in a build without a menu).
+/// through the loader, to the title (to the main menu, or the gun-type chooser, in a build without them).
 /// </summary>
 public static class StartupScene
 {
     public const string NAME = SceneNames.STARTUP;
     public const string TITLE = "Rifleworks";
 
-    /// <summary>The screen the start-up leads to: the main menu when the game has one.</summary>
-    public static string FirstScreen(SceneRegistry scenes) => scenes.Contains(SceneNames.MAIN_MENU) ? SceneNames.MAIN_MENU : SceneNames.CHOOSER;
+    /// <summary>The screen the start-up leads to: the title when the game has one, else the main menu, else the chooser.</summary>
+    public static string FirstScreen(SceneRegistry scenes) =>
+        scenes.Contains(SceneNames.TITLE) ? SceneNames.TITLE
+        : scenes.Contains(SceneNames.MAIN_MENU) ? SceneNames.MAIN_MENU : SceneNames.CHOOSER;
 
     public static void Build(Scene scene)
     {

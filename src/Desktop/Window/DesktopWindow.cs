@@ -188,14 +188,58 @@ internal sealed class DesktopWindow : IFrontEnd
         if (!drew) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         drew |= _canvas.DrawCalls > 0;
+        GrabFrame();
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
         _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
         _capture.AfterFrame();
         FirstFrameMs ??= FirstVisibleFrame.SinceProcessStart();
         _firstVisible?.AfterPresent(drew);
+        if (_logSceneTimes) LogSceneFirstFrame();
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
+    }
+
+    /// <summary>
+    /// Copies the frame just drawn (before the screenshot notice goes on it) into every picture the game
+    /// asked for this frame, on the graphics card: a screen that fades out over the next one shows it.
+    /// </summary>
+    private void GrabFrame()
+    {
+        var grabs = FrameGrab.Of(_host);
+        if (grabs.Pending.Count == 0) return;
+        const int READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, COLOR_BUFFER_BIT = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        foreach (var picture in grabs.Pending.ToArray())
+        {
+            var target = _gpu.Target(picture);
+            Rlgl.BindFramebuffer(READ_FRAMEBUFFER, 0);
+            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, target.Id);
+            RlBlitFramebuffer(0, 0, w, h, 0, 0, picture.width, picture.height, COLOR_BUFFER_BIT);
+            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, 0);
+            grabs.Filled(picture);
+        }
+    }
+
+    // The binding's own BlitFramebuffer takes no arguments; raylib's function takes the two rectangles and the buffers.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Set RIFLEWORKS_SCENE_TIMES=1 to print, once per scene name, when that scene's first frame was
+    /// presented, in milliseconds from the process's start (the start-up benchmarks read it).
+    /// </summary>
+    public const string SCENE_TIMES_VARIABLE = "RIFLEWORKS_SCENE_TIMES";
+    private readonly bool _logSceneTimes = Environment.GetEnvironmentVariable(SCENE_TIMES_VARIABLE) is "1" or "true";
+    private readonly HashSet<string> _scenesShown = new(StringComparer.Ordinal);
+
+    private void LogSceneFirstFrame()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (scene is null || !_scenesShown.Add(scene.name)) return;
+        var ms = FirstVisibleFrame.SinceProcessStart();
+        _output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame of {scene.name}: {ms:F0} ms from process start"));
     }
 
     /// <summary>Set RIFLEWORKS_CAMERA_LOG=1 to log the main camera's pose every frame, for checking that moves glide.</summary>

@@ -28,18 +28,26 @@ public class GameFlowTests
         }
     }
 
-    private static ContentGame Start()
+    /// <summary>Starts the game from its start-up scene; the walks begin past the title, clicked as a player would.</summary>
+    private static ContentGame Start(bool passTitle = true)
     {
         var run = new ContentGame();
         GameContent.Register(run.Game.Host);
         SceneManager.LoadScene(GameContent.StartScene);
+        if (passTitle) PassTitle(run.Game);
         return run;
     }
 
-    [Fact]
-    public void The_games_scenes_take_the_build_order_and_the_start_up_leads_to_the_menu_behind_the_panel()
+    private static void PassTitle(TestGame game)
     {
-        using var run = Start();
+        WaitFor(game, SceneNames.TITLE);
+        game.Click(ButtonLabelled(TitleScene.PROMPT));
+    }
+
+    [Fact]
+    public void The_games_scenes_take_the_build_order_and_the_start_up_leads_to_the_title_behind_the_panel_then_to_the_menu()
+    {
+        using var run = Start(passTitle: false);
         Assert.Equal(SceneNames.BuildOrder.Where(run.Game.Host.Scenes.Contains), run.Game.Host.Scenes.Names.Take(SceneNames.BuildOrder.Count(run.Game.Host.Scenes.Contains)));
         Assert.Equal(1, run.Game.Host.Scenes.Names.ToList().IndexOf(SceneNames.MAIN_MENU));
         Assert.Equal(SceneNames.STARTUP, GameContent.StartScene);
@@ -47,9 +55,12 @@ public class GameFlowTests
         run.Game.StepFrames(2);
         var panel = (LoadingPannelScript)SceneLoader.instance.listner!;
         Assert.True(panel.gameObject.activeInHierarchy);
-        Assert.Equal(SceneNames.MAIN_MENU, SceneLoader.instance.Loading);
+        Assert.Equal(SceneNames.TITLE, SceneLoader.instance.Loading);
         Assert.StartsWith("Loading.", panel.LoadingText!.text);
 
+        WaitFor(run.Game, SceneNames.TITLE);
+        Assert.False(panel.gameObject.activeSelf);
+        run.Game.Click(ButtonLabelled(TitleScene.PROMPT));
         WaitFor(run.Game, SceneNames.MAIN_MENU);
         Assert.False(panel.gameObject.activeSelf);
         Assert.Empty(run.Game.Errors);
@@ -76,10 +87,11 @@ public class GameFlowTests
     [Fact]
     public void Saved_builds_unlock_the_load_button_and_are_listed_and_escape_goes_back()
     {
-        using var run = Start();
+        using var run = Start(passTitle: false);
         var gun = GunsPersistent.GetGunFromSaved("Ar15", "Ar15")!;
         run.Game.StepUntil(() => gun.Initialized, 60);
         GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
+        PassTitle(run.Game);
         WaitFor(run.Game, SceneNames.MAIN_MENU);
 
         run.Game.Click(ButtonLabelled(MenuScene.LOAD_LABEL));

@@ -6,7 +6,7 @@ namespace Game.Ui;
 /// </summary>
 public static class SceneNames
 {
-    /// <summary>Build index 0: the title, which moves on to the main menu.</summary>
+    /// <summary>Build index 0: the start-up, which moves on to the title before its first frame.</summary>
     public const string STARTUP = "Startup";
 
     /// <summary>Build index 1: the main menu (the between-scene video pacing counts arrivals here).</summary>
@@ -27,6 +27,14 @@ public static class SceneNames
     /// <summary>The shooting scene; its transfer value is a <c>LoadSimulationData</c>.</summary>
     public const string SIMULATION = "Simulation";
 
+    /// <summary>
+    /// The title the start-up leads to: a painted rifle under the studio light, the game's name and
+    /// "Click to start", which fades into the main menu. It comes last in the build order, so the
+    /// indices the game keeps by (the menu's 1 for the between-scene video pacing, the building
+    /// scene's for its stored tab choices) stay what they were before it.
+    /// </summary>
+    public const string TITLE = "Title";
+
     /// <summary>The game's scenes in build order.</summary>
-    public static readonly IReadOnlyList<string> BuildOrder = [STARTUP, MAIN_MENU, SAVED_GUNS, PRESET, CHOOSER, BUILDING, SIMULATION];
+    public static readonly IReadOnlyList<string> BuildOrder = [STARTUP, MAIN_MENU, SAVED_GUNS, PRESET, CHOOSER, BUILDING, SIMULATION, TITLE];
 }

@@ -1,0 +1,142 @@
+using Content.Boot;
+using Content.Tests.Menu;
+using Game.Ui;
+using Platform.UI;
+using Rifleworks.Testing;
+
+namespace Content.Tests.Boot;
+
+/// <summary>The title: what it shows, how a start leaves it for the menu once, the fade over the menu, and Escape.</summary>
+public class TitleTests
+{
+    private static TitleScreen Title => Object.FindObjectOfType<TitleScreen>()!;
+
+    private static List<TitleFade> Fades => Object.FindObjectsOfType<TitleFade>().ToList();
+
+    /// <summary>Counts the arrivals at each scene from now on.</summary>
+    private sealed class Arrivals : IDisposable
+    {
+        public readonly List<string> Names = new();
+        public Arrivals() => SceneManager.sceneLoaded += OnLoaded;
+        private void OnLoaded(Scene scene, LoadSceneMode mode) => Names.Add(scene.name);
+        public void Dispose() => SceneManager.sceneLoaded -= OnLoaded;
+    }
+
+    private static MenuWorld AtTitle()
+    {
+        var w = new MenuWorld(SceneNames.TITLE);
+        w.Game.StepUntil(() => Title.Gun is { Initialized: true }, 60, "the title's rifle");
+        w.Game.Step();
+        return w;
+    }
+
+    [Fact]
+    public void The_start_up_leads_to_the_title_which_shows_the_painted_preset_turning_and_a_breathing_prompt()
+    {
+        using var w = new MenuWorld(SceneNames.STARTUP);
+        w.WaitForScene(SceneNames.TITLE);
+        w.Game.StepUntil(() => Title.Gun is { Initialized: true }, 60, "the title's rifle");
+        var title = Title;
+        Assert.Equal(TitleScene.HERO_GUN, title.Gun!.GunId);
+        Assert.Contains(TitleScene.HERO_PRESET, title.Gun.gameObject.name);
+        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == "RIFLEWORKS");
+        // Only the shown family's template was made on the way.
+        Assert.Equal([TitleScene.HERO_GUN], Model.Guns.Default!.Where(g => g.MadeTemplate is not null).Select(g => g.Id));
+
+        var yaw0 = title.turntable!.localRotation;
+        var alphas = new List<float>();
+        for (var i = 0; i < 120; i++)
+        {
+            w.Game.Step();
+            alphas.Add(title.prompt!.color.a);
+        }
+        // Two seconds: the rifle has turned on (slowly, well under a quarter turn) and the prompt has breathed out and in.
+        var turned = MathEx.Angle(yaw0, title.turntable.localRotation);
+        Assert.InRange(turned, 5f, 45f);
+        Assert.True(alphas.Max() - alphas.Min() > 0.5f, $"the prompt's opacity stays within {alphas.Min()}..{alphas.Max()}");
+        Assert.Empty(w.Game.Errors);
+    }
+
+    public static TheoryData<string> Starts => new() { "click", "enter", "space" };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void A_click_enter_or_space_goes_to_the_menu_once_under_the_titles_fading_picture(string how)
+    {
+        using var w = AtTitle();
+        using var arrivals = new Arrivals();
+        var input = w.Game.Input();
+        switch (how)
+        {
+            case "click": w.Game.ClickLabel(TitleScene.PROMPT); break;
+            case "enter": w.Game.Key(KeyCode.Return); break;
+            default: w.Game.Key(KeyCode.Space); break;
+        }
+        w.Game.Step();
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+        var fade = Assert.Single(Fades);
+        Assert.InRange(fade.Alpha, 0.5f, 1f);
+        var picture = fade.Picture!;
+
+        // The fade ends within its half second (plus a frame's slack) and takes its picture with it.
+        w.Game.StepUntil(() => Fades.Count == 0, (int)(TitleFade.SECONDS * 60) + 10, "the fade over");
+        Assert.True(picture.IsDestroyed);
+        Assert.Equal([SceneNames.MAIN_MENU], arrivals.Names);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void A_second_start_in_the_same_frame_does_nothing_more_and_a_click_mid_fade_goes_to_the_menu()
+    {
+        using var w = AtTitle();
+        using var arrivals = new Arrivals();
+        var input = w.Game.Input();
+        input.MovePointer(w.Game.CentreOf(Title.prompt!));
+        input.PressButton(0);
+        w.Game.Step();
+        // The click lands with Enter and Space pressed in the same frame: one start.
+        input.ReleaseButton(0);
+        input.PressKey(KeyCode.Return);
+        input.PressKey(KeyCode.Space);
+        w.Game.Step();
+        input.ReleaseKey(KeyCode.Return);
+        input.ReleaseKey(KeyCode.Space);
+        w.Game.Step();
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+        Assert.Single(Fades);
+
+        // Mid-fade the menu has the pointer: its calendar closes and BUILD leaves for the chooser.
+        SharedUIManager.DailyRewardPanel!.Hide(false, null);
+        w.Game.Step();
+        Assert.InRange(Assert.Single(Fades).Alpha, 0.05f, 0.95f);
+        w.Game.ClickLabel(Content.Menu.MenuScene.BUILD_LABEL);
+        Assert.Equal(SceneNames.CHOOSER, SceneLoader.instance.Loading);
+        Assert.Equal([SceneNames.MAIN_MENU], arrivals.Names);
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
+    public void Escape_asks_whether_to_quit_and_the_question_holds_the_start_back()
+    {
+        using var w = AtTitle();
+        w.Game.Key(KeyCode.Escape);
+        var dialog = SharedUIManager.PopUpDialog!;
+        Assert.True(dialog.gameObject.activeSelf);
+        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == TitleScreen.QUIT_MESSAGE);
+
+        // Neither a key nor a second Escape starts the game while the question is open; Escape answers no.
+        w.Game.Key(KeyCode.Return);
+        w.Game.Key(KeyCode.Escape);
+        w.Game.StepSeconds(0.5f);
+        Assert.False(dialog.gameObject.activeSelf);
+        Assert.False(Title.Leaving);
+        Assert.Equal(SceneNames.TITLE, SceneManager.GetActiveScene().name);
+        Assert.False(w.Game.Host.QuitRequested);
+
+        w.Game.Key(KeyCode.Escape);
+        w.Game.StepSeconds(0.3f);
+        w.Game.ClickLabel("YES");
+        Assert.True(w.Game.Host.QuitRequested);
+        Assert.Empty(Fades);
+    }
+}
