@@ -32,7 +32,8 @@ public sealed class RangeBenchDriver : MonoBehaviour
     /// <summary>Cases at rest on the floor right of the bench, as after a few magazines.</summary>
     private static void Scatter()
     {
-        var template = Object.FindObjectsOfType<CaseBody>(true).First(c => c.name == "Case");
+        // The range's own template: the pools hold switched-off copies of it by the same name.
+        var template = Object.FindObjectOfType<ShootingRange>()!.ShellBody!;
         var random = new System.Random(11);
         var parent = GameObject.Find(SimulationScene.BODIES)!.transform;
         for (var i = 0; i < RESTING_CASES; i++)

@@ -17,8 +17,11 @@ internal sealed class CanvasDrawer(GpuCache gpu, FontSet fonts)
     {
         DrawCalls = 0;
         _clips.Clear();
-        foreach (var c in list.Commands)
+        // By index: a walk through the list's interface would box an enumerator every frame.
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.Kind)
             {
                 case DrawCommandKind.Quad: Quad(c); break;

@@ -309,6 +309,9 @@ internal sealed class DesktopWindow : IFrontEnd
         var host = new List<double>(frames);
         var bare = new List<double>(frames);
         var bareLow = new List<double>(frames);
+        // Low: the same scene drawn by the lit shader alone, without the studio's backdrop and blob.
+        var plain = new List<double>(frames);
+        var blockPlain = new List<double>();
         // High against low block by block: each pair of blocks runs within a second or two of each other,
         // so a load that swings over a run moves both alike; their median is the steadier figure.
         var blockLook = new List<double>();
@@ -338,7 +341,13 @@ internal sealed class DesktopWindow : IFrontEnd
             }
             if (!baseline) continue;
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
-            if (!high) continue;
+            if (!high)
+            {
+                var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
+                plain.AddRange(plainBlock);
+                blockPlain.Add(BenchFigures.Median(host.GetRange(host.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(plainBlock)));
+                continue;
+            }
             var lowBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low).ToArray();
             bareLow.AddRange(lowBlock);
             blockLook.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowBlock)));
@@ -363,6 +372,12 @@ internal sealed class DesktopWindow : IFrontEnd
             var ratio = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bare.ToArray()));
             output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
         }
+        if (baseline && !high && plain.Count > 0)
+        {
+            output.WriteLine(BenchFigures.Describe("bare loop frame, lit shader without the studio", plain.ToArray()));
+            var studioCost = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(plain.ToArray()));
+            output.WriteLine(string.Create(inv, $"low preset / lit shader without the studio: {studioCost:F2}, block by block: median {BenchFigures.Median(blockPlain.ToArray()):F2} (from {blockPlain.Min():F2} to {blockPlain.Max():F2} over {blockPlain.Count} blocks)"));
+        }
         if (baseline && high)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame, low preset", bareLow.ToArray()));
@@ -373,7 +388,7 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
-            output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE})"));
+            output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE}; passes measured on frames that draw a map)"));
         }
         _host.Quit(0);
         return 0;

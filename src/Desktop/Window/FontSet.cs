@@ -130,5 +130,17 @@ internal sealed class RaylibTextMeasurer(FontSet fonts) : ITextMeasurer
     public float MeasureWidth(string text, float fontSize, string? font = null) =>
         string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(fonts.Pick(font), text, fontSize, 0f).X;
 
+    /// <summary>A word read in place: encoded on the stack (a long one is copied out as before), so laying out a changed counter makes no garbage.</summary>
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float fontSize, string? font = null)
+    {
+        if (text.IsEmpty) return 0f;
+        const int MAX_BYTES = 512;
+        if (System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) >= MAX_BYTES) return MeasureWidth(text.ToString(), fontSize, font);
+        Span<byte> utf8 = stackalloc byte[MAX_BYTES];
+        var n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(fonts.Pick(font), (sbyte*)p, fontSize, 0f).X;
+    }
+
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }

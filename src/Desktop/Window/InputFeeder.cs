@@ -40,11 +40,10 @@ internal sealed class InputFeeder(InputState input)
             if (!float.IsNaN(_lastMouse.X)) input.MovePointer(pointer);
             _lastMouse = pointer;
         }
-        MouseButton[] buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
         for (var b = 0; b < 3; b++)
         {
-            if (Raylib.IsMouseButtonPressed(buttons[b])) { input.MovePointer(pointer); input.PressButton(b); }
-            if (Raylib.IsMouseButtonReleased(buttons[b])) { input.MovePointer(pointer); input.ReleaseButton(b); }
+            if (Raylib.IsMouseButtonPressed(s_buttons[b])) { input.MovePointer(pointer); input.PressButton(b); }
+            if (Raylib.IsMouseButtonReleased(s_buttons[b])) { input.MovePointer(pointer); input.ReleaseButton(b); }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll(wheel);
@@ -54,8 +53,11 @@ internal sealed class InputFeeder(InputState input)
             if (Raylib.IsKeyReleased(key)) input.ReleaseKey(code);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.TypeText("\b");
-        var sb = new System.Text.StringBuilder();
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
-        if (sb.Length > 0) input.TypeText(sb.ToString());
+        // Typed text is gathered only in a frame that has some: the feed runs every frame.
+        System.Text.StringBuilder? sb = null;
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) (sb ??= new()).Append(char.ConvertFromUtf32(ch));
+        if (sb is not null) input.TypeText(sb.ToString());
     }
+
+    private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 }

@@ -134,15 +134,12 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// The high preset: the same albedo and camouflage as the low one, shaded physically in linear light.
-    /// Direct light is GGX with a height-correlated Smith term and Schlick's Fresnel, energy-conserving
-    /// (diffuse takes what the specular leaves, metals have none). The studio around the rifle is a function
-    /// of direction (soft boxes above and to the side, a gradient backdrop, a darker floor), each soft box a
-    /// spherical Gaussian so blurring it by roughness stays in closed form; on the low reflection setting it
-    /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
-    /// under the rifle by a contact shadow. A filmic tone map, a vignette and gamma close it.
+    /// What both of the high preset's programs share: the inputs, the studio, the shadow lookup, the
+    /// camouflage and the finish (tone map, vignette, gamma). A software renderer runs every branch of a
+    /// shader for every pixel, so the backdrop and the rifle each get a program of their own (see
+    /// <see cref="FRAGMENT_HIGH"/> and <see cref="FRAGMENT_BACKDROP"/>) instead of one that branches.
     /// </summary>
-    public const string FRAGMENT_HIGH = $$"""
+    private const string HIGH_COMMON = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -254,7 +251,20 @@ internal sealed class LitShader : IDisposable
             }
             return sqrt(mapped);
         }
+        """;
 
+    /// <summary>
+    /// The high preset: the same albedo and camouflage as the low one, shaded physically in linear light.
+    /// Direct light is GGX with a height-correlated Smith term and Schlick's Fresnel, energy-conserving
+    /// (diffuse takes what the specular leaves, metals have none). The studio around the rifle is a function
+    /// of direction (soft boxes above and to the side, a gradient backdrop, a darker floor), each soft box a
+    /// spherical Gaussian so blurring it by roughness stays in closed form; on the low reflection setting it
+    /// is its average colour. The key light is shadowed through a filtered shadow map, the floor darkened
+    /// under the rifle by a contact shadow (see <see cref="FRAGMENT_BACKDROP"/>). A filmic tone map, a vignette
+    /// and gamma close it.
+    /// </summary>
+    public const string FRAGMENT_HIGH = $$"""
+        {{HIGH_COMMON}}
         void main()
         {
             vec4 srgb = camouflaged(fragTexCoord);
@@ -271,33 +281,12 @@ internal sealed class LitShader : IDisposable
             vec3 f0 = mix(vec3(0.04), albedo, metal);
             vec3 diffuseColor = albedo * (1.0 - metal);
 
-            if (surface.w > 0.5)
-            {
-                // The backdrop: matte, lit by the studio's gradient and the lights (Lambert), the key light
-                // shadowed, the floor darkened right under the rifle.
-                vec3 lit = vec3(0.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
-                    float nl = dot(n, l);
-                    if (nl <= 0.0) continue;
-                    lit += lightColor[i].rgb * nl * (i == 0 ? shadowAt(n, l) : 1.0);
-                }
-                vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
-                vec2 d = fragPosition.xz - contact.xz;
-                vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
-                float h = max(fragPosition.y - contact.y, 0.0);
-                float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
-                vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
-                finalColor = vec4(finish(color), 1.0);
-                return;
-            }
-
+            // A loop bounded by the light count, not an unrolled four with breaks: a software renderer runs
+            // every unrolled light for every pixel. The key light's shadow is looked up once, before it.
+            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
             vec3 direct = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < min(lightCount, 4); i++)
             {
-                if (i >= lightCount) break;
                 vec3 l;
                 float att = 1.0;
                 if (lightVector[i].w == 0.0) l = normalize(-lightVector[i].xyz);
@@ -311,7 +300,7 @@ internal sealed class LitShader : IDisposable
                 }
                 float nl = dot(n, l);
                 if (nl <= 0.0) continue;
-                if (i == 0) att *= shadowAt(n, l);
+                att *= i == 0 ? keyShadow : 1.0;
                 vec3 h = normalize(l + v);
                 float nh = max(dot(n, h), 0.0);
                 float vh = max(dot(v, h), 0.0);
@@ -352,6 +341,35 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The high preset's backdrop (the surfaces marked as the studio's floor): matte, lit by the studio's
+    /// gradient and the lights (Lambert), the key light shadowed, the floor darkened right under the rifle.
+    /// </summary>
+    public const string FRAGMENT_BACKDROP = $$"""
+        {{HIGH_COMMON}}
+        void main()
+        {
+            vec3 albedo = toLinear(camouflaged(fragTexCoord).rgb);
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
+            vec3 lit = vec3(0.0);
+            for (int i = 0; i < min(lightCount, 4); i++)
+            {
+                vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
+                lit += lightColor[i].rgb * max(dot(n, l), 0.0) * (i == 0 ? keyShadow : 1.0);
+            }
+            vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
+            vec2 d = fragPosition.xz - contact.xz;
+            vec2 q = vec2(dot(d, contactAxis), dot(d, vec2(-contactAxis.y, contactAxis.x))) / max(contactSize, vec2(0.001));
+            float h = max(fragPosition.y - contact.y, 0.0);
+            float ao = 1.0 - contact.w * exp(-dot(q, q) * 2.2 - h * 6.0);
+            vec3 color = (lit + (sky + vec3(0.45)) * toLinear(ambient) * STUDIO_GAIN * 0.6) * albedo * ao;
+            finalColor = vec4(finish(color), 1.0);
+        }
+        """;
+
     /// <summary>The shadow pass: depth only, so its fragment stage is empty.</summary>
     public const string DEPTH_VERTEX = """
         #version 330
@@ -367,14 +385,17 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader;
     public readonly bool High;
+    /// <summary>The high preset's program for the studio's backdrop (null on low, where one program draws all).</summary>
+    public readonly LitShader? Backdrop;
     public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
     public readonly int LocSurface, LocShadowInfo, LocShadowSoftness, LocLightViewProj, LocContact, LocContactSize, LocContactAxis, LocStudioTop, LocStudioBottom, LocStudioFloor, LocVignette;
     public readonly int LocSoftBoxes, LocEmission;
 
-    private LitShader(Shader shader, bool high)
+    private LitShader(Shader shader, bool high, LitShader? backdrop = null)
     {
         Shader = shader;
         High = high;
+        Backdrop = backdrop;
         LocCamoBlack = Raylib.GetShaderLocation(shader, "camoBlack");
         LocCamoRed = Raylib.GetShaderLocation(shader, "camoRed");
         LocCamoGreen = Raylib.GetShaderLocation(shader, "camoGreen");
@@ -400,8 +421,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Compiles the shader of one quality preset. The fragment source can be replaced for shader work
-    /// through the RIFLEWORKS_FRAGMENT_SHADER file; a compile failure is a start-up error quoting the compiler.
+    /// Compiles the shader of one quality preset (on high, with its backdrop's program). The fragment source
+    /// can be replaced for shader work through the RIFLEWORKS_FRAGMENT_SHADER file (the rifle's program on
+    /// high); a compile failure is a start-up error quoting the compiler.
     /// </summary>
     public static LitShader Load(bool high = false)
     {
@@ -414,8 +436,14 @@ internal sealed class LitShader : IDisposable
         }
         var shader = Compile(high ? VERTEX_HIGH : VERTEX, fragment, "the lit shader");
         SetMapSlot(ref shader, MaterialMapIndex.Metalness, "camoMask");
-        if (high) SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
-        return new LitShader(shader, high);
+        if (!high) return new LitShader(shader, false);
+        SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
+        Shader backdrop;
+        try { backdrop = Compile(VERTEX_HIGH, FRAGMENT_BACKDROP, "the backdrop shader"); }
+        catch { Raylib.UnloadShader(shader); throw; }
+        SetMapSlot(ref backdrop, MaterialMapIndex.Metalness, "camoMask");
+        SetMapSlot(ref backdrop, MaterialMapIndex.Roughness, "shadowMap");
+        return new LitShader(shader, true, new LitShader(backdrop, true));
     }
 
     /// <summary>The depth-only shader of the shadow pass.</summary>
@@ -441,5 +469,9 @@ internal sealed class LitShader : IDisposable
     private static unsafe void SetMapSlot(ref Shader shader, MaterialMapIndex slot, string sampler) =>
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo + (int)slot] = Raylib.GetShaderLocation(shader, sampler);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Backdrop?.Dispose();
+        Raylib.UnloadShader(Shader);
+    }
 }

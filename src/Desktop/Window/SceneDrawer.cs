@@ -112,11 +112,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private static float LightRank(Light l) => l.type == LightType.Directional ? l.intensity * 1000 : l.intensity;
 
-    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> _casters = new();
+    private readonly List<ShadowCaster> _casters = new();
+    /// <summary>Whether the last frame drew a shadow map (the rifle or the light moved), for the bare loop to do alike.</summary>
+    private bool _shadowDrawnLastFrame;
 
     /// <summary>Only opaque parts cast: a lens lets the light through.</summary>
     private bool FitShadow(StudioBackdrop studio, Light key) =>
-        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) ? _gpu.Mesh(m) : null, _casters);
+        _shadow!.Fit(studio, key, r => r.GetComponent<MeshFilter>()?.sharedMesh is { IsDestroyed: false } m && !IsTransparent(FirstMaterial(r)) && _gpu.Mesh(m) is { } up ? (up, m) : null, _casters);
 
     private Material? FirstMaterial(MeshRenderer r)
     {
@@ -127,14 +129,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void RenderShadow()
     {
         _shadowReady = false;
+        _shadowDrawnLastFrame = false;
         if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
+        _shadow.BeginFrame();
         var lights = SortedLights();
         var key = lights.Count > 0 ? lights[0] : null;
         if (key is null || key.type != LightType.Directional) return;
         if (!FitShadow(studio, key)) return;
-        _shadow.Draw(_casters);
-        _shadowReady = true;
-        DrawCalls += _shadow.DrawCalls;
+        if (!_shadow.Holds(_casters))
+        {
+            _shadow.Draw(_casters);
+            _shadowDrawnLastFrame = true;
+            DrawCalls += _shadow.DrawCalls;
+        }
+        _shadowReady = _shadow.HasMap;
     }
 
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;
@@ -192,13 +200,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (rt is not null) Raylib.EndTextureMode();
     }
 
+    /// <summary>The frame's uniforms, on every program of the preset.</summary>
     private void SetFrameUniforms(Camera cam)
     {
-        var s = _lit.Shader;
+        SetFrameUniforms(cam, _lit);
+        if (_lit.Backdrop is { } backdrop) SetFrameUniforms(cam, backdrop);
+    }
+
+    private void SetFrameUniforms(Camera cam, LitShader lit)
+    {
+        var s = lit.Shader;
         var eye = cam.transform.position;
-        Raylib.SetShaderValue(s, _lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocViewPos, eye, ShaderUniformDataType.Vec3);
         var amb = Light.ambientLight;
-        Raylib.SetShaderValue(s, _lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         var lights = SortedLights();
         var count = Math.Min(lights.Count, LitShader.MAX_LIGHTS);
         var vectors = _lightVectors;
@@ -210,19 +225,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var l = lights[i];
             vectors[i] = l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1);
             // The high preset works in linear light: the colour is linearised, the intensity scales it after.
-            var c = _lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
+            var c = lit.High ? new Color(l.color.r * l.color.r, l.color.g * l.color.g, l.color.b * l.color.b, 1) : l.color;
             colors[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, l.range);
         }
-        Raylib.SetShaderValue(s, _lit.LocLightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(s, _lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
-        Raylib.SetShaderValueV(s, _lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
-        if (_lit.High) SetStudioUniforms(cam);
+        Raylib.SetShaderValue(s, lit.LocLightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(s, lit.LocLightVector, vectors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        Raylib.SetShaderValueV(s, lit.LocLightColor, colors, ShaderUniformDataType.Vec4, LitShader.MAX_LIGHTS);
+        if (lit.High) SetStudioUniforms(cam, lit);
     }
 
     /// <summary>The high preset's studio: its colours, the shadow map, the contact shadow and the vignette.</summary>
-    private void SetStudioUniforms(Camera cam)
+    private void SetStudioUniforms(Camera cam, LitShader lit)
     {
-        var s = _lit.Shader;
+        var s = lit.Shader;
         var studio = StudioBackdrop.Active;
         var onScreen = cam.targetTexture is null;
         // Outside a studio, the place's own lighting set (the range's hall), else the studio's default colours.
@@ -230,28 +245,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var (top, bottom, floor) = studio is not null ? (studio.top, studio.bottom, studio.floor)
             : place is not null ? (place.ceiling, place.walls, place.floor)
             : (new Color(0.42f, 0.43f, 0.45f, 1), new Color(0.30f, 0.31f, 0.32f, 1), new Color(0.18f, 0.18f, 0.19f, 1));
-        Raylib.SetShaderValue(s, _lit.LocSoftBoxes, place is null ? Vector2.One : new Vector2(place.overheadBox, place.sideBoxes), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocSoftBoxes, place is null ? Vector2.One : new Vector2(place.overheadBox, place.sideBoxes), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, lit.LocStudioTop, Linear(top), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocStudioBottom, Linear(bottom), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, lit.LocStudioFloor, Linear(floor), ShaderUniformDataType.Vec3);
         var size = cam.TargetSize;
-        Raylib.SetShaderValue(s, _lit.LocVignette, new Vector4(studio is not null && onScreen ? studio.vignette : 0f, 0, size.X, size.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.LocVignette, new Vector4(studio is not null && onScreen ? studio.vignette : 0f, 0, size.X, size.Y), ShaderUniformDataType.Vec4);
         var shadowed = _shadowReady && _shadow is not null;
-        Raylib.SetShaderValue(s, _lit.LocShadowInfo, new Vector4(shadowed ? 1 : 0, 1f / ShadowMap.SIZE, shadowed ? _shadow!.DepthBias : 0, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, lit.LocShadowInfo, new Vector4(shadowed ? 1 : 0, 1f / ShadowMap.SIZE, shadowed ? _shadow!.DepthBias : 0, 1), ShaderUniformDataType.Vec4);
         if (shadowed)
         {
-            Raylib.SetShaderValueMatrix(s, _lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
-            Raylib.SetShaderValue(s, _lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(s, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
+            Raylib.SetShaderValue(s, lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
         }
         var footprint = studio is null ? null : Footprint(studio);
         if (footprint is { } f)
         {
-            Raylib.SetShaderValue(s, _lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
             // A pool a little wider than the rifle: it is the light the floor misses right under it.
-            Raylib.SetShaderValue(s, _lit.LocContactSize, new Vector2(f.Radii.X * 1.05f + 0.04f, f.Radii.Y + 0.09f), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, _lit.LocContactAxis, f.Axis, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, lit.LocContactSize, new Vector2(f.Radii.X * 1.05f + 0.04f, f.Radii.Y + 0.09f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, lit.LocContactAxis, f.Axis, ShaderUniformDataType.Vec2);
         }
-        else Raylib.SetShaderValue(s, _lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
+        else Raylib.SetShaderValue(s, lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>A colour in linear light, with the shader's curve (a gamma of 2).</summary>
@@ -346,55 +361,77 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (gpu is null) return;
         var mats = _host.Drawing.MaterialsOf(mr);
         var mat = mats.Count > 0 ? mats[0] : null;
-        ApplyMaterial(mat);
-        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(mr.transform.localToWorldMatrix));
+        var lit = ApplyMaterial(mat);
+        var world = mr.transform.localToWorldMatrix;
+        SetShadowMatrix(lit, mr, world);
+        Raylib.DrawMesh(gpu.Value, _material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
 
-    private void ApplyMaterial(Material? m)
+    /// <summary>
+    /// Sets the program and the material's values for the next draw: on high, the studio's backdrop has a
+    /// program of its own.
+    /// </summary>
+    private LitShader ApplyMaterial(Material? m)
     {
-        var s = _lit.Shader;
+        var surface = SurfaceProperties.Of(m);
+        var lit = ProgramFor(surface);
+        _material.Shader = lit.Shader;
         var maps = _material.Maps;
         if (m is null)
         {
             maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.White;
             maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 0, 255, 255);
             maps[(int)MaterialMapIndex.Metalness].Texture = _gpu.Black;
-            SetTint(_lit.LocCamoBlack, Color.white);
-            SetEmission(0f);
-            if (_lit.High) SetSurface(null);
-            return;
+            SetTint(lit, lit.LocCamoBlack, Color.white);
+            SetEmission(lit, 0f);
+            if (lit.High) SetSurface(lit, surface);
+            return lit;
         }
         var main = m.GetTexture("_MainTex");
         maps[(int)MaterialMapIndex.Albedo].Texture = main is null || main.IsDestroyed ? _gpu.White : _gpu.Texture(main);
         maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white);
         var mask = m.GetTexture("_DetailTex1");
         maps[(int)MaterialMapIndex.Metalness].Texture = mask is null || mask.IsDestroyed ? _gpu.Black : _gpu.Texture(mask);
-        SetTint(_lit.LocCamoBlack, Tint(m, "_CamoBlackTint"));
-        SetTint(_lit.LocCamoRed, Tint(m, "_CamoRedTint"));
-        SetTint(_lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
-        SetTint(_lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
-        SetEmission(EmissionOf(m));
-        if (_lit.High) SetSurface(m);
+        SetTint(lit, lit.LocCamoBlack, Tint(m, "_CamoBlackTint"));
+        SetTint(lit, lit.LocCamoRed, Tint(m, "_CamoRedTint"));
+        SetTint(lit, lit.LocCamoGreen, Tint(m, "_CamoGreenTint"));
+        SetTint(lit, lit.LocCamoBlue, Tint(m, "_CamoBlueTint"));
+        SetEmission(lit, EmissionOf(m));
+        if (lit.High) SetSurface(lit, surface);
+        return lit;
     }
 
     /// <summary>How strongly a material glows in its own colour (0 to 1; a light fitting's panel).</summary>
     private static float EmissionOf(Material? m) =>
         m is not null && m.TryGetFloat(LightingSet.EMISSION_PROPERTY, out var e) && float.IsFinite(e) ? Math.Clamp(e, 0f, 1f) : 0f;
 
-    private void SetEmission(float e) => Raylib.SetShaderValue(_lit.Shader, _lit.LocEmission, e, ShaderUniformDataType.Float);
+    private static void SetEmission(LitShader lit, float e) => Raylib.SetShaderValue(lit.Shader, lit.LocEmission, e, ShaderUniformDataType.Float);
 
-    private void SetSurface(Material? m)
+    /// <summary>
+    /// Where the sampled shadow map sees this draw's points: a caster that moved since the map was drawn is
+    /// taken back to where it was then.
+    /// </summary>
+    private void SetShadowMatrix(LitShader lit, MeshRenderer r, Matrix4x4 world)
+    {
+        if (!_shadowReady || !lit.High) return;
+        Raylib.SetShaderValueMatrix(lit.Shader, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.SampleMatrix(r, world)));
+    }
+
+    /// <summary>The preset's program for a surface: the backdrop's for the studio floor on high, else the preset's one.</summary>
+    private LitShader ProgramFor(Vector4 surface) => _lit.Backdrop is { } backdrop && surface.W > 0.5f ? backdrop : _lit;
+
+    private void SetSurface(LitShader lit, Vector4 surface)
     {
         // The depth texture stays bound when this frame has no shadow: a depth-compare sampler must read a depth texture.
         _material.Maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
-        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, SurfaceProperties.Of(m), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.LocSurface, surface, ShaderUniformDataType.Vec4);
     }
 
     private static Color Tint(Material m, string property) => m.HasProperty(property) ? m.GetColor(property) : Color.white;
 
-    private void SetTint(int loc, Color c) =>
-        Raylib.SetShaderValue(_lit.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+    private static void SetTint(LitShader lit, int loc, Color c) =>
+        Raylib.SetShaderValue(lit.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
 
     private void DrawSprites(Camera cam)
     {
@@ -481,7 +518,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>One mesh of the bare loop, with its material already read.</summary>
-    private readonly record struct BareDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface, float Emission);
+    private readonly record struct BareDraw(MeshRenderer Renderer, Matrix4x4 World, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Texture2D Main, Raylib_cs.Color Color, Raylib_cs.Texture2D Mask, Vector4[] Tints, int Layer, Vector4 Surface, float Emission);
 
     /// <summary>One view of the bare loop: a camera's matrices, background and target.</summary>
     private readonly record struct BareView(Matrix4x4 Projection, Matrix4x4 View, Raylib_cs.Color Background, RenderTexture2D? Target, Camera Camera);
@@ -489,59 +526,89 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>
     /// The yardstick of the frame benchmark: a plain Raylib loop that draws the meshes and particles every
     /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
-    /// Returns each frame's time in milliseconds.
+    /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
+    /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup); }
+        try { return TimeBare(frames, warmup, studio); }
         finally { Quality = kept; }
     }
 
-    private double[] TimeBare(int frames, int warmup)
+    // The bare loop's lists, kept between its blocks: what the loop makes itself would count against
+    // the collector's budget in the benchmark's window, where only the game's own garbage should.
+    private readonly List<BareDraw> _bareDraws = new();
+    private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
+    private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
+
+    private double[] TimeBare(int frames, int warmup, bool withStudio)
     {
-        var draws = new List<BareDraw>();
-        foreach (var r in _host.Drawing.Renderers)
+        var draws = _bareDraws;
+        draws.Clear();
+        var renderers = _host.Drawing.Renderers;
+        for (var ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (r is not MeshRenderer mr || !mr.isVisible) continue;
             var mesh = mr.GetComponent<MeshFilter>()?.sharedMesh;
             if (mesh is null || _gpu.Mesh(mesh) is not { } up) continue;
             var drawn = _host.Drawing.MaterialsOf(mr);
             var m = drawn.Count > 0 ? drawn[0] : null;
+            if (!withStudio && SurfaceProperties.Of(m).W > 0.5f) continue;
             var main = m?.GetTexture("_MainTex");
             var mask = m?.GetTexture("_DetailTex1");
-            var tints = m is null ? [Vector4.One, Vector4.One, Vector4.One, Vector4.One]
-                : new[] { "_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint" }.Select(p => { var c = Tint(m, p); return new Vector4(c.r, c.g, c.b, c.a); }).ToArray();
-            draws.Add(new BareDraw(up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
+            var tints = new Vector4[4];
+            for (var t = 0; t < 4; t++)
+            {
+                var c = m is null ? Color.white : Tint(m, s_camoTints[t]);
+                tints[t] = new Vector4(c.r, c.g, c.b, c.a);
+            }
+            draws.Add(new BareDraw(mr, mr.transform.localToWorldMatrix, up, Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                 main is null ? _gpu.White : _gpu.Texture(main),
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
                 mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
-        // The high preset's shadow pass, fitted once: the bare loop draws a still scene.
+        // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
+        // every frame (into the map not sampled, as the host does) when the host's last frame did, so
+        // both draw the same passes.
         _shadowReady = false;
+        var mapEachFrame = _shadowDrawnLastFrame;
         if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
-            _shadowReady = FitShadow(studio, key);
+            _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
+        mapEachFrame &= _shadowReady;
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
                 GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
             .ToArray();
         // The particles alive now, as the host draws them: a camera-facing quad each, additive.
-        var sparks = new List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)>();
-        foreach (var ps in _host.Drawing.ParticleSystems)
+        var sparks = _bareSparks;
+        sparks.Clear();
+        var systems = _host.Drawing.ParticleSystems;
+        for (var si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             if (ps.IsDestroyed || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy) continue;
-            foreach (var p in ps.particles) sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
+            var particles = ps.particles;
+            for (var pi = 0; pi < particles.Count; pi++)
+            {
+                var p = particles[pi];
+                sparks.Add((p.position, ps.SizeOf(p) * 0.5f, GpuCache.ToColor(ps.ColorOf(p)), ps.gameObject.layer));
+            }
         }
-        var locs = new[] { _lit.LocCamoBlack, _lit.LocCamoRed, _lit.LocCamoGreen, _lit.LocCamoBlue };
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
         for (var f = -warmup; f < frames; f++)
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            if (_shadowReady) _shadow!.Draw(_casters);
+            if (mapEachFrame)
+            {
+                _shadow!.BeginFrame();
+                _shadow.Draw(_casters);
+            }
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
@@ -559,15 +626,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 foreach (var d in draws)
                 {
                     if (!v.Camera.Draws(d.Layer)) continue;
+                    var lit = ProgramFor(d.Surface);
+                    _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
                     maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                     maps[(int)MaterialMapIndex.Metalness].Texture = d.Mask;
-                    for (var t = 0; t < 4; t++) Raylib.SetShaderValue(_lit.Shader, locs[t], d.Tints[t], ShaderUniformDataType.Vec4);
-                    SetEmission(d.Emission);
-                    if (_lit.High)
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoBlack, d.Tints[0], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoRed, d.Tints[1], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoGreen, d.Tints[2], ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit.Shader, lit.LocCamoBlue, d.Tints[3], ShaderUniformDataType.Vec4);
+                    SetEmission(lit, d.Emission);
+                    if (lit.High)
                     {
                         maps[(int)MaterialMapIndex.Roughness].Texture = _shadow is not null ? _shadow.Texture : _gpu.White;
-                        Raylib.SetShaderValue(_lit.Shader, _lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
+                        Raylib.SetShaderValue(lit.Shader, lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
+                        SetShadowMatrix(lit, d.Renderer, d.World);
                     }
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
                 }

@@ -5,10 +5,22 @@ using Light = Platform.Light;
 
 namespace Desktop.Window;
 
+/// <summary>One caster of the shadow map: its renderer, uploaded mesh, the draw's matrix (Raylib's
+/// order) and its world matrix and mesh version when fitted (what the map's version key is made of).</summary>
+internal readonly record struct ShadowCaster(MeshRenderer Renderer, Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Matrix4x4 World, Platform.Mesh Source, int Version);
+
 /// <summary>
 /// The key light's shadow map of the high preset: a square depth-only target the rifle is drawn into
 /// from the light, with an orthographic view fitted to the rifle's bounds, so all its texels land on
 /// the rifle and the shadow it throws. Only the rifle casts; the backdrop and everything else receive.
+/// <para>
+/// A software renderer that samples a map drawn in the same frame has to finish drawing it before the
+/// frame's main pass goes on, which costs more than the pass itself. So there are two maps: a new one is
+/// drawn only when a caster, its place or the light has changed (a version key), into the map not being
+/// sampled, and it is sampled from the next frame on. Until then the frame samples the older map, each
+/// caster seen through the world matrix it had when that map was drawn (<see cref="SampleMatrix"/>),
+/// so the rifle's shadow on itself stays in register while it turns; a still scene draws no map at all.
+/// </para>
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -17,59 +29,154 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Depth bias in world units, against the acne of surfaces facing the light.</summary>
     public const float BIAS_WORLD = 0.0035f;
 
-    private readonly uint _fbo;
-    private readonly uint _depth;
+    /// <summary>One depth target and what it was last drawn from.</summary>
+    private sealed class Target(uint fbo, uint depth)
+    {
+        public readonly uint Fbo = fbo;
+        public readonly uint Depth = depth;
+        public bool Drawn;
+        public Matrix4x4 LightViewProjection;
+        public float DepthBias;
+        public Vector3 Light;
+        public float Floor;
+        public readonly List<(Platform.Mesh Source, int Version, Matrix4x4 World)> Key = new();
+        public readonly Dictionary<MeshRenderer, Matrix4x4> Worlds = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private readonly Target[] _targets;
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
+    /// <summary>The target sampled now, and whether the other one was drawn this frame (sampled from the next).</summary>
+    private int _front;
+    private bool _pending;
 
-    private ShadowMap(uint fbo, uint depth, Shader shader)
+    private ShadowMap(Target[] targets, Shader shader)
     {
-        _fbo = fbo;
-        _depth = depth;
+        _targets = targets;
         _shader = shader;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
 
-    /// <summary>The depth target and its shader; null (with the reason in the log) when the card offers no depth-only target.</summary>
+    /// <summary>The depth targets and their shader; null (with the reason in the log) when the card offers no depth-only target.</summary>
     public static ShadowMap? Create(GameHost host)
     {
         var shader = LitShader.LoadDepth();
-        var depth = Rlgl.LoadTextureDepth(SIZE, SIZE, false);
-        var fbo = Rlgl.LoadFramebuffer();
-        if (depth != 0 && fbo != 0)
+        var targets = new List<Target>();
+        for (var i = 0; i < 2; i++)
         {
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (Rlgl.FramebufferComplete(fbo))
+            var depth = Rlgl.LoadTextureDepth(SIZE, SIZE, false);
+            var fbo = Rlgl.LoadFramebuffer();
+            if (depth != 0 && fbo != 0)
             {
-                // Sampled with the card's depth compare, filtered: each tap is a smooth 2x2 test.
-                GlBindTexture(GL_TEXTURE_2D, depth);
-                GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, GL_COMPARE_REF_TO_TEXTURE);
-                GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, GL_LEQUAL);
-                GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_LINEAR);
-                GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
-                GlBindTexture(GL_TEXTURE_2D, 0);
-                return new ShadowMap(fbo, depth, shader);
+                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                if (Rlgl.FramebufferComplete(fbo))
+                {
+                    // Sampled with the card's depth compare, filtered: each tap is a smooth 2x2 test.
+                    GlBindTexture(GL_TEXTURE_2D, depth);
+                    GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, GL_COMPARE_REF_TO_TEXTURE);
+                    GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, GL_LEQUAL);
+                    GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_LINEAR);
+                    GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
+                    GlBindTexture(GL_TEXTURE_2D, 0);
+                    targets.Add(new Target(fbo, depth));
+                    continue;
+                }
             }
+            if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+            if (depth != 0) Rlgl.UnloadTexture(depth);
+            break;
         }
+        if (targets.Count == 2) return new ShadowMap(targets.ToArray(), shader);
         host.Log.Write(LogLevel.Warning, "Shadows are off: this graphics driver gives no depth-only target for the shadow map.");
-        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
-        if (depth != 0) Rlgl.UnloadTexture(depth);
+        foreach (var t in targets) Unload(t);
         Raylib.UnloadShader(shader);
         return null;
     }
 
-    /// <summary>The depth texture, to be sampled by the lit shader.</summary>
-    public Raylib_cs.Texture2D Texture => new() { Id = _depth, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    private static void Unload(Target t)
+    {
+        Rlgl.UnloadFramebuffer(t.Fbo);
+        Rlgl.UnloadTexture(t.Depth);
+    }
 
-    /// <summary>World to the light's clip space of the last <see cref="Render"/>.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    private Target Front => _targets[_front];
+    private Target Back => _targets[1 - _front];
+
+    /// <summary>True once a map has been drawn: frames can sample it.</summary>
+    public bool HasMap => Front.Drawn;
+
+    /// <summary>The depth texture sampled now.</summary>
+    public Raylib_cs.Texture2D Texture => new() { Id = Front.Depth, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+
+    /// <summary>World to the light's clip space of the map sampled now.</summary>
+    public Matrix4x4 LightViewProjection => Front.LightViewProjection;
+
+    /// <summary><see cref="BIAS_WORLD"/> in the depth units of the map sampled now.</summary>
+    public float DepthBias => Front.DepthBias;
+
+    /// <summary>Maps drawn since the start (both targets together).</summary>
+    public int MapsDrawn { get; private set; }
+
+    /// <summary>
+    /// What takes a point of <paramref name="renderer"/>, placed by <paramref name="world"/> now, into the
+    /// sampled map: through the world matrix the renderer had when the map was drawn, so a caster that has
+    /// moved since still meets its own depth (the light's angle on it is a frame old, which no one sees).
+    /// </summary>
+    public Matrix4x4 SampleMatrix(MeshRenderer renderer, Matrix4x4 world)
+    {
+        var front = Front;
+        return front.Worlds.TryGetValue(renderer, out var then) ? Retarget(world, then, front.LightViewProjection) : front.LightViewProjection;
+    }
+
+    /// <summary>
+    /// World to a map's clip space for a body placed by <paramref name="now"/> whose map was drawn while it
+    /// was placed by <paramref name="then"/>: back from the world to the body's own space, out again as it
+    /// was, then into the map. A body that cannot be taken back (scaled flat) is seen where it is.
+    /// </summary>
+    public static Matrix4x4 Retarget(Matrix4x4 now, Matrix4x4 then, Matrix4x4 lightViewProjection) =>
+        now == then || !Matrix4x4.Invert(now, out var back) ? lightViewProjection : back * then * lightViewProjection;
+
+    /// <summary>
+    /// At the start of a frame: the map drawn in the last frame is finished now and becomes the one sampled.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!_pending) return;
+        _front = 1 - _front;
+        _pending = false;
+    }
+
+    /// <summary>
+    /// True when the newest map was drawn from exactly these casters, in these places, under this light:
+    /// nothing needs drawing.
+    /// </summary>
+    public bool Holds(List<ShadowCaster> casters)
+    {
+        var newest = _pending ? Back : Front;
+        if (!newest.Drawn || newest.Light != _light || newest.Floor != _floor || newest.Key.Count != casters.Count) return false;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var (source, version, world) = newest.Key[i];
+            var c = casters[i];
+            if (!ReferenceEquals(source, c.Source) || version != c.Version || world != c.World) return false;
+        }
+        return true;
+    }
+
+    private Vector3 _light;
+    private float _floor;
+
+    private static bool SameCasters(Target t, List<ShadowCaster> casters)
+    {
+        if (t.Key.Count != casters.Count) return false;
+        for (var i = 0; i < casters.Count; i++)
+            if (!ReferenceEquals(t.Key[i].Source, casters[i].Source) || t.Key[i].Version != casters[i].Version || !t.Worlds.ContainsKey(casters[i].Renderer)) return false;
+        return true;
+    }
 
     /// <summary>How far the filter reaches (texels): a soft box throws soft shadows.</summary>
     public const float SOFTNESS = 3.5f;
-
-    /// <summary><see cref="BIAS_WORLD"/> in the map's depth units.</summary>
-    public float DepthBias { get; private set; }
 
     /// <summary>How far the filter reaches, in texels.</summary>
     public float Softness => SOFTNESS;
@@ -100,7 +207,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// shadow. <paramref name="mesh"/> gives the uploaded mesh of a renderer, or null to skip it; the
     /// casters found are in <paramref name="casters"/>.
     /// </summary>
-    public bool Fit(StudioBackdrop studio, Light key, Func<MeshRenderer, Raylib_cs.Mesh?> mesh, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> casters)
+    public bool Fit(StudioBackdrop studio, Light key, Func<MeshRenderer, (Raylib_cs.Mesh Mesh, Platform.Mesh Source)?> mesh, List<ShadowCaster> casters)
     {
         casters.Clear();
         if (studio.SubjectBounds() is not { } b) return false;
@@ -121,19 +228,48 @@ internal sealed unsafe class ShadowMap : IDisposable
             0, 1f / radius, 0, 0,
             0, 0, -2f / (far - near), 0,
             0, 0, -(far + near) / (far - near), 1);
-        LightViewProjection = _view * _projection;
-        DepthBias = BIAS_WORLD / (far - near);
+        _fitViewProjection = _view * _projection;
+        _fitBias = BIAS_WORLD / (far - near);
+        _light = dir;
+        _floor = studio.floorHeight;
         foreach (var r in studio.subject!.GetComponentsInChildren<MeshRenderer>())
-            if (r.isVisible && mesh(r) is { } up) casters.Add((up, Matrix4x4.Transpose(r.transform.localToWorldMatrix)));
+        {
+            if (!r.isVisible || mesh(r) is not { } up) continue;
+            var placed = r.transform.localToWorldMatrix;
+            casters.Add(new ShadowCaster(r, up.Mesh, Matrix4x4.Transpose(placed), placed, up.Source, up.Source.Version));
+        }
         return casters.Count > 0;
     }
 
-    private Matrix4x4 _view, _projection;
+    private Matrix4x4 _view, _projection, _fitViewProjection;
+    private float _fitBias;
 
-    /// <summary>Draws the casters into the map from the light of the last <see cref="Fit"/>.</summary>
-    public void Draw(List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> casters)
+    /// <summary>
+    /// Draws the casters into a map from the light of the last <see cref="Fit"/>: into the one not sampled,
+    /// which frames sample from the next one on (after <see cref="BeginFrame"/>), or straight into the
+    /// sampled one while there is none yet.
+    /// </summary>
+    public void Draw(List<ShadowCaster> casters)
     {
-        var target = new RenderTexture2D { Id = _fbo, Texture = Texture, Depth = Texture };
+        // A new caster set (another rifle, a part changed) goes straight into the sampled map: no frame may
+        // show the shadow of what is no longer there. Casters that only moved go into the other one.
+        var into = !Front.Drawn || !SameCasters(Front, casters) ? Front : Back;
+        _pending = into == Back;
+        into.Drawn = true;
+        into.LightViewProjection = _fitViewProjection;
+        into.DepthBias = _fitBias;
+        into.Light = _light;
+        into.Floor = _floor;
+        into.Key.Clear();
+        into.Worlds.Clear();
+        foreach (var c in casters)
+        {
+            into.Key.Add((c.Source, c.Version, c.World));
+            into.Worlds[c.Renderer] = c.World;
+        }
+        MapsDrawn++;
+        var texture = new Raylib_cs.Texture2D { Id = into.Depth, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var target = new RenderTexture2D { Id = into.Fbo, Texture = texture, Depth = texture };
         Raylib.BeginTextureMode(target);
         GlClear(0x100);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -144,7 +280,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
         Rlgl.DisableBackfaceCulling();
-        foreach (var (mesh, transform) in casters) Raylib.DrawMesh(mesh, _material, transform);
+        foreach (var c in casters) Raylib.DrawMesh(c.Mesh, _material, c.Transform);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -154,8 +290,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        Rlgl.UnloadFramebuffer(_fbo);
-        Rlgl.UnloadTexture(_depth);
+        foreach (var t in _targets) Unload(t);
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);
     }

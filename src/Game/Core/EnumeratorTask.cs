@@ -34,7 +34,14 @@ public sealed class EnumeratorTask
         var tasks = new EnumeratorTask[routines.Length];
         for (var i = 0; i < routines.Length; i++) tasks[i] = new EnumeratorTask(routines[i]);
         foreach (var t in tasks) handler.StartCoroutine(t.Enumerator);
-        yield return new WaitUntil(() => tasks.All(t => t.Done));
+        yield return new WaitUntil(() => AllDone(tasks));
+    }
+
+    // Asked once a frame while the routines run: a loop, no enumerator made each time.
+    private static bool AllDone(EnumeratorTask[] tasks)
+    {
+        foreach (var t in tasks) if (!t.Done) return false;
+        return true;
     }
 
     /// <summary>A routine that runs the routines one after another; an absent array ends at once.</summary>

@@ -22,6 +22,7 @@ public partial class Gun
     [NonSerialized] private CaseBody? _cartridgeBody;
     [NonSerialized] private Transform? _bodiesParent;
     [NonSerialized] private ShotPools? _pools;
+    [NonSerialized] private WaitForSeconds? _fireWait;
 
     /// <summary>Raised once per shot, in the frame of the shot, with the spawned projectile (none when the gun spawns none).</summary>
     public event Action<Gun, Bullet?>? Shot;
@@ -109,16 +110,17 @@ public partial class Gun
             ShotsFired++;
             Shot?.Invoke(this, SpawnBullet());
 
-            var steps = new List<IEnumerator> { WaitWhileClipPlays() };
-            if (autoLoad && CurrentNonLoadBullet > 0) steps.Add(LoadEnumerator(false));
-            yield return EnumeratorTask.MergeParallelTask(this, steps.ToArray());
+            IEnumerator[] steps = autoLoad && CurrentNonLoadBullet > 0 ? [WaitWhileClipPlays(), LoadEnumerator(false)] : [WaitWhileClipPlays()];
+            yield return EnumeratorTask.MergeParallelTask(this, steps);
 
             if (!(Loaded && Triggering && continues))
             {
                 CurrentState = State.None;
                 yield break;
             }
-            yield return new WaitForSeconds(fireDelay);
+            // One wait per delay, kept: an automatic burst waits between every two shots.
+            if (_fireWait is null || _fireWait.Seconds != fireDelay) _fireWait = new WaitForSeconds(fireDelay);
+            yield return _fireWait;
         }
     }
 

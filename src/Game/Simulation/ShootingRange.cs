@@ -39,6 +39,9 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
 
     public IReadOnlyList<PaperTarget> Targets => _targets;
 
+    /// <summary>The spent case every shot throws a copy of.</summary>
+    public CaseBody? ShellBody => _shellBody;
+
     public PaperTarget? Picked => _picked >= 0 && _picked < _targets.Count ? _targets[_picked] : null;
 
     public int PickedIndex => _picked;
@@ -130,9 +133,16 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     public string Summary()
     {
         var c = CultureInfo.InvariantCulture;
-        var group = GroupCentimetres is { } cm && GroupMinutes is { } moa
-            ? $"Group ({Group.Count}): {cm.ToString("0.0", c)} cm  {moa.ToString("0.00", c)} MOA"
-            : "Group: -";
+        // The group is taken once: the read-out is written after every shot.
+        var hits = Group;
+        var picked = Picked;
+        string group;
+        if (hits.Count >= 2 && picked is not null)
+        {
+            var spread = ShotGroup.ExtremeSpread(hits);
+            group = string.Create(c, $"Group ({hits.Count}): {spread * 100.0:0.0} cm  {ShotGroup.Moa(spread, picked.Distance):0.00} MOA");
+        }
+        else group = "Group: -";
         return $"Shots: {Shots}   Hits: {Hits}   {group}";
     }
 

@@ -142,9 +142,18 @@ public sealed class AnimationClip : Object
         var any = false;
         for (var i = 0; i < events.Count && !any; i++) any = Hits(events[i], from, to, includeStart);
         if (!any) return;
-        foreach (var e in events.ToArray())
-            if (Hits(e, from, to, includeStart)) Send(target, e);
+        var due = (t_events ??= new SnapshotBuffer<AnimationEvent>()).Take(events);
+        try
+        {
+            foreach (var e in due)
+                if (Hits(e, from, to, includeStart)) Send(target, e);
+        }
+        finally { t_events.Release(); }
     }
+
+    // Copies reused by every clip of the thread (a receiver may play another clip, which gets a copy of its own).
+    [ThreadStatic] private static SnapshotBuffer<AnimationEvent>? t_events;
+    [ThreadStatic] private static SnapshotBuffer<Component>? t_receivers;
 
     private static bool Hits(AnimationEvent e, float from, float to, bool includeStart) =>
         includeStart ? e.time >= from && e.time <= to : e.time > from && e.time <= to;
@@ -170,13 +179,20 @@ public sealed class AnimationClip : Object
     internal static void Send(GameObject target, AnimationEvent e)
     {
         var sent = false;
-        foreach (var c in target.GetComponents<MonoBehaviour>())
+        // The object's behaviours as they are when the event fires, as GetComponents would list them.
+        var receivers = (t_receivers ??= new SnapshotBuffer<Component>()).Take(target.ComponentStore);
+        try
         {
-            if (Receiver(c.GetType(), e.functionName, e.hasIntParameter) is not { } receiver) continue;
-            sent = true;
-            try { receiver.Method.Invoke(c, receiver.TakesInt ? [e.intParameter] : []); }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null) { Debug.LogException(ex.InnerException, c); }
+            foreach (var component in receivers)
+            {
+                if (component.IsDestroyed || component is not MonoBehaviour c) continue;
+                if (Receiver(c.GetType(), e.functionName, e.hasIntParameter) is not { } receiver) continue;
+                sent = true;
+                try { receiver.Method.Invoke(c, receiver.TakesInt ? [e.intParameter] : []); }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null) { Debug.LogException(ex.InnerException, c); }
+            }
         }
+        finally { t_receivers.Release(); }
         if (!sent) Debug.LogError($"Animation event '{e.functionName}' has no receiver on '{target.name}'.");
     }
 }

@@ -99,6 +99,9 @@ public sealed class GameObject : Object
 
     internal IReadOnlyList<Component> ComponentList => _components;
 
+    /// <summary>The component list itself, for engine code that copies it into a reused buffer.</summary>
+    internal List<Component> ComponentStore => _components;
+
     /// <summary>Adds a component; Awake and OnEnable run inside this call when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 

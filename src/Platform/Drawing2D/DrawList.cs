@@ -76,6 +76,9 @@ public interface ITextMeasurer
 
     /// <summary>Distance between the tops of two lines at a font size.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>Width of a part of a line (a word being laid out); measurers that can read it in place save the copy.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, string? font = null) => MeasureWidth(text.ToString(), fontSize, font);
 }
 
 /// <summary>
@@ -84,7 +87,9 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public float MeasureWidth(string text, float fontSize, string? font = null)
+    public float MeasureWidth(string text, float fontSize, string? font = null) => MeasureWidth(text.AsSpan(), fontSize, font);
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, string? font = null)
     {
         var w = 0f;
         foreach (var ch in text) w += Advance(ch);

@@ -23,9 +23,12 @@ public static class Input
 /// <summary>Installs the input state and pointer routing into a host's frame.</summary>
 public static class InputSystem
 {
-    public static InputState State(GameHost host)
+    public static InputState State(GameHost host) => host.TryGetService<InputState>(out var s) ? s! : Install(host);
+
+    // Apart from State, which every key query calls: the frame hook's closure would otherwise be
+    // allocated on every call, before the early return.
+    private static InputState Install(GameHost host)
     {
-        if (host.TryGetService<InputState>(out var s)) return s!;
         var state = new InputState();
         host.SetService(state);
         var router = Router(host);

@@ -107,7 +107,13 @@ internal sealed class SceneController
             while (!p.Built) RunStep(p);
         if (!p.Built || !p.Op.allowSceneActivation) return;
         _pending = null;
+        Swap(p);
+    }
 
+    // Apart from the check above, which runs every frame: the closures below would otherwise be made
+    // on every call, before it returns.
+    private void Swap(PendingLoad p)
+    {
         var old = Active;
         foreach (var s in _loaded.ToArray()) Unload(s);
         var scene = p.Scene;

@@ -83,7 +83,8 @@ public class Text : Graphic, ILayoutElement
         var c = _cache;
         if (c is not null && c.Source == _text && c.WrapWidth == width && c.FontSize == size && c.Measurer == m && c.Rich == supportRichText && c.Spacing == lineSpacing && c.Font == FontName)
             return c;
-        c = TextLayout.Build(_text, supportRichText, width, size, lineSpacing, m, FontName);
+        // The last layout is laid out again in place: what a caller got from it is used before the next build.
+        c = TextLayout.Build(_text, supportRichText, width, size, lineSpacing, m, FontName, reuse: c);
         _cache = c;
         return c;
     }
@@ -220,17 +221,62 @@ internal sealed class TextLayout
 
     public readonly record struct Run(string Text, Color? Color, float Offset);
 
-    private readonly record struct Word(string Text, Color? Color, bool SpaceBefore, bool NewLine);
+    // Lines of an earlier build of this layout, emptied, for the next.
+    private readonly List<Line> _spare = new();
 
-    public static TextLayout Build(string source, bool rich, float width, float size, float spacing, ITextMeasurer m, string font)
+    private Line TakeLine()
     {
-        var lay = new TextLayout { Source = source, WrapWidth = width, FontSize = size, Spacing = spacing, Rich = rich, Measurer = m, Font = font };
+        if (_spare.Count == 0) return new Line();
+        var line = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        return line;
+    }
+
+    public static TextLayout Build(string source, bool rich, float width, float size, float spacing, ITextMeasurer m, string font, TextLayout? reuse = null)
+    {
+        TextLayout lay;
+        if (reuse is null) lay = new TextLayout { Source = source, WrapWidth = width, FontSize = size, Spacing = spacing, Rich = rich, Measurer = m, Font = font };
+        else
+        {
+            lay = reuse;
+            (lay.Source, lay.WrapWidth, lay.FontSize, lay.Spacing, lay.Rich, lay.Measurer, lay.Font, lay.Width) = (source, width, size, spacing, rich, m, font, 0f);
+            foreach (var old in lay.Lines)
+            {
+                old.Runs.Clear();
+                old.Width = 0;
+                lay._spare.Add(old);
+            }
+            lay.Lines.Clear();
+        }
         lay.LineHeight = m.LineHeight(size) * spacing;
-        var runs = rich ? RichText.Parse(source) : [(source, (Color?)null)];
-        // Break into words, remembering colours and forced line breaks.
-        var words = new List<Word>();
-        var space = false;
-        foreach (var (t, c) in runs)
+        // Counters on screen change every shot: the words are laid out in one pass, the line's last
+        // run kept open in a reused buffer rather than joined a word at a time.
+        var run = t_run ??= new StringBuilder();
+        run.Clear();
+        var state = new Builder(lay, source, width, m.MeasureWidth(" ", size, font), size, m, font, run);
+        // Without a tag rich text is one plain run: it is not parsed (which copies it).
+        if (rich && source.Contains('<'))
+        {
+            foreach (var (t, c) in RichText.Parse(source)) state.Add(t, c);
+        }
+        else state.Add(source, null);
+        state.End();
+        return lay;
+    }
+
+    [ThreadStatic] private static StringBuilder? t_run;
+
+    /// <summary>Breaks runs into words, in order, and the words into lines of coloured runs.</summary>
+    private struct Builder(TextLayout lay, string source, float width, float spaceW, float size, ITextMeasurer m, string font, StringBuilder run)
+    {
+        private Line _line = lay.TakeLine();
+        private bool _open;
+        private Color? _color;
+        private float _offset;
+        // Whether a space came before the next word (spaces collapse; a line break resets it).
+        private bool _space;
+
+        public void Add(string t, Color? c)
         {
             var start = -1;
             for (var i = 0; i <= t.Length; i++)
@@ -239,34 +285,60 @@ internal sealed class TextLayout
                 var end = i == t.Length;
                 if (ch == ' ' || ch == '\n' || end)
                 {
-                    if (start >= 0) { words.Add(new Word(t[start..i], c, space, false)); space = false; start = -1; }
+                    if (start >= 0) { Word(t, start, i - start, c, _space); _space = false; start = -1; }
                     if (end) break;
-                    if (ch == ' ') space = true;
-                    else { words.Add(new Word(string.Empty, c, false, true)); space = false; }
+                    if (ch == ' ') _space = true;
+                    else { NewLine(); _space = false; }
                 }
                 else if (start < 0) start = i;
             }
         }
-        var line = new Line();
-        var spaceW = m.MeasureWidth(" ", size, font);
-        foreach (var w in words)
+
+        private void Word(string t, int start, int length, Color? c, bool spaceBefore)
         {
-            if (w.NewLine) { lay.Finish(line); line = new Line(); continue; }
-            var ww = m.MeasureWidth(w.Text, size, font);
-            var gap = w.SpaceBefore && line.Runs.Count > 0 ? spaceW : 0;
-            if (line.Runs.Count > 0 && line.Width + gap + ww > width + 0.01f)
+            var text = t.AsSpan(start, length);
+            var ww = start == 0 && length == t.Length ? m.MeasureWidth(t, size, font) : m.MeasureWidth(text, size, font);
+            var has = _open;
+            var gap = spaceBefore && has ? spaceW : 0;
+            if (has && _line.Width + gap + ww > width + 0.01f)
             {
-                lay.Finish(line); line = new Line(); gap = 0;
+                NewLine();
+                gap = 0;
+                has = false;
             }
-            var last = line.Runs.Count > 0 ? line.Runs[^1] : default;
-            if (line.Runs.Count > 0 && last.Color == w.Color)
-                line.Runs[^1] = last with { Text = last.Text + (gap > 0 ? " " : "") + w.Text };
-            else
-                line.Runs.Add(new Run((gap > 0 && line.Runs.Count > 0 ? " " : "") + w.Text, w.Color, line.Width));
-            line.Width += gap + ww;
+            if (!has || _color != c)
+            {
+                Close();
+                _open = true;
+                _color = c;
+                _offset = _line.Width;
+            }
+            if (gap > 0) run.Append(' ');
+            run.Append(text);
+            _line.Width += gap + ww;
         }
-        lay.Finish(line);
-        return lay;
+
+        private void Close()
+        {
+            if (!_open) return;
+            // A line that is the whole text as written (the usual counter or label) keeps that string.
+            _line.Runs.Add(new Run(run.Equals(source.AsSpan()) ? source : run.ToString(), _color, _offset));
+            run.Clear();
+            _open = false;
+        }
+
+        private void NewLine()
+        {
+            Close();
+            lay.Finish(_line);
+            _line = lay.TakeLine();
+        }
+
+        public void End()
+        {
+            Close();
+            lay.Finish(_line);
+        }
     }
 
     private void Finish(Line line)
