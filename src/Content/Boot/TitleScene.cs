@@ -11,7 +11,7 @@ namespace Content.Boot;
 /// The title ("Title"): one of the shipped painted builds turning slowly on a turntable in the photo
 /// studio, under a warm key light with a cool fill and a rim that draws its outline; the game's name
 /// large at the top in the skin's type, and "Click to start" breathing at the bottom. Only the shown
-/// rifle's family is made for it.
+/// rifle's family is made for it, and only after the title is on screen.
 /// </summary>
 public static class TitleScene
 {
@@ -27,16 +27,12 @@ public static class TitleScene
     public const float FLOOR_HEIGHT = -0.24f, WALL_DISTANCE = 2.4f;
 
     /// <summary>
-    /// The title's build in steps, one a frame, behind the loading panel that leads to it: the catalogues,
-    /// then the shown family's rifle template (the other family is never made here), then the scene. The
-    /// panel's timed minimum runs on while they work, so it adds little after the last.
+    /// The title's build behind the loading panel that leads to it: only what its first frame draws (the
+    /// studio, the name and the prompt). The catalogues, the shown family's rifle template and the rifle
+    /// come after, a frame each, once the title is on screen and taking clicks (<see cref="TitleScreen"/>).
     /// </summary>
     public static IEnumerable<float> Steps(Scene scene)
     {
-        _ = ContentAssets.Current;
-        yield return 0.4f;
-        _ = Model.Gun.GetGunById(HERO_GUN).Template;
-        yield return 0.8f;
         Build(scene);
         yield return 1f;
     }
@@ -46,7 +42,7 @@ public static class TitleScene
         var kit = SceneKit.Begin(scene, new SceneSetup
         {
             Canvas = CANVAS, Background = Skin.Background, Orthographic = false, FieldOfView = FIELD_OF_VIEW,
-            Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
+            Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, MakeResources = false,
         });
         AddLights();
         var turntable = new GameObject("Turntable").transform;

@@ -58,20 +58,40 @@ public sealed class TitleScreen : MonoBehaviour
 
     /// <summary>
     /// Makes the rifle once the title's first frame is out (the studio, the name and the prompt come
-    /// first, and a start is taken from then on), and shows it when it has put on its paint and is
-    /// framed: the turntable shows nothing until then, never a bare rifle.
+    /// first, and a start is taken from then on), one piece a frame: the catalogues, the shown family's
+    /// template, then the rifle, which shows when it has put on its paint and is framed (the turntable
+    /// shows nothing until then, never a bare rifle). A start stops it before the next piece: nobody
+    /// would see the rifle, and the menu's own work begins at once. While the pointer or a start key is
+    /// held down a start is on its way, so the next piece waits for it.
     /// </summary>
     private IEnumerator ShowRifle()
     {
         if (turntable is not null) turntable.localScale = Vector3.Zero;
-        yield return null;
-        Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
+        foreach (var piece in RiflePieces())
+        {
+            do yield return null;
+            while (!Leaving && StartHeld);
+            if (Leaving) yield break;
+            piece();
+        }
         if (Gun is not { } gun) yield break;
         while (!gun.Initialized) yield return null;
         if (turntable is not null) turntable.localScale = Vector3.One;
         Measure(gun);
         Frame(GameHost.Current.ScreenSize);
     }
+
+    /// <summary>The rifle's making in the pieces that each take a frame of their own.</summary>
+    private IEnumerable<Action> RiflePieces()
+    {
+        yield return static () => _ = Catalogues.ContentAssets.EnsureResourceManager();
+        yield return static () => _ = Model.Gun.GetGunById(TitleScene.HERO_GUN).Template;
+        yield return () => Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
+    }
+
+    /// <summary>True while the pointer or a start key is down: a start is on its way.</summary>
+    private static bool StartHeld =>
+        Input.GetMouseButton(0) || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Space);
 
     /// <summary>Puts the middle of the rifle on the turntable's axis and notes its reach round that axis and its height.</summary>
     private void Measure(Game.Gun gun)

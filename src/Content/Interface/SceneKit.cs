@@ -19,6 +19,11 @@ public sealed record SceneSetup
     /// goes to the margins); MatchWidthOrHeight splits the difference, for screens anchored to their edges.
     /// </summary>
     public CanvasScaler.ScreenMatchMode Match { get; init; } = CanvasScaler.ScreenMatchMode.Expand;
+    /// <summary>
+    /// False for a screen that shows before the catalogues are read (the title): the run's resource
+    /// manager, which needs them, is then made the first time <see cref="SceneKit.Resources"/> is asked for.
+    /// </summary>
+    public bool MakeResources { get; init; } = true;
 }
 
 /// <summary>
@@ -31,11 +36,11 @@ public sealed class SceneKit
 {
     public const float REFERENCE_WIDTH = 1280, REFERENCE_HEIGHT = 720;
 
-    private SceneKit(Scene scene, ResourceManager resources, Camera camera, Canvas canvas, SharedUIManager shared,
+    private SceneKit(Scene scene, ResourceManager? resources, Camera camera, Canvas canvas, SharedUIManager shared,
         IReadOnlyDictionary<GameSound, AudioClip> sounds, AudioSource click, BackKey back)
     {
         Scene = scene;
-        Resources = resources;
+        _resources = resources;
         Camera = camera;
         Canvas = canvas;
         Shared = shared;
@@ -45,7 +50,9 @@ public sealed class SceneKit
     }
 
     public Scene Scene { get; }
-    public ResourceManager Resources { get; }
+    private ResourceManager? _resources;
+    /// <summary>The run's resource manager (made now, with the catalogues, if the scene deferred it).</summary>
+    public ResourceManager Resources => _resources ??= ContentAssets.EnsureResourceManager();
     public Camera Camera { get; }
     public Canvas Canvas { get; }
     /// <summary>The canvas's root, in reference pixels.</summary>
@@ -63,7 +70,7 @@ public sealed class SceneKit
     public static SceneKit Begin(Scene scene, SceneSetup? setup = null)
     {
         setup ??= new SceneSetup();
-        var resources = ContentAssets.EnsureResourceManager();
+        var resources = setup.MakeResources ? ContentAssets.EnsureResourceManager() : null;
         var shared = SharedInterface.Ensure();
         var sounds = GameSounds.LoadAll();
 

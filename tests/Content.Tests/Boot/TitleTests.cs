@@ -85,6 +85,59 @@ public class TitleTests
         Assert.Empty(w.Game.Errors);
     }
 
+    /// <summary>
+    /// A fresh run's title, its catalogues not yet read: its first frame needs none of them. A press
+    /// held down holds the rifle's making back, and a start before the rifle is shown never makes it:
+    /// neither the template nor the rifle, and the menu takes over at once.
+    /// </summary>
+    [Theory]
+    [InlineData("click on the first frame", 0)]
+    [InlineData("click after the catalogues", 1)]
+    [InlineData("click after the template", 2)]
+    [InlineData("enter after the template", 2)]
+    public void The_first_frame_waits_for_nothing_it_does_not_draw_and_an_early_start_makes_no_rifle(string how, int piecesFirst)
+    {
+        var folder = Directory.CreateTempSubdirectory("rw-title-").FullName;
+        using var game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = folder });
+        try
+        {
+        GameContent.Register(game.Host);
+        SceneManager.LoadScene(SceneNames.TITLE);
+        // The scene comes in at the end of this frame; the next is its first.
+        game.StepFrames(2);
+        Assert.Equal(SceneNames.TITLE, SceneManager.GetActiveScene().name);
+        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == "RIFLEWORKS");
+        Assert.Contains(Object.FindObjectsOfType<Text>(), t => t.text == TitleScene.PROMPT);
+        Assert.False(Catalogues.ContentAssets.IsLoaded, "the title's first frame read the catalogues");
+
+        game.StepFrames(piecesFirst);
+        Assert.Equal(piecesFirst >= 1, Catalogues.ContentAssets.IsLoaded);
+        var input = game.Input();
+        if (how.StartsWith("enter", StringComparison.Ordinal))
+        {
+            input.PressKey(KeyCode.Return);
+            game.Step();
+            input.ReleaseKey(KeyCode.Return);
+        }
+        else
+        {
+            input.MovePointer(game.CentreOf(Title.prompt!));
+            input.PressButton(0);
+            // Held for a while: the next piece waits for the start that is coming.
+            game.StepFrames(5);
+            input.ReleaseButton(0);
+            game.Step();
+        }
+        game.Step();
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+        var made = Model.Guns.Default!.Where(g => g.MadeTemplate is not null).Select(g => g.Id).ToList();
+        Assert.Equal(piecesFirst >= 2 ? [TitleScene.HERO_GUN] : [], made);
+        Assert.Empty(Object.FindObjectsOfType<Game.Gun>());
+        Assert.Empty(game.Errors);
+        }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
+
     [Fact]
     public void A_second_start_in_the_same_frame_does_nothing_more_and_a_click_mid_fade_goes_to_the_menu()
     {
