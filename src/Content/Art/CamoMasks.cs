@@ -94,7 +94,7 @@ public static class CamoMasks
             var key = CacheKey(m.Style, m.Seed, m.Scale, m.Size);
             if (cache is not null && File.Exists(cache.FileOf(key)))
                 return new Ahead(cache.TryReadQuietly(key, m.Size, m.Size), FromCache: true);
-            var bytes = ContentCache.ToBytes(Generate(m.Style, m.Seed, m.Scale, m.Size));
+            var bytes = GenerateRgba(m.Style, m.Seed, m.Scale, m.Size);
             Interlocked.Increment(ref s_generated);
             return new Ahead(bytes, FromCache: false);
         }
@@ -140,7 +140,7 @@ public static class CamoMasks
         {
             if (ready?.Bytes is { } made) return made;
             Interlocked.Increment(ref s_generated);
-            return ContentCache.ToBytes(Generate(style, seed, scale, size));
+            return GenerateRgba(style, seed, scale, size);
         }
         fromCache = false;
         if (GameHost.TryCurrent is null) return Make();
@@ -176,20 +176,45 @@ public static class CamoMasks
     /// <summary>A mask made afresh, bypassing the cache; <paramref name="clean"/> false leaves the raw noise (the benchmark's yardstick).</summary>
     internal static Color[] Generate(CamoStyle style, int seed, float scale, int size, bool clean = true)
     {
-        var px = Draw(style, seed, scale, size);
-        if (!clean || style == CamoStyle.Plain || size < 8) return px;
-        var cls = new byte[px.Length];
-        for (var i = 0; i < px.Length; i++) cls[i] = ClassOf(px[i]);
-        MaskCleaner.Clean(cls, size, MinFeature(style, size), MinArea(style, size));
+        var cls = Classify(style, seed, scale, size, clean);
+        var px = new Color[cls.Length];
         for (var i = 0; i < px.Length; i++) px[i] = Classes[cls[i]];
         return px;
     }
 
+    /// <summary>
+    /// <see cref="Generate"/>'s mask as the RGBA bytes the caches keep (the same as <c>ContentCache.ToBytes</c>
+    /// of it), made without the mask as float colours: four times the bytes, and garbage the moment it is
+    /// converted, that a start would otherwise leave for the garbage collector's slowest sweep.
+    /// </summary>
+    internal static byte[] GenerateRgba(CamoStyle style, int seed, float scale, int size)
+    {
+        var cls = Classify(style, seed, scale, size, clean: true);
+        var rgba = new byte[cls.Length * 4];
+        for (var i = 0; i < cls.Length; i++)
+        {
+            var c = cls[i];
+            rgba[i * 4] = c == 1 ? (byte)255 : (byte)0;
+            rgba[i * 4 + 1] = c == 2 ? (byte)255 : (byte)0;
+            rgba[i * 4 + 2] = c == 3 ? (byte)255 : (byte)0;
+            rgba[i * 4 + 3] = 255;
+        }
+        return rgba;
+    }
+
+    /// <summary>The mask as one area (0 black, 1 red, 2 green, 3 blue) per pixel, cleaned unless asked not to.</summary>
+    private static byte[] Classify(CamoStyle style, int seed, float scale, int size, bool clean)
+    {
+        var cls = Draw(style, seed, scale, size);
+        if (clean && style != CamoStyle.Plain && size >= 8) MaskCleaner.Clean(cls, size, MinFeature(style, size), MinArea(style, size));
+        return cls;
+    }
+
     private static byte ClassOf(Color c) => c.r > 0.5f ? (byte)1 : c.g > 0.5f ? (byte)2 : c.b > 0.5f ? (byte)3 : (byte)0;
 
-    private static Color[] Draw(CamoStyle style, int seed, float scale, int size)
+    private static byte[] Draw(CamoStyle style, int seed, float scale, int size)
     {
-        var px = new Color[size * size];
+        var px = new byte[size * size];
         var n1 = new TileNoise(seed, Math.Max(1, (int)MathF.Round(scale)));
         var n2 = new TileNoise(seed * 7919 + 13, Math.Max(1, (int)MathF.Round(scale * 2)));
         var n3 = new TileNoise(seed * 104729 + 29, Math.Max(1, (int)MathF.Round(scale * 1.5f)));
@@ -198,7 +223,7 @@ public static class CamoMasks
             for (var x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                px[y * size + x] = style switch
+                px[y * size + x] = ClassOf(style switch
                 {
                     CamoStyle.Plain => K,
                     CamoStyle.Woodland => Layers(n1.Fbm(u, v, 4), n2.Fbm(u, v, 3), n3.Fbm(u, v, 4), 0.50f, 0.56f, 0.62f),
@@ -213,7 +238,7 @@ public static class CamoMasks
                     CamoStyle.Brushstroke => Brush(u, v, n1, n2),
                     CamoStyle.Marsh => Marsh(u, v, n1, n2, n3),
                     _ => K,
-                };
+                });
             }
         }
         return px;

@@ -115,6 +115,14 @@ public class ContentCacheTests
         Assert.NotEqual(CamoMasks.CacheKey(CamoStyle.Urban, 5, 4, 64), CamoMasks.CacheKey(CamoStyle.Urban, 6, 4, 64));
     }
 
+    [Theory]
+    [InlineData(CamoStyle.Plain, 32)]
+    [InlineData(CamoStyle.Woodland, 64)]
+    [InlineData(CamoStyle.Digital, 32)]
+    [InlineData(CamoStyle.Marsh, 4)]
+    public void The_bytes_a_cache_keeps_are_the_mask_in_colours_byte_for_byte(CamoStyle style, int size) =>
+        Assert.Equal(ContentCache.ToBytes(CamoMasks.Generate(style, 7, 3, size)), CamoMasks.GenerateRgba(style, 7, 3, size));
+
     [Fact]
     public void Masks_made_side_by_side_on_a_first_start_are_the_masks_made_one_by_one_and_are_cached_once_each()
     {
