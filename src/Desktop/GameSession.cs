@@ -49,6 +49,7 @@ internal static class GameSession
             // The data folder resolves --data-dir, then RIFLEWORKS_DATA_DIR, then the XDG default.
             DataDirectory = NullIfEmpty(o.DataDir),
             ScreenSize = new Vector2(o.Width, o.Height),
+            CollectAfterSceneLoad = true,
         });
         try
         {

@@ -22,6 +22,18 @@ public sealed record GameHostOptions
 
     /// <summary>Screen size in pixels the game lays out for (the window's, or a fixed one headless).</summary>
     public System.Numerics.Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    /// <summary>
+    /// Collects the garbage once, fully, when a newly loaded scene has drawn its first frames (see
+    /// <see cref="GameHost.Step"/>). A scene load builds megabytes of objects that will live as long as
+    /// the scene; left alone, the collector's first pass after the load promotes all of them and pauses
+    /// the game for several milliseconds at a moment nobody chose, typically in the middle of play (on
+    /// the range: during a burst). Taken right after the load, while the scene is still settling and the
+    /// loading panel is fading, that pause falls where a pause is expected, and later passes only see
+    /// the garbage of play, which is small. On for the game; off for hosts that load scenes by the
+    /// hundred (tests), where it would only cost time.
+    /// </summary>
+    public bool CollectAfterSceneLoad { get; init; }
 }
 
 /// <summary>The phases of a frame that engine services can join, in the order they run.</summary>
@@ -112,6 +124,26 @@ public sealed class GameHost : IDisposable
 
     internal void MarkStructureChanged() => Behaviours.MarkDirty();
 
+    // Frames left until the collection after a scene load (0: none due). Two, so that the new scene's
+    // first frame, in which its objects start, is drawn and shown before the pause.
+    private int _framesUntilCollect;
+    internal const int FRAMES_BEFORE_COLLECT = 2;
+
+    /// <summary>What the collection after a scene load runs; tests count it instead.</summary>
+    internal Action CollectGarbage { get; set; } = () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
+    /// <summary>A scene was swapped in: the collection after its load is due a few frames from now.</summary>
+    internal void NoteSceneLoaded()
+    {
+        if (Options.CollectAfterSceneLoad) _framesUntilCollect = FRAMES_BEFORE_COLLECT;
+    }
+
+    private void CollectIfDue()
+    {
+        if (_framesUntilCollect == 0 || --_framesUntilCollect > 0) return;
+        CollectGarbage();
+    }
+
     /// <summary>
     /// The one instance of an engine or game service for this run, created on first use. Services hold
     /// what would be static state, so that each new host starts clean.
@@ -195,6 +227,7 @@ public sealed class GameHost : IDisposable
         Routines.RunEndOfFrame();
         RunDestroys();
         RunPhase(FramePhase.EndOfFrame);
+        CollectIfDue();
         SceneManagement.ApplyPendingSwap();
     }
 

@@ -122,6 +122,7 @@ internal sealed class SceneController
         _loaded.Add(scene);
         Active = scene;
         _host.MarkStructureChanged();
+        _host.NoteSceneLoaded();
         foreach (var root in scene.RootsSnapshot())
             if (!root.IsDestroyed && root.activeSelf) Lifecycle.Activate(root);
         p.Op.Complete();

@@ -92,3 +92,28 @@ public class SceneTests
         Assert.Contains("Menu", ex.Message);
     }
 }
+
+public class CollectAfterLoadTests
+{
+    [Theory]
+    [InlineData(true, new[] { 0, 1, 1, 1, 1 })] // the scene's first frame is shown, the pause ends its second
+    [InlineData(false, new[] { 0, 0, 0, 0, 0 })]
+    public void A_loaded_scene_is_followed_by_one_full_collection_after_its_first_frames(bool on, int[] collectedAfterEachFrame)
+    {
+        using var game = new TestGame(new GameHostOptions { Seed = 1, CollectAfterSceneLoad = on });
+        var collections = 0;
+        game.Host.CollectGarbage = () => collections++;
+        game.Host.Scenes.Register("Range", _ => new GameObject("Bench").AddComponent<Recorder>());
+
+        SceneManager.LoadScene("Range"); // swapped in at the end of the next frame
+        game.Step();
+        var seen = new List<int>();
+        foreach (var _ in collectedAfterEachFrame)
+        {
+            game.Step();
+            seen.Add(collections);
+        }
+        Assert.Equal(collectedAfterEachFrame, seen);
+        Assert.NotNull(GameObject.Find("Bench"));
+    }
+}
