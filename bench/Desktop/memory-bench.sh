@@ -10,6 +10,7 @@
 # The game is measured as it ships, published ReadyToRun; RW_BENCH_BUILD=build measures the plain
 # Release build instead (its code compiled as it first runs).
 # Usage: bash bench/Desktop/memory-bench.sh [RUNS]   (default 5; needs xvfb-run without a display)
+# RW_BENCH_SCENES="viewer|AR 15 or 308" measures only the scenes named (and the bare window).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs="${1:-5}"
@@ -36,6 +37,7 @@ day=(--date 2026-12-16 --seed 1 --mute)
 known=$("$exe" --headless --data-dir "$work/probe" --scene '?' 2>&1 || true)
 scenes=()
 for s in Startup Title MainMenu SavedGuns Preset "AR 15 or 308" viewer BuildingScene Simulation; do
+  if [ -n "${RW_BENCH_SCENES:-}" ] && ! grep -qxF "$s" <<<"${RW_BENCH_SCENES//|/$'\n'}"; then continue; fi
   if grep -qE "(: |, )$s(,|\.|$)" <<<"$known"; then scenes+=("$s"); fi
 done
 if [ ${#scenes[@]} -eq 0 ]; then echo "The game named no scenes: $known" >&2; exit 1; fi

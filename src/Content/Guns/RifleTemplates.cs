@@ -57,8 +57,17 @@ public static class RifleTemplates
         var frame = FrameOf(gunId);
         var content = ContentAssets.Current;
         var state = s_state.Value;
+        var cache = GameHost.TryCurrent is null ? null : Path.Combine(Application.persistentDataPath, "cache", PartMeshCache.CACHE_FOLDER);
+        var prefix = frame.Id + "/";
+        if (cache is not null && !state.Meshes.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal)))
+            foreach (var mesh in PartMeshCache.TryLoad(cache, frame.Id) ?? [])
+                if (mesh.name.StartsWith(prefix, StringComparison.Ordinal)) state.Meshes.TryAdd(mesh.name, mesh);
+        var known = state.Meshes.Count;
         var model = new RifleModel(frame, content.Material, state.Meshes);
         var root = model.Build(Holder(state).transform);
+        // A family whose meshes had to be made (all or some) keeps them for the next start.
+        if (cache is not null && state.Meshes.Count > known)
+            PartMeshCache.Save(cache, frame.Id, state.Meshes.Where(kv => kv.Key.StartsWith(prefix, StringComparison.Ordinal)).Select(kv => kv.Value).ToList());
         RifleTemplateWiring.Wire(model, content, Buttons(state));
         return root;
     }

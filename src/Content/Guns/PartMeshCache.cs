@@ -1,0 +1,137 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Content.Art;
+
+namespace Content.Guns;
+
+/// <summary>
+/// Keeps the part meshes of a rifle family in the data folder's <c>cache/meshes/</c>, so a later start
+/// reads them instead of cutting every outline, bevel, rail tooth and knurl again (most of what making a
+/// family's template costs). The meshes follow from the family's measurements and the code that shapes
+/// them, so a file is named by a hash of the family id, the builds of the game's code and the camouflage
+/// tiling; any new build of the game simply misses and makes them afresh. A file that is short, damaged
+/// (its checksum does not match) or holds the wrong meshes is ignored and replaced; files are written
+/// through a temporary file and a rename, so a crash never leaves half a file behind, and a folder that
+/// cannot be written only costs the making on the next start.
+/// <para>A file: "RWMS", a version, the number of meshes, then per mesh its name, its vertex count and
+/// the positions, normals and uvs as little-endian floats, its index count and the indices, and last
+/// the SHA-256 of all that.</para>
+/// </summary>
+public static class PartMeshCache
+{
+    public const string CACHE_FOLDER = "meshes";
+    private static readonly byte[] Magic = "RWMS"u8.ToArray();
+    private const int VERSION = 1;
+    private const int CHECKSUM = 32;
+
+    /// <summary>The file a family's meshes are kept in, in <paramref name="folder"/>.</summary>
+    public static string FileOf(string folder, string gunId) => Path.Combine(folder, Key(gunId) + ".mesh");
+
+    /// <summary>The hash of everything a family's meshes are made from.</summary>
+    public static string Key(string gunId) => ContentCache.Key(w =>
+    {
+        w.Write("part meshes");
+        w.Write(VERSION);
+        w.Write(gunId);
+        w.Write(typeof(RifleModel).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        w.Write(typeof(Mesh).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        w.Write(RifleModel.CAMO_TILE);
+        w.Write(RifleModel.ROUND_TWIST);
+    });
+
+    /// <summary>
+    /// The meshes kept for <paramref name="gunId"/> in <paramref name="folder"/>, each named by its key,
+    /// or null when there is no usable file (a damaged or unreadable one is logged).
+    /// </summary>
+    public static List<Mesh>? TryLoad(string folder, string gunId)
+    {
+        var file = FileOf(folder, gunId);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length < Magic.Length + 8 + CHECKSUM || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)
+                || !SHA256.HashData(bytes.AsSpan(0, bytes.Length - CHECKSUM)).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - CHECKSUM)))
+            {
+                Debug.LogError($"Cached meshes {file} are damaged; making them again.");
+                return null;
+            }
+            using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length - CHECKSUM));
+            if (r.ReadInt32() != VERSION) return null;
+            var count = r.ReadInt32();
+            var meshes = new List<Mesh>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var name = r.ReadString();
+                var vertices = Read<Vector3>(r);
+                var normals = Read<Vector3>(r);
+                var uvs = Read<Vector2>(r);
+                var triangles = Read<int>(r);
+                if (normals.Length != vertices.Length || uvs.Length != vertices.Length || triangles.Length % 3 != 0
+                    || triangles.Any(t => (uint)t >= (uint)vertices.Length))
+                {
+                    Debug.LogError($"Cached meshes {file} hold a broken mesh '{name}'; making them again.");
+                    return null;
+                }
+                meshes.Add(new Mesh { name = name, vertices = vertices, normals = normals, uv = uvs, triangles = triangles });
+            }
+            return meshes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            Debug.LogError($"Cached meshes {file} cannot be read ({e.Message}); making them again.");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps <paramref name="meshes"/> as the family's file; a failure to write is logged, never thrown.</summary>
+    public static void Save(string folder, string gunId, IReadOnlyList<Mesh> meshes)
+    {
+        var file = FileOf(folder, gunId);
+        try
+        {
+            var body = new MemoryStream();
+            using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+            {
+                w.Write(Magic);
+                w.Write(VERSION);
+                w.Write(meshes.Count);
+                foreach (var m in meshes)
+                {
+                    w.Write(m.name ?? "");
+                    Write(w, m.vertices);
+                    Write(w, m.normals);
+                    Write(w, m.uv);
+                    Write(w, m.triangles);
+                }
+            }
+            var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
+            AtomicFile.Write(file, s =>
+            {
+                s.Write(body.GetBuffer(), 0, (int)body.Length);
+                s.Write(hash);
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The part meshes cannot be cached in {folder} ({e.Message}); they will be made again next start.");
+        }
+    }
+
+    private static void Write<T>(BinaryWriter w, T[] items) where T : unmanaged
+    {
+        if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("The mesh cache is written little-endian.");
+        w.Write(items.Length);
+        w.Write(MemoryMarshal.AsBytes(items.AsSpan()));
+    }
+
+    private static T[] Read<T>(BinaryReader r) where T : unmanaged
+    {
+        var count = r.ReadInt32();
+        var size = Marshal.SizeOf<T>();
+        if (count < 0 || (long)count * size > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException("a mesh runs past the end of the file");
+        var items = new T[count];
+        r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(items.AsSpan()));
+        return items;
+    }
+}
