@@ -12,7 +12,8 @@ namespace Content.Guns;
 /// tiling; any new build of the game simply misses and makes them afresh. A file that is short, damaged
 /// (its checksum does not match) or holds the wrong meshes is ignored and replaced; files are written
 /// through a temporary file and a rename, so a crash never leaves half a file behind, and a folder that
-/// cannot be written only costs the making on the next start.
+/// cannot be written only costs the making on the next start. Writing a family's file removes its files
+/// of earlier builds, so the folder holds one file a family.
 /// <para>A file: "RWMS", a version, the number of meshes, then per mesh its name, its vertex count and
 /// the positions, normals and uvs as little-endian floats, its index count and the indices, and last
 /// the SHA-256 of all that.</para>
@@ -25,7 +26,7 @@ public static class PartMeshCache
     private const int CHECKSUM = 32;
 
     /// <summary>The file a family's meshes are kept in, in <paramref name="folder"/>.</summary>
-    public static string FileOf(string folder, string gunId) => Path.Combine(folder, Key(gunId) + ".mesh");
+    public static string FileOf(string folder, string gunId) => Path.Combine(folder, gunId + "-" + Key(gunId) + ".mesh");
 
     /// <summary>The hash of everything a family's meshes are made from.</summary>
     public static string Key(string gunId) => ContentCache.Key(w =>
@@ -111,6 +112,8 @@ public static class PartMeshCache
                 s.Write(body.GetBuffer(), 0, (int)body.Length);
                 s.Write(hash);
             });
+            foreach (var old in Directory.EnumerateFiles(folder, gunId + "-*.mesh"))
+                if (!string.Equals(old, file, StringComparison.Ordinal)) File.Delete(old);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
