@@ -42,6 +42,7 @@ internal static class Instantiation
         if (original is ICopyableAsset copyable) return copyable.CopyAsset();
         var copy = (Object)CreateInstance(original.GetType());
         var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance) { [original] = copy };
+        s_seenInCopy.Clear();
         CopyFields(original, copy, map);
         copy.name = original.name + "(Clone)";
         return copy;
@@ -56,6 +57,7 @@ internal static class Instantiation
         var root = CopyNode(original, null, map, pairs);
         root.name = original.name + "(Clone)";
 
+        s_seenInCopy.Clear();
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
 
         // Place the copy, then let it come alive as a whole.
@@ -140,7 +142,27 @@ internal static class Instantiation
             }
             return;
         }
-        var copier = CopierFor(type);
+        var uses = s_uses.GetOrAdd(type, static _ => new CopyCount());
+        if (uses.Compiled is not { } copier)
+        {
+            // A type met in only a few copies is copied through its fields' reflection: compiling its
+            // copier costs far more than that, and a rifle, copied once a scene, would pay for its few
+            // dozen types at every start. Types copied again and again (shots, cases) get the compiled
+            // copier, which neither looks fields up nor boxes their values.
+            if (s_seenInCopy.Add(type)) Interlocked.Increment(ref uses.Count);
+            if (Volatile.Read(ref uses.Count) < COMPILE_AFTER)
+            {
+                foreach (var plan in PlanFor(type))
+                {
+                    var value = plan.Field.GetValue(from);
+                    if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
+                    var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
+                    if (!skip) plan.Field.SetValue(to, copied);
+                }
+                return;
+            }
+            copier = uses.Compiled = CopierFor(type);
+        }
         copier.Plain?.Invoke(from, to);
         foreach (var f in copier.Complex)
         {
@@ -148,6 +170,22 @@ internal static class Instantiation
             if (!skip) f.Set(to, copied);
         }
     }
+
+    /// <summary>In how many copies (of a tree or an asset) a type is met before its copier is compiled.</summary>
+    internal const int COMPILE_AFTER = 16;
+
+    /// <summary>The types met in the copy being made on this thread, each counted once a copy.</summary>
+    [ThreadStatic] private static HashSet<Type>? t_seen;
+
+    private static HashSet<Type> s_seenInCopy => t_seen ??= new HashSet<Type>();
+
+    private sealed class CopyCount
+    {
+        public int Count;
+        public volatile TypeCopier? Compiled;
+    }
+
+    private static readonly ConcurrentDictionary<Type, CopyCount> s_uses = new();
 
     private static readonly ConcurrentDictionary<Type, TypeCopier> s_copiers = new();
 

@@ -25,19 +25,29 @@ public class Linker : MonoBehaviour
     public void Ping() => Pings++;
 }
 
+/// <summary>A linker copied in only one test, once: its copies take the reflection path.</summary>
+public class SeldomCopiedLinker : Linker { }
+
+/// <summary>A linker copied many times before it is checked: its copies take the compiled copier.</summary>
+public class OftenCopiedLinker : Linker { }
+
 public class InstantiateTests
 {
-    [Fact]
-    public void A_copied_tree_points_at_its_own_parts_and_keeps_outside_references()
+    public static TheoryData<string> CopyPaths => new("seldom copied", "often copied");
+
+    [Theory]
+    [MemberData(nameof(CopyPaths))]
+    public void A_copied_tree_points_at_its_own_parts_and_keeps_outside_references(string path)
     {
         using var game = new TestGame();
+        var type = path == "seldom copied" ? typeof(SeldomCopiedLinker) : typeof(OftenCopiedLinker);
         var outside = new GameObject("Outside").transform;
         var root = new GameObject("Gun");
-        var a = root.AddComponent<Linker>();
+        var a = (Linker)root.AddComponent(type);
         var kid = new GameObject("Barrel");
         kid.transform.SetParent(root.transform, false);
         kid.transform.localPosition = new Vector3(1, 2, 3);
-        var b = kid.AddComponent<Linker>();
+        var b = (Linker)kid.AddComponent(type);
         var hidden = new GameObject("Hidden");
         hidden.transform.SetParent(root.transform, false);
         hidden.SetActive(false);
@@ -50,6 +60,8 @@ public class InstantiateTests
         a.onPing.AddPersistentListener(b, nameof(Linker.Ping));
         var runtimeCalls = 0;
         a.onPing.AddListener(() => runtimeCalls++);
+        if (type == typeof(OftenCopiedLinker))
+            for (var i = 0; i < Instantiation.COMPILE_AFTER; i++) Object.Destroy(Object.Instantiate(root));
 
         var copy = Object.Instantiate(root);
         var ca = copy.GetComponent<Linker>()!;
