@@ -69,7 +69,7 @@ public static class PartMeshCache
                 var uvs = Read<Vector2>(r);
                 var triangles = Read<int>(r);
                 if (normals.Length != vertices.Length || uvs.Length != vertices.Length || triangles.Length % 3 != 0
-                    || triangles.Any(t => (uint)t >= (uint)vertices.Length))
+                    || !Indexes(triangles, vertices.Length))
                 {
                     Debug.LogError($"Cached meshes {file} hold a broken mesh '{name}'; making them again.");
                     return null;
@@ -119,6 +119,14 @@ public static class PartMeshCache
         {
             Debug.LogError($"The part meshes cannot be cached in {folder} ({e.Message}); they will be made again next start.");
         }
+    }
+
+    /// <summary>Whether every index names one of the mesh's vertices.</summary>
+    private static bool Indexes(int[] triangles, int vertexCount)
+    {
+        foreach (var t in triangles)
+            if ((uint)t >= (uint)vertexCount) return false;
+        return true;
     }
 
     private static void Write<T>(BinaryWriter w, T[] items) where T : unmanaged
