@@ -91,17 +91,8 @@ public static class TitleScene
     /// <summary>A warm key from above and to the left front, a cool fill from the right, and a rim from behind that outlines the rifle.</summary>
     private static void AddLights()
     {
-        AddLight("Key Light", 1.3f, new Color(1f, 0.95f, 0.86f, 1f), 40, 30);
-        AddLight("Fill Light", 0.45f, new Color(0.78f, 0.85f, 1f, 1f), 10, -120);
-        AddLight("Rim Light", 0.6f, Color.white, -15, 175);
-    }
-
-    private static void AddLight(string name, float intensity, Color color, float pitch, float yaw)
-    {
-        var light = new GameObject(name).AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = intensity;
-        light.color = color;
-        light.transform.rotation = MathEx.Euler(pitch, yaw, 0);
+        StudioLights.Add("Key Light", 1.3f, new Color(1f, 0.95f, 0.86f, 1f), 40, 30);
+        StudioLights.Add("Fill Light", 0.45f, new Color(0.78f, 0.85f, 1f, 1f), 10, -120);
+        StudioLights.Add("Rim Light", 0.6f, Color.white, -15, 175);
     }
 }

@@ -1,3 +1,5 @@
+using Content.Studio;
+
 namespace Content.Viewer;
 
 /// <summary>The viewer's stage: a slate backdrop, a warm key light, a cool fill and a rim from behind.</summary>
@@ -13,17 +15,8 @@ internal static class ViewerStage
 
     public static void AddLights()
     {
-        AddLight("Key Light", 1.25f, new Color(1f, 0.96f, 0.88f, 1f), 38, 28);
-        AddLight("Fill Light", 0.55f, new Color(0.80f, 0.86f, 1f, 1f), 12, -130);
-        AddLight("Rim Light", 0.45f, Color.white, -20, 170);
-    }
-
-    private static void AddLight(string name, float intensity, Color color, float pitch, float yaw)
-    {
-        var light = new GameObject(name).AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.intensity = intensity;
-        light.color = color;
-        light.transform.rotation = MathEx.Euler(pitch, yaw, 0);
+        StudioLights.Add("Key Light", 1.25f, new Color(1f, 0.96f, 0.88f, 1f), 38, 28);
+        StudioLights.Add("Fill Light", 0.55f, new Color(0.80f, 0.86f, 1f, 1f), 12, -130);
+        StudioLights.Add("Rim Light", 0.45f, Color.white, -20, 170);
     }
 }
