@@ -128,4 +128,26 @@ public sealed class BuildingSceneTests : IDisposable
         Assert.Equal(["Desert Fox", "Night Heron"], GunsPersistent.GetAllSaveGuns().Where(g => g.gunId == "Ar15").Select(g => g.name));
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void The_strips_caption_stands_on_a_plate_just_above_its_tiles()
+    {
+        var panel = Open("Ar308");
+        _game.Click(panel.Buttons.First(b => b.partBuilder.Name == "Stock").button);
+        _game.StepUntil(() => panel.CurrentlyActiveScrollPanel is { Showing: true, HasSetup: true }, 60, "stock tiles");
+        _game.StepSeconds(0.6f);
+        var strip = panel.CurrentlyActiveScrollPanel!;
+        var captions = new[] { "Equipped", "NotEquipped" }.Select(n => strip.transform.Find(n)!).ToList();
+        var shown = Assert.Single(captions, c => c.gameObject.activeInHierarchy);
+        var face = shown.Find(Skin.PLATE_FACE)!.GetComponent<Image>()!;
+        var text = shown.GetComponentInChildren<Text>()!;
+        Assert.Equal(BuildTemplates.EQUIPPED_LABEL, text.text);
+        Assert.True(face.enabled);
+        var plate = _game.ScreenRectOf(face);
+        var words = _game.ScreenRectOf(text);
+        Assert.True(words.xMin >= plate.xMin && words.xMax <= plate.xMax && words.yMin >= plate.yMin && words.yMax <= plate.yMax, $"{words} outside {plate}");
+        foreach (var tile in strip.UiTiles)
+            Assert.False(plate.Overlaps(_game.ScreenRectOf((Component)tile)), "the caption's plate covers a tile");
+        Assert.InRange(plate.center.X, _game.Host.ScreenSize.X / 2 - 2, _game.Host.ScreenSize.X / 2 + 2);
+    }
 }
