@@ -93,19 +93,26 @@ public sealed class CamoPreview
         var px = target.PixelSpan;
         int w = target.width, h = target.height;
         // The picture shows the bottom band of one tile of the mask, a texel per texel across.
+        var areas = mask is null ? default : (ReadOnlySpan<Color>)mask.PixelSpan;
         var maskWidth = mask?.width ?? 1;
         var maskHeight = mask?.height ?? 1;
+        // A mask is made of patches of one area: the colour of the last texel's area is kept for the next.
+        var lastArea = Color.black;
+        var lastColor = Shade(baseColor, tint.Of(lastArea));
         for (var y = 0; y < h; y++)
         {
             var v = (y + 0.5f) / w;
-            var my = Math.Min(maskHeight - 1, (int)(v * maskHeight));
+            var row = Math.Min(maskHeight - 1, (int)(v * maskHeight)) * maskWidth;
             for (var x = 0; x < w; x++)
             {
                 var u = (x + 0.5f) / w;
-                var area = mask is null ? Color.black : mask.GetPixel(Math.Min(maskWidth - 1, (int)(u * maskWidth)), my);
-                var c = baseColor * tint.Of(area);
-                if (main is not null) c *= main.GetPixelBilinear(u, v);
-                px[y * w + x] = new Color(Clamp(c.r), Clamp(c.g), Clamp(c.b), 1f);
+                var area = mask is null ? Color.black : areas[row + Math.Min(maskWidth - 1, (int)(u * maskWidth))];
+                if (area != lastArea)
+                {
+                    lastArea = area;
+                    lastColor = Shade(baseColor, tint.Of(area));
+                }
+                px[y * w + x] = main is null ? lastColor : Shade(lastColor, main.GetPixelBilinear(u, v));
             }
         }
         target.Apply();
@@ -115,6 +122,8 @@ public sealed class CamoPreview
     private static Color Tint(Material material, string property) => material.HasProperty(property) ? material.GetColor(property) : Color.white;
 
     private static float Clamp(float f) => f < 0 ? 0 : f > 1 ? 1 : f;
+
+    private static Color Shade(Color a, Color b) => new(Clamp(a.r * b.r), Clamp(a.g * b.g), Clamp(a.b * b.b), 1f);
 
     private readonly record struct Tints(Color Black, Color Red, Color Green, Color Blue)
     {
