@@ -26,7 +26,12 @@ internal static class GameSession
 {
     public const float HEADLESS_DT = 1f / 60f;
 
-    public static int Run(LaunchOptions o, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the game of <paramref name="o"/>. <paramref name="jitProfile"/> (the executable's own run)
+    /// keeps the runtime's start-up compile profile in the data folder (<see cref="StartupJitProfile"/>);
+    /// the runtime takes one a process, so runs inside another process (tests) leave it off.
+    /// </summary>
+    public static int Run(LaunchOptions o, TextWriter output, TextWriter error, bool jitProfile = false)
     {
         Script? script = null;
         if (o.Script is not null)
@@ -56,6 +61,8 @@ internal static class GameSession
             DataFolderLock.AcquireForCurrentHost();
             // Only the game that owns the folder writes its log there; the file closes with the host.
             host.SetService(LogFile.AttachTo(host));
+            // As soon as the folder is this game's: the rest of the start is what the profile speeds up.
+            if (jitProfile) StartupJitProfile.Begin(Application.persistentDataPath, m => host.Log.Write(LogLevel.Warning, m));
             // Opened now, so that a settings file the game may not use is one message before any window.
             host.Service<PreferenceStore>().EnsureOpen();
         }

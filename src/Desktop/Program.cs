@@ -13,7 +13,7 @@ public static class Program
 
     // The bare window is the start-up benchmark's yardstick: it skips even the command line's parsing.
     public static int Main(string[] args) =>
-        args is [Window.BareWindow.OPTION] ? Window.BareWindow.Run(Console.Out, Console.Error) : Run(args, Console.Out, Console.Error, GameSession.Run);
+        args is [Window.BareWindow.OPTION] ? Window.BareWindow.Run(Console.Out, Console.Error) : Run(args, Console.Out, Console.Error, static (o, output, error) => GameSession.Run(o, output, error, jitProfile: true));
 
     /// <summary>
     /// Parses <paramref name="args"/> and hands the checked options to <paramref name="run"/>; --help
