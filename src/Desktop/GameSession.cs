@@ -76,6 +76,11 @@ internal static class GameSession
             error.WriteLine($"Cannot start: the data folder cannot be used ({ex.Message}). Choose another with --data-dir.");
             return Program.EXIT_STARTUP_FAILED;
         }
+        // As soon as the data folder is known: a first start's camouflage masks are made on worker threads
+        // while the window opens (a later start's are read and checked there), and so are the part
+        // meshes cached for both families.
+        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
+        Content.Guns.RifleTemplates.ReadAhead();
         var flags = host.Service<LaunchFlags>();
         flags.Ads = o.Ads;
         flags.Mute = o.Mute;
@@ -85,8 +90,6 @@ internal static class GameSession
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
-        // A first start's camouflage masks are made on worker threads while the window opens.
-        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
 
         var sceneName = o.Scene ?? GameContent.StartScene;
         if (!host.Scenes.Contains(sceneName))
