@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Security.Cryptography;
 
 namespace Desktop;
 
@@ -51,12 +50,16 @@ internal static class StartupJitProfile
         return Path.Combine(folder, FileName);
     }
 
-    /// <summary>A short hash of the builds of the game's own assemblies (their module version ids).</summary>
+    /// <summary>
+    /// A short hash (64-bit FNV-1a) of the builds of the game's own assemblies (their module version ids):
+    /// it only tells builds apart, and a cryptographic hash would load its library on the game's thread.
+    /// </summary>
     private static string BuildKey()
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = 14695981039346656037UL;
         foreach (var t in new[] { typeof(StartupJitProfile), typeof(Content.Boot.GameContent), typeof(Game.Gun), typeof(GameHost) })
-            sha.AppendData(t.Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        return Convert.ToHexStringLower(sha.GetHashAndReset()).Substring(0, 16);
+            foreach (var b in t.Assembly.ManifestModule.ModuleVersionId.ToByteArray())
+                hash = (hash ^ b) * 1099511628211UL;
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
