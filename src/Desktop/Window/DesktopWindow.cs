@@ -184,11 +184,15 @@ internal sealed class DesktopWindow : IFrontEnd
     {
         if (!_drawing) return;
         Raylib.BeginDrawing();
+        var keep = KeptPicture();
+        _scene.ScreenTarget = keep?.Target;
         var drew = _scene.DrawCameras();
+        _scene.ScreenTarget = null;
+        if (keep is { } into) Raylib.BeginTextureMode(into.Target);
         if (!drew) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         drew |= _canvas.DrawCalls > 0;
-        GrabFrame();
+        if (keep is { } kept) ShowKept(kept.Picture, kept.Target);
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
         _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
@@ -198,33 +202,81 @@ internal sealed class DesktopWindow : IFrontEnd
         if (_logSceneTimes) LogSceneFirstFrame();
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
+        PrepareSpare();
     }
 
     /// <summary>
-    /// Copies the frame just drawn (before the screenshot notice goes on it) into every picture the game
-    /// asked for this frame, on the graphics card: a screen that fades out over the next one shows it.
+    /// The picture this frame is kept in, when the game asked for one: the frame is drawn into it and
+    /// put on the screen from there. Reading the presented screen back instead would make the software
+    /// renderer finish the frame before the next one is begun, which costs a frame's drawing time at
+    /// the moment the game moves on.
     /// </summary>
-    private void GrabFrame()
+    private (Platform.RenderTexture Picture, RenderTexture2D Target)? KeptPicture()
     {
-        var grabs = FrameGrab.Of(_host);
-        if (grabs.Pending.Count == 0) return;
-        const int READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, COLOR_BUFFER_BIT = 0x4000;
+        var pending = FrameGrab.Of(_host).Pending;
+        if (pending.Count == 0) return null;
+        var picture = pending[0];
+        return (picture, _gpu.Target(picture));
+    }
+
+    /// <summary>
+    /// Ends the drawing into the kept picture (opaque all over, as the screen is), copies it onto the
+    /// screen and into any other picture asked for the same frame, all on the graphics card, and marks
+    /// them filled. The screenshot notice goes on the screen only, after this.
+    /// </summary>
+    private void ShowKept(Platform.RenderTexture picture, RenderTexture2D target)
+    {
         Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        foreach (var picture in grabs.Pending.ToArray())
+        // Translucent interface leaves the alpha below one where it was blended in; the screen has none.
+        GlColorMask(false, false, false, true);
+        GlClearColor(0, 0, 0, 1);
+        GlClear(GL_COLOR_BUFFER_BIT);
+        GlColorMask(true, true, true, true);
+        Raylib.EndTextureMode();
+        var grabs = FrameGrab.Of(_host);
+        grabs.Filled(picture);
+        CopyPicture(target, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        foreach (var other in grabs.Pending.ToArray())
         {
-            var target = _gpu.Target(picture);
-            Rlgl.BindFramebuffer(READ_FRAMEBUFFER, 0);
-            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, target.Id);
-            RlBlitFramebuffer(0, 0, w, h, 0, 0, picture.width, picture.height, COLOR_BUFFER_BIT);
-            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, 0);
-            grabs.Filled(picture);
+            var into = _gpu.Target(other);
+            Raylib.BeginTextureMode(into);
+            CopyPicture(target, other.width, other.height);
+            Raylib.EndTextureMode();
+            grabs.Filled(other);
         }
     }
 
-    // The binding's own BlitFramebuffer takes no arguments; raylib's function takes the two rectangles and the buffers.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    /// <summary>Draws <paramref name="source"/> over the whole of the current target as it is, without blending.</summary>
+    private static void CopyPicture(RenderTexture2D source, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures hold their rows bottom first: the negative height turns them the right way up.
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A picture the game prepared for a grab to come gets its place on the graphics card now, after the frame.</summary>
+    private void PrepareSpare()
+    {
+        if (FrameGrab.Of(_host).Spare is { } spare) _gpu.Target(spare);
+    }
+
+    private const uint GL_COLOR_BUFFER_BIT = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearColor")]
+    private static extern void GlClearColor(float r, float g, float b, float a);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glColorMask")]
+    private static extern void GlColorMask([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool r,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool g,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool b,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool a);
 
     /// <summary>
     /// Set RIFLEWORKS_SCENE_TIMES=1 to print, once per scene name, when that scene's first frame was
