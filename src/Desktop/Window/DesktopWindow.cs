@@ -216,22 +216,31 @@ internal sealed class DesktopWindow : IFrontEnd
         var pending = FrameGrab.Of(_host).Pending;
         if (pending.Count == 0) return null;
         var picture = pending[0];
-        return (picture, _gpu.Target(picture));
+        var target = _gpu.Target(picture);
+        ReadOpaque(target.Texture);
+        return (picture, target);
     }
 
     /// <summary>
-    /// Ends the drawing into the kept picture (opaque all over, as the screen is), copies it onto the
-    /// screen and into any other picture asked for the same frame, all on the graphics card, and marks
-    /// them filled. The screenshot notice goes on the screen only, after this.
+    /// Makes <paramref name="texture"/> read as opaque wherever it is drawn, as the screen it stands for
+    /// is: translucent interface blended into it leaves its alpha below one, which would let what lies
+    /// under the picture show through there. The graphics card answers one for alpha; nothing is redrawn.
+    /// </summary>
+    private static void ReadOpaque(Raylib_cs.Texture2D texture)
+    {
+        const int TEXTURE_2D = 0x0DE1, TEXTURE_SWIZZLE_A = 0x8E45, ONE = 1;
+        GlBindTexture(TEXTURE_2D, texture.Id);
+        GlTexParameteri(TEXTURE_2D, TEXTURE_SWIZZLE_A, ONE);
+        GlBindTexture(TEXTURE_2D, 0);
+    }
+
+    /// <summary>
+    /// Ends the drawing into the kept picture, copies it onto the screen and into any other picture
+    /// asked for the same frame, all on the graphics card, and marks them filled. The screenshot notice
+    /// goes on the screen only, after this.
     /// </summary>
     private void ShowKept(Platform.RenderTexture picture, RenderTexture2D target)
     {
-        Rlgl.DrawRenderBatchActive();
-        // Translucent interface leaves the alpha below one where it was blended in; the screen has none.
-        GlColorMask(false, false, false, true);
-        GlClearColor(0, 0, 0, 1);
-        GlClear(GL_COLOR_BUFFER_BIT);
-        GlColorMask(true, true, true, true);
         Raylib.EndTextureMode();
         var grabs = FrameGrab.Of(_host);
         grabs.Filled(picture);
@@ -239,6 +248,7 @@ internal sealed class DesktopWindow : IFrontEnd
         foreach (var other in grabs.Pending.ToArray())
         {
             var into = _gpu.Target(other);
+            ReadOpaque(into.Texture);
             Raylib.BeginTextureMode(into);
             CopyPicture(target, other.width, other.height);
             Raylib.EndTextureMode();
@@ -264,19 +274,11 @@ internal sealed class DesktopWindow : IFrontEnd
         if (FrameGrab.Of(_host).Spare is { } spare) _gpu.Target(spare);
     }
 
-    private const uint GL_COLOR_BUFFER_BIT = 0x4000;
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClearColor")]
-    private static extern void GlClearColor(float r, float g, float b, float a);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glColorMask")]
-    private static extern void GlColorMask([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool r,
-        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool g,
-        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool b,
-        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.U1)] bool a);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
 
     /// <summary>
     /// Set RIFLEWORKS_SCENE_TIMES=1 to print, once per scene name, when that scene's first frame was
