@@ -49,7 +49,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var tex = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, atlas.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 
@@ -101,8 +101,15 @@ internal sealed unsafe class FontSet : IDisposable
                 throw new StartupException($"Cannot start: the font file {path} could not be loaded (not a usable TrueType font).");
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, PADDING, 0);
-            // Smaller copies for text drawn below the loaded size, made here rather than by the driver.
-            Raylib.ImageMipmaps(&atlas);
+            // Smaller copies for text drawn below the loaded size, made here rather than by the driver. The
+            // display atlas is only drawn from near its size: it needs none.
+            if (size == LOAD_SIZE) Raylib.ImageMipmaps(&atlas);
+            // The atlas holds the glyphs' pictures now; each glyph's own copy is not drawn from.
+            for (var i = 0; i < cps.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             return new Rasterized(path, (nint)glyphs, (nint)recs, atlas, cps.Length, size);
         }
     }
