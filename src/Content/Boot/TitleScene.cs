@@ -39,8 +39,8 @@ public static class TitleScene
         Build(scene);
         yield return 0.5f;
         FrameGrab.Prepare();
+        // The last piece ends the build in its own frame: the scene can come in at the end of it.
         if (SceneLoader.Existing?.Loading == NAME) _ = ContentAssets.EnsureResourceManager();
-        yield return 1f;
     }
 
     public static void Build(Scene scene)

@@ -42,7 +42,7 @@ internal sealed class DesktopWindow : IFrontEnd
         CheckDisplay();
         RaylibLog.Install(host.Log);
         // The fonts are rasterized while the window opens.
-        var fonts = FontSet.BeginLoad(AssetsFolder());
+        var fonts = FontSet.BeginLoad(AssetsFolder(), NeedsDisplayType(options.Width, options.Height));
         // A player's game keeps to the display's refresh; a benchmark runs as fast as it can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.BenchFrames is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, TITLE);
@@ -87,6 +87,14 @@ internal sealed class DesktopWindow : IFrontEnd
         DrawList.Of(host);
         host.OnFrame(FramePhase.Draw, Present, DrawList.PRESENT_ORDER);
     }
+
+    /// <summary>
+    /// A window larger than the interface's reference size scales its headings past the interface's
+    /// type: the large type is made for it (on a worker thread, so a window at the reference size never
+    /// waits for it).
+    /// </summary>
+    private static bool NeedsDisplayType(int width, int height) =>
+        width > Content.Interface.SceneKit.REFERENCE_WIDTH || height > Content.Interface.SceneKit.REFERENCE_HEIGHT;
 
     public const string NoDisplayHint =
         "A window needs a display. On a machine without one, run the game under a virtual screen " +
@@ -137,7 +145,13 @@ internal sealed class DesktopWindow : IFrontEnd
             _judge = null;
         }
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (size != _host.ScreenSize && size.X > 0 && size.Y > 0) _host.ScreenSize = size;
+        if (size != _host.ScreenSize && size.X > 0 && size.Y > 0)
+        {
+            _host.ScreenSize = size;
+            if (NeedsDisplayType((int)size.X, (int)size.Y)) _fonts.WantDisplay();
+        }
+        if (_fonts.TakeDisplay() is { } failed)
+            _host.Log.Write(LogLevel.Warning, $"The large type could not be made ({failed.Message}); large headings are drawn from the interface's type.");
         _input.Feed((int)_host.ScreenSize.Y);
     }
 

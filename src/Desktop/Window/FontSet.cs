@@ -4,8 +4,9 @@ namespace Desktop.Window;
 
 /// <summary>
 /// The shipped fonts (DejaVu Sans, regular and bold) loaded with every character the game's texts use,
-/// at a size that stays sharp when drawn smaller, with smooth filtering; and the bold once more at a
-/// display size, for headings drawn larger than that (the title's name on a wide window).
+/// at a size that stays sharp when drawn smaller, with smooth filtering; and, for a window larger than
+/// the interface's reference size, the bold once more at a display size, for headings drawn larger
+/// than that (the title's name on a wide window).
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -19,30 +20,52 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font Regular { get; }
     public Font Bold { get; }
+    private readonly string _boldPath;
+    /// <summary>The display type being made on a worker thread, until it is taken in.</summary>
+    private Task<Rasterized>? _displayJob;
     private Font _display;
-    /// <summary>The display atlas's picture while it waits to go onto the graphics card (<see cref="UploadDisplay"/>).</summary>
+    private bool _hasDisplay;
+    /// <summary>The display atlas's picture while it waits to go onto the graphics card (<see cref="PickToDraw"/>).</summary>
     private Image? _displayAtlas;
 
-    private FontSet(Font regular, Font bold, Font display, Image displayAtlas)
+    private FontSet(Font regular, Font bold, string boldPath, Task<Rasterized>? displayJob)
     {
         Regular = regular;
         Bold = bold;
-        _display = display;
-        _displayAtlas = displayAtlas;
+        _boldPath = boldPath;
+        _displayJob = displayJob;
     }
 
+    /// <summary>True once the display type is in: large bold type is measured and drawn with it from then on.</summary>
+    public bool HasDisplay => _hasDisplay;
+
     /// <summary>
-    /// The bold at <see cref="DISPLAY_SIZE"/>: its measures are there from the start, its atlas goes onto
-    /// the graphics card the first time such type is drawn (<see cref="PickToDraw"/>), so a window at the
-    /// reference size, whose type stays below it, never pays for it.
+    /// The bold at <see cref="DISPLAY_SIZE"/>, once <see cref="HasDisplay"/>: its measures from then on,
+    /// its atlas on the graphics card from the first time such type is drawn (<see cref="PickToDraw"/>).
     /// </summary>
     public Font Display => _display;
 
-    private void UploadDisplay()
+    /// <summary>
+    /// Asks for the display type (the window has grown past the reference size): it is made on a worker
+    /// thread and taken in by <see cref="TakeDisplay"/> when done. Does nothing when asked before.
+    /// </summary>
+    public void WantDisplay() => _displayJob ??= _hasDisplay ? null : Task.Run(() => Rasterize(_boldPath, DISPLAY_SIZE));
+
+    /// <summary>
+    /// Takes the display type in once it is made, at the start of a frame so a frame measures and draws
+    /// its type alike. Returns what went wrong when it could not be made (large bold type then stays
+    /// drawn from the bold), else null.
+    /// </summary>
+    public Exception? TakeDisplay()
     {
-        if (_displayAtlas is not { } atlas) return;
-        _display.Texture = UploadAtlas(atlas);
-        _displayAtlas = null;
+        if (_displayJob is not { IsCompleted: true } job) return null;
+        _displayJob = null;
+        if (!job.IsCompletedSuccessfully) return job.Exception?.InnerException ?? job.Exception;
+        var r = job.Result;
+        _display = FontLoad.Measures(r, default);
+        _displayAtlas = r.Atlas;
+        _hasDisplay = true;
+        return null;
     }
 
     private static Raylib_cs.Texture2D UploadAtlas(Image atlas)
@@ -73,17 +96,18 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>
     /// Starts turning the fonts into glyph atlases on worker threads, which needs no graphics context,
-    /// so it can run while the window opens; <see cref="FontLoad.Finish"/> uploads the two every screen
-    /// draws (the display atlas waits until it is drawn). A missing file is reported at once.
+    /// so it can run while the window opens; <see cref="FontLoad.Finish"/> uploads them. With
+    /// <paramref name="display"/> (a window larger than the reference size) the display type is made
+    /// alongside and is in from the first frame. A missing file is reported at once.
     /// </summary>
-    public static FontLoad BeginLoad(string assetsDir)
+    public static FontLoad BeginLoad(string assetsDir, bool display = false)
     {
         var regular = Path.Combine(FontsFolder(assetsDir), REGULAR_FILE);
         var bold = Path.Combine(FontsFolder(assetsDir), BOLD_FILE);
         foreach (var f in new[] { regular, bold })
             if (!File.Exists(f)) throw new StartupException($"Cannot start: the font file {f} is missing.");
         return new FontLoad(Task.Run(() => Rasterize(regular, LOAD_SIZE)), Task.Run(() => Rasterize(bold, LOAD_SIZE)),
-            Task.Run(() => Rasterize(bold, DISPLAY_SIZE)));
+            bold, display ? Task.Run(() => Rasterize(bold, DISPLAY_SIZE)) : null);
     }
 
     /// <summary>A font's glyphs and atlas picture, made off the main thread and not yet on the graphics card.</summary>
@@ -115,27 +139,29 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Fonts being prepared by <see cref="BeginLoad"/>.</summary>
-    internal sealed class FontLoad(Task<Rasterized> regular, Task<Rasterized> bold, Task<Rasterized> display)
+    internal sealed class FontLoad(Task<Rasterized> regular, Task<Rasterized> bold, string boldPath, Task<Rasterized>? display)
     {
         /// <summary>
-        /// Waits for all three and uploads the regular and the bold (the display atlas waits until it is
+        /// Waits for the fonts and uploads the regular and the bold (a display atlas waits until it is
         /// first drawn); throws the start-up problem of any.
         /// </summary>
         public FontSet Finish()
         {
-            try { Task.WaitAll(regular, bold, display); }
+            var all = display is null ? new[] { regular, bold } : new[] { regular, bold, display };
+            try { Task.WaitAll(all); }
             catch (AggregateException ex)
             {
-                foreach (var t in new[] { regular, bold, display })
+                foreach (var t in all)
                     if (t.IsCompletedSuccessfully) Free(t.Result);
                 var first = ex.InnerExceptions[0];
                 throw first as StartupException ?? new StartupException($"Cannot start: a font could not be loaded ({first.Message}).");
             }
-            var d = display.Result;
-            return new FontSet(Upload(regular.Result), Upload(bold.Result), Measures(d, default), d.Atlas);
+            var set = new FontSet(Upload(regular.Result), Upload(bold.Result), boldPath, display);
+            set.TakeDisplay();
+            return set;
         }
 
-        private static void Free(Rasterized r)
+        internal static void Free(Rasterized r)
         {
             Raylib.UnloadImage(r.Atlas);
             Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
@@ -144,7 +170,7 @@ internal sealed unsafe class FontSet : IDisposable
 
         private static Font Upload(Rasterized r) => Measures(r, UploadAtlas(r.Atlas));
 
-        private static Font Measures(Rasterized r, Raylib_cs.Texture2D atlas) => new()
+        internal static Font Measures(Rasterized r, Raylib_cs.Texture2D atlas) => new()
         {
             BaseSize = r.Size,
             GlyphCount = r.Count,
@@ -159,15 +185,16 @@ internal sealed unsafe class FontSet : IDisposable
     public Font Pick(string? name, float size)
     {
         if (name is null || !name.Contains("bold", StringComparison.OrdinalIgnoreCase)) return Regular;
-        return size > DISPLAY_FROM ? _display : Bold;
+        return size > DISPLAY_FROM && _hasDisplay ? _display : Bold;
     }
 
     /// <summary>The font text of this name is drawn with at <paramref name="size"/> pixels: the one it is measured with, its atlas uploaded if need be.</summary>
     public Font PickToDraw(string? name, float size)
     {
         var font = Pick(name, size);
-        if (font.Texture.Id != 0 || _displayAtlas is null) return font;
-        UploadDisplay();
+        if (font.Texture.Id != 0 || _displayAtlas is not { } atlas) return font;
+        _display.Texture = UploadAtlas(atlas);
+        _displayAtlas = null;
         return _display;
     }
 
@@ -175,6 +202,13 @@ internal sealed unsafe class FontSet : IDisposable
     {
         Raylib.UnloadFont(Regular);
         Raylib.UnloadFont(Bold);
+        // A display type still being made is waited for, so what it made is freed too.
+        if (_displayJob is { } job)
+        {
+            try { job.Wait(); } catch (AggregateException) { }
+            TakeDisplay();
+        }
+        if (!_hasDisplay) return;
         if (_displayAtlas is { } atlas) Raylib.UnloadImage(atlas);
         _displayAtlas = null;
         // Without its atlas uploaded the font has no texture to free; its glyphs and rectangles go all the same.
