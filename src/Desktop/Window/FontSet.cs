@@ -36,15 +36,6 @@ internal sealed unsafe class FontSet : IDisposable
         _displayJob = displayJob;
     }
 
-    /// <summary>True once the display type is in: large bold type is measured and drawn with it from then on.</summary>
-    public bool HasDisplay => _hasDisplay;
-
-    /// <summary>
-    /// The bold at <see cref="DISPLAY_SIZE"/>, once <see cref="HasDisplay"/>: its measures from then on,
-    /// its atlas on the graphics card from the first time such type is drawn (<see cref="PickToDraw"/>).
-    /// </summary>
-    public Font Display => _display;
-
     /// <summary>
     /// Asks for the display type (the window has grown past the reference size): it is made on a worker
     /// thread and taken in by <see cref="TakeDisplay"/> when done. Does nothing when asked before.
@@ -53,8 +44,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>
     /// Takes the display type in once it is made, at the start of a frame so a frame measures and draws
-    /// its type alike. Returns what went wrong when it could not be made (large bold type then stays
-    /// drawn from the bold), else null.
+    /// its type alike: large bold type is measured with it from then on, and drawn from its atlas, which
+    /// goes onto the graphics card the first time such type is drawn. Returns what went wrong when it
+    /// could not be made (large bold type then stays drawn from the bold), else null.
     /// </summary>
     public Exception? TakeDisplay()
     {
@@ -98,7 +90,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// Starts turning the fonts into glyph atlases on worker threads, which needs no graphics context,
     /// so it can run while the window opens; <see cref="FontLoad.Finish"/> uploads them. With
     /// <paramref name="display"/> (a window larger than the reference size) the display type is made
-    /// alongside and is in from the first frame. A missing file is reported at once.
+    /// alongside, taken in by the first frame that finds it done. A missing file is reported at once.
     /// </summary>
     public static FontLoad BeginLoad(string assetsDir, bool display = false)
     {
@@ -142,23 +134,22 @@ internal sealed unsafe class FontSet : IDisposable
     internal sealed class FontLoad(Task<Rasterized> regular, Task<Rasterized> bold, string boldPath, Task<Rasterized>? display)
     {
         /// <summary>
-        /// Waits for the fonts and uploads the regular and the bold (a display atlas waits until it is
-        /// first drawn); throws the start-up problem of any.
+        /// Waits for the regular and the bold and uploads them; throws the start-up problem of either.
+        /// The display type, which the game can start without, goes on being made.
         /// </summary>
         public FontSet Finish()
         {
-            var all = display is null ? new[] { regular, bold } : new[] { regular, bold, display };
-            try { Task.WaitAll(all); }
+            try { Task.WaitAll(regular, bold); }
             catch (AggregateException ex)
             {
-                foreach (var t in all)
-                    if (t.IsCompletedSuccessfully) Free(t.Result);
+                if (display is not null)
+                    try { display.Wait(); } catch (AggregateException) { }
+                foreach (var t in new[] { regular, bold, display })
+                    if (t is { IsCompletedSuccessfully: true }) Free(t.Result);
                 var first = ex.InnerExceptions[0];
                 throw first as StartupException ?? new StartupException($"Cannot start: a font could not be loaded ({first.Message}).");
             }
-            var set = new FontSet(Upload(regular.Result), Upload(bold.Result), boldPath, display);
-            set.TakeDisplay();
-            return set;
+            return new FontSet(Upload(regular.Result), Upload(bold.Result), boldPath, display);
         }
 
         internal static void Free(Rasterized r)
