@@ -89,12 +89,13 @@ internal sealed class DesktopWindow : IFrontEnd
     }
 
     /// <summary>
-    /// A window larger than the interface's reference size scales its headings past the interface's
-    /// type: the large type is made for it (on a worker thread, so a window at the reference size never
-    /// waits for it).
+    /// A window enough larger than the interface's reference size scales its largest headings past
+    /// what the interface's type draws sharply (a canvas scales by the window's width, its height or
+    /// between them: the larger share bounds it): the large type is made for it, on a worker thread, so
+    /// a window near the reference size never waits for it.
     /// </summary>
     private static bool NeedsDisplayType(int width, int height) =>
-        width > Content.Interface.SceneKit.REFERENCE_WIDTH || height > Content.Interface.SceneKit.REFERENCE_HEIGHT;
+        MathF.Max(width / Content.Interface.SceneKit.REFERENCE_WIDTH, height / Content.Interface.SceneKit.REFERENCE_HEIGHT) * FontSet.LOAD_SIZE > FontSet.DISPLAY_FROM;
 
     public const string NoDisplayHint =
         "A window needs a display. On a machine without one, run the game under a virtual screen " +
