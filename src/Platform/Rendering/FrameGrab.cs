@@ -21,7 +21,8 @@ public sealed class FrameGrab
 
     /// <summary>
     /// A texture the size of the screen that the next presented frame is drawn into (asked in a
-    /// frame's update, it holds that frame as drawn). A prepared picture of that size is used first.
+    /// frame's update, it holds that frame as drawn). A prepared picture of that size is used first;
+    /// one of another size is dropped.
     /// </summary>
     public static RenderTexture NextFrame()
     {
@@ -77,10 +78,12 @@ public sealed class FrameGrab
 
     private static bool Fits(RenderTexture t, Vector2 size) => t.width == Math.Max(1, (int)size.X) && t.height == Math.Max(1, (int)size.Y);
 
+    /// <summary>The prepared picture when it fits; one of another size is of no more use and goes.</summary>
     private RenderTexture? TakeSpare(Vector2 size)
     {
         var spare = Spare;
-        if (spare is null || !Fits(spare, size)) return null;
+        if (spare is not null && !Fits(spare, size)) spare = null;
+        if (spare is null) DropSpare();
         _spare = null;
         return spare;
     }

@@ -57,13 +57,16 @@ public class FrameGrabTests
         Assert.Null(grabs.Spare);
         Assert.Equal([picture], grabs.Pending);
 
-        // Prepared, then the screen changes with no new preparation: the grab makes a fitting picture and leaves the other.
+        // Prepared, then the screen changes with no new preparation: the grab makes a fitting picture and the other goes.
         FrameGrab.Prepare();
         var stale = grabs.Spare!;
         game.Host.ScreenSize = new Vector2(1024, 768);
         var fresh = FrameGrab.NextFrame();
         Assert.NotSame(stale, fresh);
         Assert.Equal((1024, 768), (fresh.width, fresh.height));
-        Assert.Same(stale, grabs.Spare);
+        Assert.Null(grabs.Spare);
+        game.Step();
+        Assert.True(stale.IsDestroyed);
+        Assert.Equal([picture, fresh], grabs.Pending.Where(t => !t.IsDestroyed));
     }
 }
