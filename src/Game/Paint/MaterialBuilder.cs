@@ -105,17 +105,21 @@ public class MaterialBuilder : PartBuild, IExtraPart, IInitializable
             : ResourceManager.DefaultPropertyAndTextureGroup ?? new PropertyAndTextureGroup();
         var property = group.propertyName ?? string.Empty;
         var textures = GlobalHandler.GetTextureItemWithProgressForGun(group.textures) ?? [];
-        var current = _sampleMaterial?.GetTexture(property);
-        var index = 0;
-        for (var i = 0; i < textures.Length; i++)
-        {
-            if (ReferenceEquals(textures[i].Texture, current))
-            {
-                index = i;
-                break;
-            }
-        }
+        // The choice starts on the camouflage the painted part wears now (a reopened build's restored look),
+        // as the colours start on the tints it wears. Every finish of a part shares this builder, so the
+        // sample material is only the last finish handed over: it decides only when the part wears no
+        // camouflage of the list.
+        var index = IndexOf(textures, _meshRenderer?.sharedMaterial?.GetTexture(property))
+            ?? IndexOf(textures, _sampleMaterial?.GetTexture(property)) ?? 0;
         _textureBuild = new MyTextureBuild(property, textures, index, _meshRenderer);
+    }
+
+    private static int? IndexOf(ITextureItem[] textures, object? texture)
+    {
+        if (texture is null) return null;
+        for (var i = 0; i < textures.Length; i++)
+            if (ReferenceEquals(textures[i].Texture, texture)) return i;
+        return null;
     }
 
     /// <summary>

@@ -87,12 +87,17 @@ public class MaterialBuilderTests
         Assert.Equal([4, 4], builder.colorBuilds.Select(b => b.selected)); // desert tan's white tints
         Assert.Equal((GunFixture.DETAIL, 2), (builder.TextureBuild.PropertyName, builder.TextureBuild.Selected));
 
-        // A camo that is not in the list starts on the first entry without touching the material.
-        sample.SetTexture(GunFixture.DETAIL, Texture2D.Solid(new Color(0, 0, 0), "Stranger"));
+        // The camo the part wears comes before the sample's (a reopened build shows its own camo) ...
         renderer.material!.SetTexture(GunFixture.DETAIL, shared.CamoA);
         builder.InitializeTextureBuild();
+        Assert.Equal(1, builder.TextureBuild.Selected);
+        // ... and a camo in neither place starts on the first entry without touching the material.
+        var stranger = Texture2D.Solid(new Color(0, 0, 0), "Stranger");
+        sample.SetTexture(GunFixture.DETAIL, stranger);
+        renderer.material.SetTexture(GunFixture.DETAIL, stranger);
+        builder.InitializeTextureBuild();
         Assert.Equal(0, builder.TextureBuild.Selected);
-        Assert.Same(shared.CamoA, renderer.material.GetTexture(GunFixture.DETAIL));
+        Assert.Same(stranger, renderer.material.GetTexture(GunFixture.DETAIL));
         Assert.False(builder.dirty, what);
     }
 }

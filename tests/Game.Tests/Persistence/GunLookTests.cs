@@ -81,6 +81,8 @@ public class GunLookTests
         Assert.Contains("/Body/Receiver material=DesertTan (Instance) tints=(0,1,0,1) (0,0,1,1) (1,1,1,1) (1,1,1,1) detail=CamoB", saved);
         // The paint builder of the restored gun starts on the swatches nearest the restored tints.
         Assert.Equal([2, 3], restored.Paint.colorBuilds.Select(b => b.selected));
+        // ... and its camouflage choice names the camouflage the part wears, not the finish's stock one.
+        Assert.Equal(2, restored.Paint.TextureBuild.Selected);
         Assert.Equal(1, restored.ReceiverMaterials.Selected);
         Assert.False(restored.Builder.dirty);
         Assert.Empty(setup.Game.Errors);
