@@ -29,10 +29,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Raylib_cs.Texture2D _spark;
     private readonly List<(Renderer R, float Dist)> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    /// <summary>The studio's backdrop kept as a picture while nothing it shows changes (see <see cref="BackdropPicture"/>).</summary>
+    private readonly BackdropPicture _picture;
+    /// <summary>The backdrop's renderers the screen's camera sees this frame, and whether the picture stands in for them.</summary>
+    private readonly List<MeshRenderer> _backdrops = new();
+    private bool _skipBackdrops;
+    /// <summary>Whether the last frame's screen took its backdrop from the picture, for the bare loop to do alike.</summary>
+    private bool _pictureUsedLastFrame;
 
     public SceneDrawer(GameHost host, GpuCache gpu, LitShader low, LitShader? high, ShadowMap? shadow)
     {
         _host = host;
+        _picture = new BackdropPicture(host);
         _gpu = gpu;
         _low = low;
         _high = high;
@@ -47,6 +55,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Backdrop pictures drawn since the start; each one is a still camera's first frame after a change.</summary>
+    public int BackdropPicturesDrawn => _picture.PicturesDrawn;
+
+    /// <summary>Whether the last frame's screen showed the kept backdrop picture instead of drawing the backdrop.</summary>
+    public bool BackdropFromPicture => _pictureUsedLastFrame;
 
     /// <summary>The preset frames are drawn with; high needs its shader, else frames stay low.</summary>
     public QualityPreset Quality
@@ -161,11 +175,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
         }
+        var fromPicture = rt is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
+        if (rt is null) _pictureUsedLastFrame = fromPicture;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+                if (!fromPicture) Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -184,7 +200,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
+        _skipBackdrops = fromPicture;
         DrawMeshes(cam);
+        _skipBackdrops = false;
         if (!_lit.High && rt is null) DrawBlobShadow();
         DrawSprites(cam);
         DrawParticles(cam);
@@ -198,6 +216,109 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.Viewport(0, 0, (int)target.X, (int)target.Y);
         }
         if (rt is not null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Puts the studio's backdrop under the screen's frame from the kept picture, in place of the clear:
+    /// true when it did (the frame then leaves the backdrop's renderers out). A camera, light or backdrop
+    /// that changed since the last frame draws the backdrop itself, as a gliding camera does all through
+    /// its move; once a frame's key is the same as the one before, the picture is drawn anew and kept.
+    /// </summary>
+    private bool UsePicture(Camera cam)
+    {
+        if (!_picture.Usable || !BackdropKey(cam)) return false;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var key = _picture.Current;
+        if (_picture.HasPicture && key.SameAs(_picture.Drawn)) return _picture.CopyToScreen(w, h);
+        if (!key.SameAs(_picture.LastSeen))
+        {
+            _picture.LastSeen.CopyFrom(key);
+            return false;
+        }
+        if (!_picture.Prepare(w, h)) return false;
+        DrawPicture(cam);
+        _picture.Kept();
+        return _picture.CopyToScreen(w, h);
+    }
+
+    /// <summary>
+    /// Finds the backdrop's renderers the camera sees and writes this frame's key: everything the picture
+    /// of them depends on. False when there is no studio backdrop in view.
+    /// </summary>
+    private bool BackdropKey(Camera cam)
+    {
+        var key = _picture.Current;
+        key.Clear();
+        _backdrops.Clear();
+        if (StudioBackdrop.Active is not { } studio) return false;
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.isVisible || !cam.Draws(mr.gameObject.layer)) continue;
+            var m = FirstMaterial(mr);
+            if (SurfaceProperties.Of(m).W > 0.5f && !IsTransparent(m)) _backdrops.Add(mr);
+        }
+        if (_backdrops.Count == 0) return false;
+        key.Add(cam.projectionMatrix);
+        key.Add(cam.worldToCameraMatrix);
+        key.Add(cam.transform.position);
+        key.Add(cam.TargetSize);
+        key.Add(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        key.Add(cam.backgroundColor);
+        key.AddRef(_lit);
+        key.Add(Light.ambientLight);
+        var lights = SortedLights();
+        for (var i = 0; i < Math.Min(lights.Count, LitShader.MAX_LIGHTS); i++)
+        {
+            var l = lights[i];
+            key.Add(l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1));
+            key.Add(l.color);
+            key.Add(new Vector2(l.intensity, l.range));
+        }
+        key.Add(studio.top);
+        key.Add(studio.bottom);
+        key.Add(studio.floor);
+        key.Add(studio.vignette);
+        foreach (var b in _backdrops)
+        {
+            key.AddRef(b);
+            key.Add(b.transform.localToWorldMatrix);
+            var mesh = b.GetComponent<MeshFilter>()?.sharedMesh;
+            key.AddRef(mesh);
+            key.Add(mesh?.Version ?? 0);
+            var m = FirstMaterial(b);
+            key.AddRef(m);
+            key.Add(m?.Version ?? 0);
+            foreach (var t in (ReadOnlySpan<string>)["_MainTex", "_DetailTex1"])
+            {
+                var tex = m?.GetTexture(t);
+                key.AddRef(tex);
+                key.Add(tex?.Version ?? 0);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
+    private void DrawPicture(Camera cam)
+    {
+        Raylib.BeginTextureMode(_picture.Target);
+        Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.DisableBackfaceCulling();
+        _material.Shader = _lit.Shader;
+        SetFrameUniforms(cam);
+        foreach (var b in _backdrops) DrawMeshRenderer(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
     }
 
     /// <summary>The frame's uniforms, on every program of the preset.</summary>
@@ -345,6 +466,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (r is not MeshRenderer mr) continue;
             var drawn = _host.Drawing.MaterialsOf(mr);
             var mat = drawn.Count > 0 ? drawn[0] : null;
+            if (_skipBackdrops && _backdrops.Contains(mr)) continue;
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
             DrawMeshRenderer(mr);
         }
@@ -578,6 +700,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
             _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
         mapEachFrame &= _shadowReady;
+        // The screen's backdrop from the kept picture when the host's last frame took it from there.
+        var fromPicture = withStudio && _pictureUsedLastFrame && _picture.HasPicture;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
@@ -612,7 +737,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(v.Background);
+                var screenPicture = fromPicture && v.Target is null && _picture.CopyToScreen(renderW, renderH);
+                if (!screenPicture) Raylib.ClearBackground(v.Background);
                 SetFrameUniforms(v.Camera);
                 Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
                 Rlgl.MatrixMode(MatrixMode.Projection);
@@ -625,7 +751,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var maps = _material.Maps;
                 foreach (var d in draws)
                 {
-                    if (!v.Camera.Draws(d.Layer)) continue;
+                    if (!v.Camera.Draws(d.Layer) || (screenPicture && _backdrops.Contains(d.Renderer))) continue;
                     var lit = ProgramFor(d.Surface);
                     _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
@@ -682,6 +808,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_spark);
+        _picture.Dispose();
         // The shader and textures belong to others; only the material's map array is ours.
         Raylib.MemFree(_material.Maps);
     }
