@@ -16,8 +16,8 @@ namespace Desktop.Window;
 /// would be drawn as a textured quad, which is no cheaper than the backdrop itself.
 /// </para>
 /// <para>
-/// The copy carries the depth, so what is drawn over it (the rifle, the blob under it, the high preset's
-/// shadowed part of the floor) tests against the backdrop exactly as if it had been drawn this frame.
+/// The copy carries the depth where something drawn over it may stand behind the backdrop (a rifle tipped
+/// through the floor), so it tests against the backdrop exactly as if it had been drawn this frame.
 /// A window the copy cannot go to (multisampled, or one the driver refuses the copy to) draws the
 /// backdrop every frame, as before, said once in the log.
 /// </para>
@@ -105,18 +105,20 @@ internal sealed class BackdropPicture : IDisposable
     }
 
     /// <summary>
-    /// Copies the picture, colour and depth, onto the whole window in place of the clear; false (the
-    /// window untouched, and the picture given up with one log line) when the driver refused the copy.
+    /// Copies the picture onto the whole window in place of the clear, with its depth or, when nothing
+    /// drawn over it can be behind the backdrop, with the depth cleared instead (half the copy); false
+    /// (the window untouched, and the picture given up with one log line) when the driver refused the copy.
     /// </summary>
-    public bool CopyToScreen(int width, int height)
+    public bool CopyToScreen(int width, int height, bool depth)
     {
         if (!Usable || !HasPicture || width != _width || height != _height) return false;
         Rlgl.DrawRenderBatchActive();
         DrainErrors();
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _fbo);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
+        RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0));
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
+        if (!depth) GlClear(GL_DEPTH_BUFFER_BIT);
         var error = GlGetError();
         if (error == 0) return true;
         GiveUp($"the driver refused to copy it to the window (GL error 0x{error:X})");
@@ -183,11 +185,14 @@ internal sealed class BackdropPicture : IDisposable
     private const uint GL_DEPTH_STENCIL_ATTACHMENT = 0x821A, GL_DEPTH24_STENCIL8 = 0x88F0, GL_SAMPLE_BUFFERS = 0x80A8;
     private const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA8 = 0x8058, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
     private const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600;
-    private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400;
+    private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_STENCIL_BUFFER_BIT = 0x400;
+    private const uint GL_DEPTH_BUFFER_BIT = 0x100;
 
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
     private static extern uint GlGetError();
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]

@@ -364,6 +364,7 @@ internal sealed class DesktopWindow : IFrontEnd
         }
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
+        output.WriteLine($"studio backdrop: {(_scene.BackdropFromPicture ? "copied from the kept picture" : "drawn")} in the last frame, {_scene.BackdropPicturesDrawn} pictures drawn");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms; the host frame allocates {hostAllocated / Math.Max(1, host.Count) / 1024.0:F1} KB"));
         if (baseline)

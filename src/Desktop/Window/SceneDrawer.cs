@@ -100,6 +100,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
+    [DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static extern void GlEnable(uint cap);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static extern void GlDisable(uint cap);
+
+    [DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    private static extern void GlPolygonOffset(float factor, float units);
+
+    private const uint GL_POLYGON_OFFSET_FILL = 0x8037;
+
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
 
@@ -226,10 +237,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// </summary>
     private bool UsePicture(Camera cam)
     {
+        _patch = null;
         if (!_picture.Usable || !BackdropKey(cam)) return false;
+        if (_lit.High)
+        {
+            // The shadows on the floor move with the rifle: they are drawn over the picture every frame,
+            // in the part of the screen they can fall on. Where that part cannot be told, no picture.
+            if (ShadowedPart(cam) is not { } part) return false;
+            _patch = part;
+        }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var key = _picture.Current;
-        if (_picture.HasPicture && key.SameAs(_picture.Drawn)) return _picture.CopyToScreen(w, h);
+        var depth = MayBeBehindBackdrop(cam);
+        if (_picture.HasPicture && key.SameAs(_picture.Drawn)) return _picture.CopyToScreen(w, h, depth);
         if (!key.SameAs(_picture.LastSeen))
         {
             _picture.LastSeen.CopyFrom(key);
@@ -238,7 +258,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_picture.Prepare(w, h)) return false;
         DrawPicture(cam);
         _picture.Kept();
-        return _picture.CopyToScreen(w, h);
+        return _picture.CopyToScreen(w, h, depth);
+    }
+
+    /// <summary>
+    /// Whether anything drawn over the picture may lie behind the backdrop as the camera sees it, so the
+    /// picture's depth must come with it. Not when the camera and everything else in view are above the
+    /// floor and in front of where it sweeps up: a line of sight between two such points never meets the
+    /// backdrop. Particles and a moved backdrop are taken to be behind.
+    /// </summary>
+    private bool MayBeBehindBackdrop(Camera cam)
+    {
+        if (StudioBackdrop.Active is not { } studio) return true;
+        var eye = cam.transform.position;
+        if (!(eye.Y > studio.floorHeight && eye.Z < studio.curveStart)) return true;
+        foreach (var b in _backdrops)
+            if (!b.transform.localToWorldMatrix.IsIdentity) return true;
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || !cam.Draws(r.gameObject.layer) || r is MeshRenderer m && _backdrops.Contains(m)) continue;
+            var bounds = r.bounds;
+            if (!(bounds.min.Y > studio.floorHeight && bounds.max.Z < studio.curveStart)) return true;
+        }
+        var systems = _host.Drawing.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+            if (!systems[i].IsDestroyed && systems[i].particleCount > 0) return true;
+        return false;
     }
 
     /// <summary>
@@ -314,11 +361,123 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
+        if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The high preset's picture leaves out what moves with the rifle: the key light's shadow map and the
+    /// contact shadow (both drawn over it each frame by <see cref="DrawBackdropPatch"/>).
+    /// </summary>
+    private static void Unshadowed(LitShader lit)
+    {
+        Raylib.SetShaderValue(lit.Shader, lit.LocShadowInfo, new Vector4(0, 1f / ShadowMap.SIZE, 0, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>How far round the casters their shadow's filter can reach (metres): a few texels of a map fitted to a rifle.</summary>
+    private const float SHADOW_REACH = 0.04f;
+
+    /// <summary>Where on the screen this frame's high-preset backdrop is drawn over the picture (pixels, origin bottom left), if anywhere.</summary>
+    private PixelRect? _patch;
+
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+    /// <summary>
+    /// The part of the screen the rifle's shadows can darken. A point of the backdrop is in the key light's
+    /// shadow when a caster (as the sampled map saw them, a few texels of filter round them) lies on the
+    /// light's way to it; the backdrop is nowhere below its floor, so every such point lies between the
+    /// casters' box and where the light takes the box down onto the floor: in the hull of the box's corners
+    /// and of their points on the floor along the light. The contact shadow is gone (below a thousandth) twice its radii
+    /// from the rifle's footprint and a metre above the floor. Both are boxes in the world, so the screen
+    /// rectangle of their corners holds every pixel either can touch. An empty rectangle when neither is
+    /// drawn; null when a corner is behind the camera or the light does not fall towards the floor.
+    /// </summary>
+    private PixelRect? ShadowedPart(Camera cam)
+    {
+        var studio = StudioBackdrop.Active!;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var near = cam.nearClipPlane;
+        bool Take(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            if (!(p.Z > near)) return false;
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            return true;
+        }
+        // The shadow map this frame samples (a map drawn this frame is sampled from the next).
+        var lights = SortedLights();
+        var shadowed = _shadow is not null && _shadow.HasMap && lights.Count > 0 && lights[0].type == LightType.Directional;
+        if (shadowed && _shadow!.SampledCasterBounds() is { } casters)
+        {
+            var d = _shadow.SampledLight;
+            if (!(d.Y < -0.05f)) return null;
+            var b = new Bounds(casters.center, casters.size + Vector3.One * SHADOW_REACH * 2f);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var drop = Math.Max(corner.Y - studio.floorHeight, 0f) / -d.Y;
+                if (!Take(corner) || !Take(corner + d * drop)) return null;
+            }
+        }
+        if (studio.contactShadow > 0 && Footprint(studio) is { } f)
+        {
+            // The pool's radii as the shader takes them; past 1.6 of them, or 0.95 m up, it darkens by
+            // less than a fifth of a level. Where all of it lies in front of the sweep, the backdrop there
+            // is the flat floor.
+            var along = f.Axis * (f.Radii.X * 1.05f + 0.04f) * 1.6f;
+            var across = new Vector2(-f.Axis.Y, f.Axis.X) * (f.Radii.Y + 0.09f) * 1.6f;
+            var reach = Math.Abs(along.Y) + Math.Abs(across.Y);
+            var top = f.Centre.Y + reach < studio.curveStart ? 0.01f : 0.95f;
+            for (var i = 0; i < 8; i++)
+            {
+                var xz = f.Centre + along * ((i & 1) == 0 ? -1 : 1) + across * ((i & 2) == 0 ? -1 : 1);
+                if (!Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
+            }
+        }
+        if (minX > maxX) return new PixelRect(0, 0, 0, 0);
+        // Pixels on the screen (the same as the target's on the desktop), a pixel of margin round the rectangle.
+        var size = cam.TargetSize;
+        var x0 = (int)Math.Clamp(MathF.Floor(minX) - 1, 0, size.X);
+        var y0 = (int)Math.Clamp(MathF.Floor(minY) - 1, 0, size.Y);
+        var x1 = (int)Math.Clamp(MathF.Ceiling(maxX) + 1, 0, size.X);
+        var y1 = (int)Math.Clamp(MathF.Ceiling(maxY) + 1, 0, size.Y);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The backdrop drawn again, with this frame's shadows, over the picture inside <paramref name="part"/>.</summary>
+    private void DrawBackdropPatch(PixelRect part)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        BeginPatch(part);
+        foreach (var b in _backdrops) DrawMeshRenderer(b);
+        EndPatch();
+    }
+
+    /// <summary>
+    /// Limits drawing to <paramref name="part"/>, the backdrop's depth pulled a hair towards the camera:
+    /// the copied depth went through the window's format and may sit a unit nearer than the same
+    /// surface drawn again, which would then fail its own depth test.
+    /// </summary>
+    private static void BeginPatch(PixelRect part)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        GlEnable(GL_POLYGON_OFFSET_FILL);
+        GlPolygonOffset(0f, -4f);
+    }
+
+    private static void EndPatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDisable(GL_POLYGON_OFFSET_FILL);
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The frame's uniforms, on every program of the preset.</summary>
@@ -470,6 +629,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
             DrawMeshRenderer(mr);
         }
+        // The shadowed part of the backdrop over its picture, after the opaque parts: what they hide is not shaded.
+        if (_skipBackdrops && _patch is { } patch) DrawBackdropPatch(patch);
         if (_transparent.Count == 0) return;
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         foreach (var (r, _) in _transparent) DrawMeshRenderer((MeshRenderer)r);
@@ -737,7 +898,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
-                var screenPicture = fromPicture && v.Target is null && _picture.CopyToScreen(renderW, renderH);
+                var screenPicture = fromPicture && v.Target is null && _picture.CopyToScreen(renderW, renderH, MayBeBehindBackdrop(v.Camera));
                 if (!screenPicture) Raylib.ClearBackground(v.Background);
                 SetFrameUniforms(v.Camera);
                 Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -749,9 +910,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Rlgl.MultMatrixf(v.View);
                 Rlgl.DisableBackfaceCulling();
                 var maps = _material.Maps;
+                // Over the picture the low preset draws no backdrop, the high one only where the shadows
+                // fall, after the rest, as the host does.
+                for (var pass = 0; pass < 2; pass++)
                 foreach (var d in draws)
                 {
-                    if (!v.Camera.Draws(d.Layer) || (screenPicture && _backdrops.Contains(d.Renderer))) continue;
+                    if (!v.Camera.Draws(d.Layer)) continue;
+                    var patch = screenPicture && _backdrops.Contains(d.Renderer) ? _patch ?? default : (PixelRect?)null;
+                    if ((pass == 0) != (patch is null) || patch is { Width: <= 0 } or { Height: <= 0 }) continue;
                     var lit = ProgramFor(d.Surface);
                     _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
@@ -768,7 +934,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
                         Raylib.SetShaderValue(lit.Shader, lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
                         SetShadowMatrix(lit, d.Renderer, d.World);
                     }
+                    if (patch is { } part) BeginPatch(part);
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+                    if (patch is not null) EndPatch();
                 }
                 if (sparks.Count > 0)
                 {
