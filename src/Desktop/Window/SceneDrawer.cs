@@ -387,6 +387,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
+    /// <summary>The screen rectangle of world points as a camera sees them; a point behind it is refused.</summary>
+    private struct ScreenBox(Camera cam)
+    {
+        public float MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue;
+
+        public readonly bool IsEmpty => MinX > MaxX;
+
+        public bool Take(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            if (!(p.Z > cam.nearClipPlane)) return false;
+            MinX = Math.Min(MinX, p.X); MaxX = Math.Max(MaxX, p.X);
+            MinY = Math.Min(MinY, p.Y); MaxY = Math.Max(MaxY, p.Y);
+            return true;
+        }
+    }
+
     /// <summary>
     /// The part of the screen the rifle's shadows can darken. A point of the backdrop is in the key light's
     /// shadow when a caster (as the sampled map saw them, a few texels of filter round them) lies on the
@@ -400,16 +417,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private PixelRect? ShadowedPart(Camera cam)
     {
         var studio = StudioBackdrop.Active!;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var near = cam.nearClipPlane;
-        bool Take(Vector3 world)
-        {
-            var p = cam.WorldToScreenPoint(world);
-            if (!(p.Z > near)) return false;
-            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
-            return true;
-        }
+        var box = new ScreenBox(cam);
         // The shadow map this frame samples (a map drawn this frame is sampled from the next).
         var lights = SortedLights();
         var shadowed = _shadow is not null && _shadow.HasMap && lights.Count > 0 && lights[0].type == LightType.Directional;
@@ -422,7 +430,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
                 var drop = Math.Max(corner.Y - studio.floorHeight, 0f) / -d.Y;
-                if (!Take(corner) || !Take(corner + d * drop)) return null;
+                if (!box.Take(corner) || !box.Take(corner + d * drop)) return null;
             }
         }
         if (studio.contactShadow > 0 && Footprint(studio) is { } f)
@@ -437,10 +445,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             for (var i = 0; i < 8; i++)
             {
                 var xz = f.Centre + along * ((i & 1) == 0 ? -1 : 1) + across * ((i & 2) == 0 ? -1 : 1);
-                if (!Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
+                if (!box.Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
             }
         }
-        if (minX > maxX) return new PixelRect(0, 0, 0, 0);
+        if (box.IsEmpty) return new PixelRect(0, 0, 0, 0);
+        var (minX, minY, maxX, maxY) = (box.MinX, box.MinY, box.MaxX, box.MaxY);
         // Pixels on the screen (the same as the target's on the desktop), a pixel of margin round the rectangle.
         var size = cam.TargetSize;
         var x0 = (int)Math.Clamp(MathF.Floor(minX) - 1, 0, size.X);
