@@ -218,23 +218,12 @@ public static class BuildingScene
         var card = Skin.Panel(scrim.transform, "Card", SAVE_TITLE);
         var cardEdge = (RectTransform)card.parent!;
         cardEdge.Pin(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 120 + SAVE_SLOTS * 64));
-        var tiles = new List<SaveTileUI>();
-        for (var i = 0; i < SAVE_SLOTS; i++)
+        var tiles = SlotRows(kit, card, fieldWidth: 340, saveAt: 352, (slot, field) =>
         {
-            var slot = UiFactory.Element(card, "Slot" + i).Place(Skin.PADDING, 56 + i * 64, 580, 52);
-            var field = UiFactory.InputField(slot, "NameField", "Empty slot - type a name", Skin.Well, Skin.TextColor, Skin.Muted, Skin.BODY);
-            field.characterLimit = 24;
-            field.rectTransform.Place(0, 0, 340, 52);
             var tile = slot.gameObject.AddComponent<SaveTileUI>();
             tile.SetUp(field);
-            var saveButton = kit.Button(slot, "SaveSlotButton", SAVE_LABEL, accent: true);
-            saveButton.rectTransform.Place(352, 0, 110, 52);
-            saveButton.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickSave));
-            var delete = kit.Button(slot, "DeleteSlotButton", DELETE_LABEL);
-            delete.rectTransform.Place(470, 0, 110, 52);
-            delete.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickDelete));
-            tiles.Add(tile);
-        }
+            return tile;
+        });
         var close = kit.Button(card, "CloseSaveButton", CLOSE_LABEL);
         close.rectTransform.Pin(new Vector2(1, 0), new Vector2(Skin.PADDING, Skin.PADDING), new Vector2(140, 48));
 
@@ -260,6 +249,33 @@ public static class BuildingScene
         return panel;
     }
 
+    /// <summary>
+    /// A save card's slot rows, one under another: the name field, what the card puts beside it (the
+    /// preset card's starts-locked switch) with the row's tile, then save and delete bound to that tile.
+    /// </summary>
+    private static List<T> SlotRows<T>(SceneKit kit, RectTransform card, float fieldWidth, float saveAt, Func<RectTransform, InputField, T> tileOf)
+        where T : SaveTileUI
+    {
+        const float BUTTON_WIDTH = 110, BUTTON_GAP = 8;
+        var tiles = new List<T>();
+        for (var i = 0; i < SAVE_SLOTS; i++)
+        {
+            var slot = UiFactory.Element(card, "Slot" + i).Place(Skin.PADDING, 56 + i * 64, saveAt + 2 * BUTTON_WIDTH + BUTTON_GAP, 52);
+            var field = UiFactory.InputField(slot, "NameField", "Empty slot - type a name", Skin.Well, Skin.TextColor, Skin.Muted, Skin.BODY);
+            field.characterLimit = 24;
+            field.rectTransform.Place(0, 0, fieldWidth, 52);
+            var tile = tileOf(slot, field);
+            var saveButton = kit.Button(slot, "SaveSlotButton", SAVE_LABEL, accent: true);
+            saveButton.rectTransform.Place(saveAt, 0, BUTTON_WIDTH, 52);
+            saveButton.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickSave));
+            var delete = kit.Button(slot, "DeleteSlotButton", DELETE_LABEL);
+            delete.rectTransform.Place(saveAt + BUTTON_WIDTH + BUTTON_GAP, 0, BUTTON_WIDTH, 52);
+            delete.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickDelete));
+            tiles.Add(tile);
+        }
+        return tiles;
+    }
+
     /// <summary>The preset card of authoring mode: the save card's slots, each with a starts-locked switch.</summary>
     private static SavePresetPanel PresetPanel(SceneKit kit, RectTransform root)
     {
@@ -269,25 +285,14 @@ public static class BuildingScene
         holder.gameObject.AddComponent<CanvasGroup>();
         var card = Skin.Panel(holder.transform, "Card", PRESET_TITLE);
         ((RectTransform)card.parent!).Pin(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 120 + SAVE_SLOTS * 64));
-        var tiles = new List<SavePresetTileUI>();
-        for (var i = 0; i < SAVE_SLOTS; i++)
+        var tiles = SlotRows(kit, card, fieldWidth: 300, saveAt: 428, (slot, field) =>
         {
-            var slot = UiFactory.Element(card, "Slot" + i).Place(Skin.PADDING, 56 + i * 64, 660, 52);
-            var field = UiFactory.InputField(slot, "NameField", "Empty slot - type a name", Skin.Well, Skin.TextColor, Skin.Muted, Skin.BODY);
-            field.characterLimit = 24;
-            field.rectTransform.Place(0, 0, 300, 52);
             var locked = UiFactory.Toggle(slot, "PreLocked", "LOCKED", Skin.Well, Skin.Accent, Skin.TextColor, Skin.CAPTION);
             ((RectTransform)locked.transform).Place(310, 8, 110, 36);
             var tile = slot.gameObject.AddComponent<SavePresetTileUI>();
             tile.SetUp(field, locked);
-            var saveButton = kit.Button(slot, "SaveSlotButton", SAVE_LABEL, accent: true);
-            saveButton.rectTransform.Place(428, 0, 110, 52);
-            saveButton.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickSave));
-            var delete = kit.Button(slot, "DeleteSlotButton", DELETE_LABEL);
-            delete.rectTransform.Place(546, 0, 110, 52);
-            delete.onClick.AddPersistentListener(tile, nameof(SaveTileUI.OnClickDelete));
-            tiles.Add(tile);
-        }
+            return tile;
+        });
         var panel = holder.gameObject.AddComponent<SavePresetPanel>();
         panel.SetUp(tiles);
         var close = kit.Button(card, "ClosePresetButton", CLOSE_LABEL);

@@ -32,10 +32,10 @@ public static class BuildTemplates
         content.sizeDelta = new Vector2(0, 0);
         var row = content.Row(TILE_GAP, TextAnchor.MiddleLeft, fitWidth: true);
 
-        var equipped = Skin.Label(scroll.transform, "Equipped", EQUIPPED_LABEL, Skin.CAPTION, Skin.Accent, TextAnchor.MiddleCenter, bold: true);
-        equipped.rectTransform.Band(Edge.Top, 24, 0, -26);
-        var hint = Skin.Label(scroll.transform, "NotEquipped", EQUIP_HINT, Skin.CAPTION, Skin.Muted, TextAnchor.MiddleCenter);
-        hint.rectTransform.Band(Edge.Top, 24, 0, -26);
+        // Over the tiles, on plates: they stand over the lit stand and the rifle, where the hint's muted
+        // grey on the pale plinth could not be read.
+        var equipped = StripCaption(scroll.transform, "Equipped", EQUIPPED_LABEL, Skin.Accent, bold: true);
+        var hint = StripCaption(scroll.transform, "NotEquipped", EQUIP_HINT, Skin.Muted, bold: false);
 
         scroll.movementType = ScrollRect.MovementType.Elastic;
         var tile = PartTile(templateHolder, click);
@@ -52,6 +52,15 @@ public static class BuildTemplates
         panel.anim = Slide(scroll.gameObject, AnimatedProperty.CanvasGroupAlpha, 0, 1, Skin.SHOW_SECONDS, Skin.HIDE_SECONDS);
         scroll.gameObject.SetActive(false);
         return panel;
+    }
+
+    /// <summary>A caption on a plate, centred just above the strip's tiles; the strip shows one caption at a time.</summary>
+    private static RectTransform StripCaption(Transform strip, string name, string text, Color color, bool bold)
+    {
+        var plate = Skin.Plate(strip, name);
+        plate.Pin(new Vector2(0.5f, 1), new Vector2(0, -30), Vector2.Zero);
+        Skin.Label(plate, "Caption", text, Skin.CAPTION, color, TextAnchor.MiddleCenter, bold).rectTransform.Place(0, 0, 0, 24);
+        return plate;
     }
 
     private static BuildPartTileUI PartTile(Transform holder, AudioSource? click)

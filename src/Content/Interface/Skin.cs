@@ -30,6 +30,8 @@ public static class Skin
     public static readonly Color Good = Hex(0x5cc46a);
     /// <summary>The dimmed backdrop behind a dialog.</summary>
     public static readonly Color Scrim = new(0, 0, 0, 0.62f);
+    /// <summary>Behind a read-out over a live 3D view: the panel colour, just see-through enough to show the view moves on.</summary>
+    public static readonly Color PlateColor = new(PanelColor.r, PanelColor.g, PanelColor.b, 0.84f);
     /// <summary>The light slate a rifle is shown on (pictures and live previews).</summary>
     public static readonly Color Stage = Hex(0x70757a);
     public static readonly Color Floor = Hex(0x5c6064);
@@ -50,6 +52,10 @@ public static class Skin
     public const float BIG_BUTTON_HEIGHT = 72;
     public const float BUTTON_WIDTH = 200;
     public const float ACCENT_LINE = 2;
+    /// <summary>From a plate's sides to its texts.</summary>
+    public const float PLATE_PADDING = 12;
+    /// <summary>The drawn face of a plate, its first child.</summary>
+    public const string PLATE_FACE = "Face";
 
     // Button states: multipliers of the face colour.
     public static readonly Color HoverTint = new(1.35f, 1.35f, 1.35f, 1);
@@ -217,6 +223,36 @@ public static class Skin
         cash.rectTransform.Fill(0, 0, 28 + 10, 0);
         wallet.gameObject.AddComponent<CoinsText>().SetUp(cash, changeSeconds);
         return wallet;
+    }
+
+    /// <summary>
+    /// A rounded plate for texts that stand over a live 3D view (a bright light or a pale floor may be
+    /// right behind them at some window shape). It hugs its children, top to bottom, each at its own
+    /// text's width and the height it was given, inside <see cref="PLATE_PADDING"/> (a third of it above
+    /// and below), so a short read-out has a small plate; while every text on it is empty the plate is
+    /// not drawn. Place the plate by the corner or edge it should grow away from, then add its texts.
+    /// </summary>
+    public static RectTransform Plate(Transform parent, string name, float spacing = 4)
+    {
+        var plate = UiFactory.Element(parent, name);
+        // The face is a child the column leaves out, so the rounded sprite's own size never sets the plate's.
+        var face = Box(plate, PLATE_FACE, PlateColor, rounded: true);
+        face.rectTransform.Stretch();
+        face.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var column = plate.gameObject.AddComponent<VerticalLayoutGroup>();
+        var side = (int)PLATE_PADDING;
+        var end = (int)(PLATE_PADDING / 3);
+        column.padding = new RectOffset(side, side, end, end);
+        column.spacing = spacing;
+        column.childControlWidth = true;
+        column.childControlHeight = false;
+        column.childForceExpandWidth = false;
+        column.childForceExpandHeight = false;
+        var fit = plate.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        plate.gameObject.AddComponent<PlateVisibility>();
+        return plate;
     }
 
     /// <summary>A thin line in the accent colour along one edge of an element (under a bar, beside a title).</summary>

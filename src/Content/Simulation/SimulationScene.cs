@@ -309,10 +309,14 @@ public static class SimulationScene
         var exit = kit.Button(root, "ExitButton", EXIT_LABEL);
         exit.onClick.AddPersistentListener(ui, nameof(UIManager.Exit));
         ((RectTransform)exit.transform).Place(Skin.MARGIN / 2, Skin.MARGIN / 2, 140, 52);
-        var name = Skin.Label(root, "GunName", "", Skin.TITLE, Skin.Accent, bold: true);
-        name.rectTransform.Place(184, Skin.MARGIN / 2, 560, 52);
-        var rounds = Skin.Label(root, "Rounds", "", Skin.STAT, Skin.TextColor);
-        rounds.rectTransform.Place(184, 76, 560, 32);
+        // The build's name and its rounds stand on a plate: in a wide window the hall's far end, with its
+        // bright fittings, sits right behind them.
+        var plate = Skin.Plate(root, "ReadoutPlate");
+        plate.Place(184 - Skin.PLATE_PADDING, Skin.MARGIN / 2 - Skin.PLATE_PADDING / 3, 0, 0);
+        var name = Skin.Label(plate, "GunName", "", Skin.TITLE, Skin.Accent, bold: true);
+        name.rectTransform.Place(0, 0, 0, 52);
+        var rounds = Skin.Label(plate, "Rounds", "", Skin.STAT, Skin.TextColor);
+        rounds.rectTransform.Place(0, 0, 0, 32);
 
         // The close-up of the picked paper and the read-out under it.
         var card = Skin.Panel(root, "CloseUpCard", "");
@@ -341,8 +345,12 @@ public static class SimulationScene
         var clear = kit.Button(root, "ClearTargets", CLEAR_LABEL);
         ((RectTransform)clear.transform).Pin(Vector2.Zero, new Vector2(Skin.MARGIN / 2, 32), new Vector2(324, 52));
         clear.onClick.AddPersistentListener(range, nameof(ShootingRange.ClearTargets));
-        var hint = Skin.Label(root, "Hint", HINT, 16, Skin.Muted, TextAnchor.MiddleCenter);
-        hint.rectTransform.Pin(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(640, 24));
+        // The keys' hint lies over the floor and the bench, pale at some window shapes: it has a plate too,
+        // low enough to pass under the buttons beside it in a 4:3 window, where it is wider than the gap.
+        var hintPlate = Skin.Plate(root, "HintPlate");
+        hintPlate.Pin(new Vector2(0.5f, 0), new Vector2(0, 1), Vector2.Zero);
+        var hint = Skin.Label(hintPlate, "Hint", HINT, 16, Skin.Muted, TextAnchor.MiddleCenter);
+        hint.rectTransform.Place(0, 0, 0, 22);
 
         // The gun's buttons, bottom right: reload over load, fire beside them.
         var load = kit.Button(root, "LoadButton", LOAD_LABEL, size: Skin.BIG_BUTTON);

@@ -48,8 +48,11 @@ internal static class SceneDump
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        // The latest plays the log keeps, and how many there were in all.
+        var sounds = AudioLog.Of(host);
+        w.WriteNumber("soundsPlayed", sounds.Total);
         w.WriteStartArray("sounds");
-        foreach (var p in AudioLog.Of(host).Plays)
+        foreach (var p in sounds.Plays)
         {
             w.WriteStartObject();
             w.WriteString("clip", p.ClipName);

@@ -325,8 +325,10 @@ internal sealed class ScriptRunner
 
     private IEnumerable<object?> ExpectSound(string clip, int count)
     {
-        var n = AudioLog.Current.Of(clip).Count();
-        if (n < count) throw new ScriptFailure($"sound '{clip}' played {n} time(s), expected at least {count}; played: {string.Join(", ", AudioLog.Current.Plays.Select(p => p.ClipName).Distinct())}");
+        // The log's running counts, not its kept plays: a long script may play more sounds than it keeps.
+        var log = AudioLog.Current;
+        var n = log.CountOf(clip);
+        if (n < count) throw new ScriptFailure($"sound '{clip}' played {n} time(s), expected at least {count}; played: {string.Join(", ", log.ClipNames)}");
         yield break;
     }
 

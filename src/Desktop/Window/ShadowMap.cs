@@ -253,7 +253,11 @@ internal sealed unsafe class ShadowMap : IDisposable
             0, 0, -2f / (far - near), 0,
             0, 0, -(far + near) / (far - near), 1);
         _fitViewProjection = _view * _projection;
-        _fitBias = BIAS_WORLD / (far - near);
+        // The filtered taps reach SOFTNESS texels out, so a receiver's own depth is compared as far away
+        // as that along its slope: a fixed bias acned a wide subject (the building bench's plinth, whose
+        // fit makes a texel three times the rifle's alone).
+        var texel = 2f * radius / SIZE;
+        _fitBias = Math.Max(BIAS_WORLD, texel * (SOFTNESS + 1f) * 0.6f) / (far - near);
         _light = dir;
         _floor = studio.floorHeight;
         foreach (var r in studio.subject!.GetComponentsInChildren<MeshRenderer>())

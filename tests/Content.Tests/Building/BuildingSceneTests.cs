@@ -95,4 +95,59 @@ public sealed class BuildingSceneTests : IDisposable
         Assert.True(explorer.MaterialBuilder.colorBuilds.Length <= BuildingScene.SWATCH_PANELS, "the swatch pool holds a panel for every tint");
         Assert.Empty(_game.Errors);
     }
+
+    /// <summary>Opens the scene again over the one shown, and waits for the new scene's panel.</summary>
+    private void Reopen(string gunId)
+    {
+        var before = LevelManager.Instance;
+        PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave(gunId, "Scene Test", false, false), 0f);
+        _game.StepUntil(() => LevelManager.Instance != before && Object.FindObjectOfType<BuildPanelScript>() is { Showing: true, Initialized: true }, 600, "building scene opened again");
+        _game.StepFrames(2);
+    }
+
+    [Fact]
+    public void The_save_card_shows_the_familys_saved_builds_when_the_scene_opens()
+    {
+        // Two builds of the AR-15 and one of the .308, saved in earlier visits.
+        Open("Ar15");
+        GunsPersistent.SaveGun(LevelManager.Instance!.Gun!, "Ar15", "Desert Fox");
+        GunsPersistent.SaveGun(LevelManager.Instance!.Gun!, "Ar15", "Night Owl");
+        Reopen("Ar308");
+        GunsPersistent.SaveGun(LevelManager.Instance!.Gun!, "Ar308", "Marksman");
+
+        Reopen("Ar15");
+        var card = Object.FindObjectOfType<SavePanel>()!;
+        Assert.Equal(["Desert Fox", "Night Owl", "", "", ""], card.Tiles.Select(t => t.NameField!.text));
+        Assert.False(card.Tiles[1].IsEmpty);
+        Assert.True(card.Tiles[2].IsEmpty);
+
+        // Saving a shown build under a new name replaces it rather than adding a third.
+        card.ShowAndHideSavePanel();
+        card.Tiles[1].NameField!.text = "Night Heron";
+        card.Tiles[1].OnClickSave();
+        Assert.Equal(["Desert Fox", "Night Heron"], GunsPersistent.GetAllSaveGuns().Where(g => g.gunId == "Ar15").Select(g => g.name));
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_strips_caption_stands_on_a_plate_just_above_its_tiles()
+    {
+        var panel = Open("Ar308");
+        _game.Click(panel.Buttons.First(b => b.partBuilder.Name == "Stock").button);
+        _game.StepUntil(() => panel.CurrentlyActiveScrollPanel is { Showing: true, HasSetup: true }, 60, "stock tiles");
+        _game.StepSeconds(0.6f);
+        var strip = panel.CurrentlyActiveScrollPanel!;
+        var captions = new[] { "Equipped", "NotEquipped" }.Select(n => strip.transform.Find(n)!).ToList();
+        var shown = Assert.Single(captions, c => c.gameObject.activeInHierarchy);
+        var face = shown.Find(Skin.PLATE_FACE)!.GetComponent<Image>()!;
+        var text = shown.GetComponentInChildren<Text>()!;
+        Assert.Equal(BuildTemplates.EQUIPPED_LABEL, text.text);
+        Assert.True(face.enabled);
+        var plate = _game.ScreenRectOf(face);
+        var words = _game.ScreenRectOf(text);
+        Assert.True(words.xMin >= plate.xMin && words.xMax <= plate.xMax && words.yMin >= plate.yMin && words.yMax <= plate.yMax, $"{words} outside {plate}");
+        foreach (var tile in strip.UiTiles)
+            Assert.False(plate.Overlaps(_game.ScreenRectOf((Component)tile)), "the caption's plate covers a tile");
+        Assert.InRange(plate.center.X, _game.Host.ScreenSize.X / 2 - 2, _game.Host.ScreenSize.X / 2 + 2);
+    }
 }

@@ -55,6 +55,42 @@ public class SkinTests
         Assert.True(offenders.Count == 0, "colours outside the skin:\n" + string.Join("\n", offenders));
     }
 
+    [Fact]
+    public void A_plate_is_drawn_only_under_written_text_and_hugs_its_widest_line()
+    {
+        using var game = new TestGame();
+        var canvas = UiFactory.Canvas("Hud");
+        var plate = Skin.Plate(canvas.transform, "Plate");
+        plate.Place(100, 20, 0, 0);
+        var title = Skin.Label(plate, "Title", "", Skin.TITLE, Skin.Accent, bold: true);
+        title.rectTransform.Place(0, 0, 0, 52);
+        var line = Skin.Label(plate, "Line", "", Skin.STAT, Skin.TextColor);
+        line.rectTransform.Place(0, 0, 0, 32);
+        var face = plate.Find(Skin.PLATE_FACE)!.GetComponent<Image>()!;
+        game.StepFrames(2);
+        Assert.False(face.enabled, "an empty read-out leaves no box on the screen");
+
+        title.text = "Ar15";
+        game.StepFrames(2);
+        Assert.True(face.enabled);
+        Assert.Equal(title.preferredWidth + 2 * Skin.PLATE_PADDING, plate.rect.width, 1);
+        Assert.Equal(52 + 4 + 32 + 2 * (int)(Skin.PLATE_PADDING / 3), plate.rect.height, 1);
+
+        // A longer line widens the plate to its own width; every text is laid at its width, so none wraps.
+        line.text = "Rounds: 29 + 1   ·   Build groups 6.9 MOA";
+        game.StepFrames(2);
+        Assert.True(line.preferredWidth > title.preferredWidth);
+        Assert.Equal(line.preferredWidth + 2 * Skin.PLATE_PADDING, plate.rect.width, 1);
+        Assert.Equal(line.preferredWidth, line.rectTransform.rect.width, 1);
+
+        // Only while it says something: a hidden text does not count.
+        title.text = "";
+        line.gameObject.SetActive(false);
+        game.StepFrames(2);
+        Assert.False(face.enabled);
+        Assert.True(Skin.PlateColor.a >= 0.8f, "the view behind must not show through enough to compete with the text");
+    }
+
     internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

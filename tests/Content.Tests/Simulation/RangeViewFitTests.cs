@@ -2,11 +2,12 @@ using Content.Catalogues;
 using Content.Simulation;
 using Database;
 using Game.Ui;
+using Platform.UI;
 using Rifleworks.Testing;
 
 namespace Content.Tests.Simulation;
 
-/// <summary>The range seen in windows of every shape: the rifle on the bench stays clear of the close-up card.</summary>
+/// <summary>The range seen in windows of every shape: the rifle on the bench stays clear of the close-up card, the read-outs legible on their plates.</summary>
 public sealed class RangeViewFitTests
 {
     [Theory]
@@ -14,7 +15,52 @@ public sealed class RangeViewFitTests
     [InlineData(1024, 768)]
     [InlineData(1280, 1024)]
     [InlineData(2560, 1080)]
-    public void The_rifle_on_the_bench_is_never_under_the_close_up(int width, int height)
+    public void The_rifle_on_the_bench_is_never_under_the_close_up(int width, int height) => WithRange(width, height, game =>
+    {
+        var cam = Camera.main!;
+        var card = Object.FindObjectsOfType<RectTransform>(true).Single(r => r.name == "CloseUpCard");
+        var cardRect = game.ScreenRectOf(card);
+        var gun = global::Simulation.LevelManager.Instance!.Gun!;
+        var parts = gun.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+        {
+            var p = cam.WorldToScreenPoint(part.bounds.center);
+            Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"{part.name} is off screen at {p}");
+            Assert.False(cardRect.Contains(new Vector2(p.X, p.Y)), $"{part.name} at {p} is under the close-up card {cardRect}");
+        }
+    });
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_read_outs_over_the_hall_stand_whole_on_plates_clear_of_the_close_up_and_the_buttons(int width, int height) => WithRange(width, height, game =>
+    {
+        var card = game.ScreenRectOf(Object.FindObjectsOfType<RectTransform>(true).Single(r => r.name == "CloseUpCard"));
+        var buttons = Object.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy).Select(b => (b.name, rect: game.ScreenRectOf(b))).ToList();
+        var screen = new Rect(0, 0, width, height);
+        foreach (var name in new[] { "GunName", "Rounds", "Hint" })
+        {
+            var text = Object.FindObjectsOfType<Text>().Single(t => t.name == name);
+            Assert.NotEmpty(text.text);
+            var plate = text.transform.parent!.Find(Content.Interface.Skin.PLATE_FACE)!.GetComponent<Image>()!;
+            Assert.True(plate.enabled && plate.color.a >= 0.8f, $"{name} stands on no plate");
+            var textRect = game.ScreenRectOf(text);
+            var plateRect = game.ScreenRectOf(plate);
+            // Laid at its whole width (nothing wraps or is cut) and inside its plate, which is on screen.
+            Assert.True(text.rectTransform.rect.width >= text.preferredWidth - 0.01f, $"{name} is squeezed to {text.rectTransform.rect.width} of {text.preferredWidth}");
+            Assert.True(textRect.xMin >= plateRect.xMin && textRect.xMax <= plateRect.xMax && textRect.yMin >= plateRect.yMin && textRect.yMax <= plateRect.yMax,
+                $"{name} {textRect} spills out of its plate {plateRect}");
+            Assert.True(plateRect.xMin >= 0 && plateRect.xMax <= screen.xMax && plateRect.yMin >= 0 && plateRect.yMax <= screen.yMax, $"{name}'s plate {plateRect} leaves the screen");
+            Assert.False(plateRect.Overlaps(card), $"{name}'s plate {plateRect} runs under the close-up {card}");
+            foreach (var (button, rect) in buttons)
+                Assert.False(plateRect.Overlaps(rect), $"{name}'s plate {plateRect} runs under {button} {rect}");
+        }
+    });
+
+    private static void WithRange(int width, int height, Action<TestGame> check)
     {
         var dir = Path.Combine(Path.GetTempPath(), "rw-rangefit-" + Guid.NewGuid().ToString("N")[..10]);
         try
@@ -27,19 +73,7 @@ public sealed class RangeViewFitTests
             SceneManager.LoadScene(SimulationScene.NAME);
             game.StepUntil(() => global::Simulation.LevelManager.Instance?.Gun is { Initialized: true }, 60, "gun made and initialised");
             game.StepFrames(2);
-
-            var cam = Camera.main!;
-            var card = Object.FindObjectsOfType<RectTransform>(true).Single(r => r.name == "CloseUpCard");
-            var cardRect = game.ScreenRectOf(card);
-            var gun = global::Simulation.LevelManager.Instance!.Gun!;
-            var parts = gun.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.activeInHierarchy).ToList();
-            Assert.NotEmpty(parts);
-            foreach (var part in parts)
-            {
-                var p = cam.WorldToScreenPoint(part.bounds.center);
-                Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height, $"{part.name} is off screen at {p}");
-                Assert.False(cardRect.Contains(new Vector2(p.X, p.Y)), $"{part.name} at {p} is under the close-up card {cardRect}");
-            }
+            check(game);
         }
         finally
         {

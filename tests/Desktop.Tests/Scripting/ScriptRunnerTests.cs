@@ -92,6 +92,20 @@ public class ScriptRunnerTests
         Assert.InRange(game.Host.Time.frameCount, 60, 63);
     }
 
+    [Theory]
+    [InlineData(AudioLog.CAPACITY + 40, 0)]
+    [InlineData(AudioLog.CAPACITY + 41, Program.EXIT_SCRIPT_FAILED)]
+    public void Expect_sound_counts_every_play_of_the_run_also_those_the_log_no_longer_keeps(int expected, int exit)
+    {
+        using var game = new TestGame();
+        var shot = AudioClip.Create("shot", 441, 1, 44100);
+        for (var i = 0; i < AudioLog.CAPACITY + 40; i++) AudioSource.PlayClipAtPoint(shot, Vector3.Zero);
+        AudioSource.PlayClipAtPoint(AudioClip.Create("click", 441, 1, 44100), Vector3.Zero);
+        var player = new ScriptPlayer();
+        Assert.Equal(exit, player.Play(game, $"frames 1\nexpect-sound shot {expected}\nexpect-sound click\nquit"));
+        if (exit != 0) Assert.Contains($"sound 'shot' played {AudioLog.CAPACITY + 40} time(s), expected at least {expected}; played: shot, click", player.Errors.ToString());
+    }
+
     private sealed class KeyWatcher : MonoBehaviour
     {
         public readonly List<KeyCode> Down = new();

@@ -228,6 +228,37 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         }
     }
 
+    [WindowFact]
+    public void At_high_quality_the_building_benchs_plinth_takes_the_light_evenly_without_shadow_acne()
+    {
+        // The bench's fit spans rifle and plinth, so a shadow-map texel is wide; the plinth's flat top,
+        // which casts and takes the key light's shadow, striped like a moire when the bias did not grow with it.
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(["--scene", "BuildingScene", "--quality", "high", "--frames", "40", "--screenshot", dir.File("bench.png"), "--mute"],
+            screen.EnvironmentFor(dir.File("data")));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = Raylib.LoadImage(dir.File("bench.png"));
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // Two stretches of the plinth's top, left and right of the magazine's button.
+            var (sum, count) = (0f, 0);
+            foreach (var (x0, x1) in new[] { (400, 550), (770, 880) })
+                for (var y = 448; y < 468; y++)
+                    for (var x = x0; x < x1; x++)
+                    {
+                        sum += Math.Abs(Lum(Raylib.GetImageColor(image, x + 1, y)) - Lum(Raylib.GetImageColor(image, x, y)));
+                        count++;
+                    }
+            var step = sum / count;
+            Assert.True(step < 3f, $"the plinth's top is striped: neighbouring pixels differ by {step:F1} on average");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private readonly record struct Pose(int Frame, System.Numerics.Vector3 At);
 
     private static List<Pose> Poses(string output) =>

@@ -40,7 +40,19 @@ public class SavePanel : MonoBehaviour
 
     protected override void OnEnable() => Bind();
 
-    /// <summary>Listens to every slot and fills the slots with this gun's builds, in stored order.</summary>
+    // The slots are first filled at the start, not when the panel is first enabled: then the scene is
+    // still waking, and the level manager that names the gun may not be awake yet (it stands later in
+    // the scene) or may still be the one of the scene before, so the card would show every slot empty,
+    // or the other rifle's builds. Enabled again later, the panel fills them at once.
+    protected override void Start()
+    {
+        _started = true;
+        Fill();
+    }
+
+    [NonSerialized] private bool _started;
+
+    /// <summary>Listens to every slot and, once the scene has started, fills the slots with this gun's builds.</summary>
     private void Bind()
     {
         foreach (var tile in _tiles)
@@ -50,6 +62,12 @@ public class SavePanel : MonoBehaviour
             tile.SaveClicked += TileUIOnSaveClicked;
             tile.DeleteClicked += TileUIOnDeleteClicked;
         }
+        if (_started) Fill();
+    }
+
+    /// <summary>Puts this gun's builds into the slots, in stored order.</summary>
+    private void Fill()
+    {
         var gunId = GunId;
         var saves = GunsPersistent.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset).ToList();
         for (var i = 0; i < _tiles.Count && i < saves.Count; i++) _tiles[i].GunSave = saves[i];
