@@ -315,6 +315,8 @@ internal sealed class DesktopWindow : IFrontEnd
         // High against low block by block: each pair of blocks runs within a second or two of each other,
         // so a load that swings over a run moves both alike; their median is the steadier figure.
         var blockLook = new List<double>();
+        // The same bare loop drawing the backdrop every frame, as before it was kept as a picture, block by block.
+        var blockPicture = new List<double>();
         var shadowPass = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
@@ -341,6 +343,11 @@ internal sealed class DesktopWindow : IFrontEnd
             }
             if (!baseline) continue;
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
+            if (_scene.BackdropFromPicture)
+            {
+                var drawnBlock = _scene.TimeBareLoop(n, warmup: 2, preset, picture: false);
+                blockPicture.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(drawnBlock)));
+            }
             if (!high)
             {
                 var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
@@ -372,6 +379,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
             var ratio = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bare.ToArray()));
             output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
+            if (blockPicture.Count > 0)
+                output.WriteLine(string.Create(inv, $"backdrop kept as a picture / drawn every frame (bare loops), block by block: median {BenchFigures.Median(blockPicture.ToArray()):F2} (from {blockPicture.Min():F2} to {blockPicture.Max():F2} over {blockPicture.Count} blocks)"));
         }
         if (baseline && !high && plain.Count > 0)
         {

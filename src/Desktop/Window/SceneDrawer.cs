@@ -84,6 +84,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool DrawCameras()
     {
         DrawCalls = 0;
+        _footprintOf = null;
         var cams = _cameras;
         Camera.GetAllCameras(cams);
         var screenDrawn = false;
@@ -433,7 +434,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 if (!box.Take(corner) || !box.Take(corner + d * drop)) return null;
             }
         }
-        if (studio.contactShadow > 0 && Footprint(studio) is { } f)
+        if (studio.contactShadow > 0 && FootprintNow(studio) is { } f)
         {
             // The pool's radii as the shader takes them; past 1.6 of them, or 0.95 m up, it darkens by
             // less than a fifth of a level. Where all of it lies in front of the sweep, the backdrop there
@@ -547,7 +548,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Raylib.SetShaderValueMatrix(s, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
             Raylib.SetShaderValue(s, lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
         }
-        var footprint = studio is null ? null : Footprint(studio);
+        var footprint = studio is null ? null : FootprintNow(studio);
         if (footprint is { } f)
         {
             Raylib.SetShaderValue(s, lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
@@ -563,6 +564,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Where the rifle stands over the floor: the centre, its long axis and half sizes along and across it (xz).</summary>
     private readonly record struct Shadowprint(Vector2 Centre, Vector2 Axis, Vector2 Radii);
+
+    /// <summary>The footprint of this frame, worked out once however many programs and passes ask for it.</summary>
+    private Shadowprint? FootprintNow(StudioBackdrop studio)
+    {
+        if (!ReferenceEquals(_footprintOf, studio))
+        {
+            _footprint = Footprint(studio);
+            _footprintOf = studio;
+        }
+        return _footprint;
+    }
+
+    private Shadowprint? _footprint;
+    private StudioBackdrop? _footprintOf;
 
     private static Shadowprint? Footprint(StudioBackdrop studio)
     {
@@ -596,7 +611,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// </summary>
     private void DrawBlobShadow()
     {
-        if (StudioBackdrop.Active is not { } studio || Footprint(studio) is not { } f) return;
+        if (StudioBackdrop.Active is not { } studio || FootprintNow(studio) is not { } f) return;
         var y = studio.floorHeight + 0.002f;
         var a = f.Axis * f.Radii.X * 1.25f;
         var b = new Vector2(-f.Axis.Y, f.Axis.X) * f.Radii.Y * 2.2f;
@@ -820,12 +835,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
     /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
     /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
+    /// With <paramref name="picture"/> false it draws the backdrop every frame even where the host's last
+    /// frame took it from the kept picture: the frame as it was before the picture.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio); }
+        try { return TimeBare(frames, warmup, studio, picture); }
         finally { Quality = kept; }
     }
 
@@ -835,7 +852,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio)
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -871,7 +888,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
         mapEachFrame &= _shadowReady;
         // The screen's backdrop from the kept picture when the host's last frame took it from there.
-        var fromPicture = withStudio && _pictureUsedLastFrame && _picture.HasPicture;
+        // (The picture holds the host's preset; a copy costs the same whatever it holds.)
+        var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
@@ -925,7 +943,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 foreach (var d in draws)
                 {
                     if (!v.Camera.Draws(d.Layer)) continue;
-                    var patch = screenPicture && _backdrops.Contains(d.Renderer) ? _patch ?? default : (PixelRect?)null;
+                    var patch = screenPicture && _backdrops.Contains(d.Renderer) ? (_lit.High ? _patch : null) ?? default : (PixelRect?)null;
                     if ((pass == 0) != (patch is null) || patch is { Width: <= 0 } or { Height: <= 0 }) continue;
                     var lit = ProgramFor(d.Surface);
                     _material.Shader = lit.Shader;
