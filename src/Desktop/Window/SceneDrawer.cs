@@ -384,9 +384,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const float SHADOW_REACH = 0.04f;
 
     /// <summary>Where on the screen this frame's high-preset backdrop is drawn over the picture (pixels, origin bottom left), if anywhere.</summary>
-    private PixelRect? _patch;
+    private Patch? _patch;
 
-    private readonly record struct PixelRect(int X, int Y, int Width, int Height);
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+        public long Area => IsEmpty ? 0 : (long)Width * Height;
+
+        public PixelRect Union(PixelRect o)
+        {
+            if (IsEmpty) return o;
+            if (o.IsEmpty) return this;
+            int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+            return new PixelRect(x0, y0, Math.Max(X + Width, o.X + o.Width) - x0, Math.Max(Y + Height, o.Y + o.Height) - y0);
+        }
+    }
+
+    /// <summary>Up to two rectangles of the screen where the high preset's backdrop is drawn over its picture.</summary>
+    private readonly record struct Patch(PixelRect A, PixelRect B);
 
     /// <summary>The screen rectangle of world points as a camera sees them; a point behind it is refused.</summary>
     private struct ScreenBox(Camera cam)
@@ -394,6 +409,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         public float MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue;
 
         public readonly bool IsEmpty => MinX > MaxX;
+
+        /// <summary>The whole pixels the points cover on a target of <paramref name="size"/>, a pixel of margin round them.</summary>
+        public readonly PixelRect Pixels(Vector2 size)
+        {
+            if (IsEmpty) return default;
+            var x0 = (int)Math.Clamp(MathF.Floor(MinX) - 1, 0, size.X);
+            var y0 = (int)Math.Clamp(MathF.Floor(MinY) - 1, 0, size.Y);
+            var x1 = (int)Math.Clamp(MathF.Ceiling(MaxX) + 1, 0, size.X);
+            var y1 = (int)Math.Clamp(MathF.Ceiling(MaxY) + 1, 0, size.Y);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
 
         public bool Take(Vector3 world)
         {
@@ -415,10 +441,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// rectangle of their corners holds every pixel either can touch. An empty rectangle when neither is
     /// drawn; null when a corner is behind the camera or the light does not fall towards the floor.
     /// </summary>
-    private PixelRect? ShadowedPart(Camera cam)
+    private Patch? ShadowedPart(Camera cam)
     {
         var studio = StudioBackdrop.Active!;
-        var box = new ScreenBox(cam);
+        var shadowBox = new ScreenBox(cam);
         // The shadow map this frame samples (a map drawn this frame is sampled from the next).
         var lights = SortedLights();
         var shadowed = _shadow is not null && _shadow.HasMap && lights.Count > 0 && lights[0].type == LightType.Directional;
@@ -427,13 +453,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var d = _shadow.SampledLight;
             if (!(d.Y < -0.05f)) return null;
             var b = new Bounds(casters.center, casters.size + Vector3.One * SHADOW_REACH * 2f);
+            // Casters above the floor whose way down along the light stays in front of the sweep throw
+            // their shadow on the flat floor alone: on the floor, the hull is that of the points they
+            // come down to.
+            var flat = b.min.Y > studio.floorHeight;
+            for (var i = 0; i < 8 && flat; i++)
+            {
+                var corner = Corner(b, i);
+                flat = corner.Z < studio.curveStart && (corner + d * ((corner.Y - studio.floorHeight) / -d.Y)).Z < studio.curveStart;
+            }
             for (var i = 0; i < 8; i++)
             {
-                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var corner = Corner(b, i);
                 var drop = Math.Max(corner.Y - studio.floorHeight, 0f) / -d.Y;
-                if (!box.Take(corner) || !box.Take(corner + d * drop)) return null;
+                if ((!flat && !shadowBox.Take(corner)) || !shadowBox.Take(corner + d * drop)) return null;
             }
         }
+        var contactBox = new ScreenBox(cam);
         if (studio.contactShadow > 0 && FootprintNow(studio) is { } f)
         {
             // The pool's radii as the shader takes them; past 1.6 of them, or 0.95 m up, it darkens by
@@ -446,24 +482,30 @@ internal sealed unsafe class SceneDrawer : IDisposable
             for (var i = 0; i < 8; i++)
             {
                 var xz = f.Centre + along * ((i & 1) == 0 ? -1 : 1) + across * ((i & 2) == 0 ? -1 : 1);
-                if (!box.Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
+                if (!contactBox.Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
             }
         }
-        if (box.IsEmpty) return new PixelRect(0, 0, 0, 0);
-        var (minX, minY, maxX, maxY) = (box.MinX, box.MinY, box.MaxX, box.MaxY);
-        // Pixels on the screen (the same as the target's on the desktop), a pixel of margin round the rectangle.
         var size = cam.TargetSize;
-        var x0 = (int)Math.Clamp(MathF.Floor(minX) - 1, 0, size.X);
-        var y0 = (int)Math.Clamp(MathF.Floor(minY) - 1, 0, size.Y);
-        var x1 = (int)Math.Clamp(MathF.Ceiling(maxX) + 1, 0, size.X);
-        var y1 = (int)Math.Clamp(MathF.Ceiling(maxY) + 1, 0, size.Y);
-        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var (shadow, contact) = (shadowBox.Pixels(size), contactBox.Pixels(size));
+        // One rectangle round both when it is no larger than the two apart (pixels both hold are drawn twice, alike).
+        var both = shadow.Union(contact);
+        return both.Area <= shadow.Area + contact.Area ? new Patch(both, default) : new Patch(shadow, contact);
+    }
+
+    private static Vector3 Corner(Bounds b, int i) =>
+        b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+
+    /// <summary>The backdrop drawn again, with this frame's shadows, over the picture inside the patch's rectangles.</summary>
+    private void DrawBackdropPatch(Patch patch)
+    {
+        DrawBackdropPatch(patch.A);
+        DrawBackdropPatch(patch.B);
     }
 
     /// <summary>The backdrop drawn again, with this frame's shadows, over the picture inside <paramref name="part"/>.</summary>
     private void DrawBackdropPatch(PixelRect part)
     {
-        if (part.Width <= 0 || part.Height <= 0) return;
+        if (part.IsEmpty) return;
         BeginPatch(part);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         EndPatch();
@@ -939,12 +981,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var maps = _material.Maps;
                 // Over the picture the low preset draws no backdrop, the high one only where the shadows
                 // fall, after the rest, as the host does.
-                for (var pass = 0; pass < 2; pass++)
+                var patches = _lit.High ? _patch ?? default : default;
+                for (var pass = 0; pass < 3; pass++)
                 foreach (var d in draws)
                 {
                     if (!v.Camera.Draws(d.Layer)) continue;
-                    var patch = screenPicture && _backdrops.Contains(d.Renderer) ? (_lit.High ? _patch : null) ?? default : (PixelRect?)null;
-                    if ((pass == 0) != (patch is null) || patch is { Width: <= 0 } or { Height: <= 0 }) continue;
+                    PixelRect? patch = screenPicture && _backdrops.Contains(d.Renderer) ? (pass == 1 ? patches.A : patches.B) : null;
+                    if ((pass == 0) != (patch is null) || patch is { IsEmpty: true }) continue;
                     var lit = ProgramFor(d.Surface);
                     _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
