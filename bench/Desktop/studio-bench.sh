@@ -3,7 +3,9 @@
 # same run: the viewer at the low and the high preset, each against a bare Raylib loop drawing the same
 # passes (the engine's share); on low also the host frame against the lit shader drawing the same scene
 # without the studio (no backdrop, no blob: the lit scene as it was before the studio); on high also against the same bare loop with the low preset's shader (the
-# look's share) and the shadow pass against the main pass. Then the time from process start to the first
+# look's share) and the shadow pass against the main pass. Where the viewer keeps its backdrop as a picture,
+# each preset's bare loop is also weighed against the same loop drawing the backdrop every frame (the frame
+# before the picture), and high against low drawing it so too. Then the time from process start to the first
 # frame and the peak memory of each scene, five runs each.
 # Usage: bash bench/Desktop/studio-bench.sh [FRAMES]   (default 400; needs xvfb-run without a display)
 set -euo pipefail

@@ -317,6 +317,7 @@ internal sealed class DesktopWindow : IFrontEnd
         var blockLook = new List<double>();
         // The same bare loop drawing the backdrop every frame, as before it was kept as a picture, block by block.
         var blockPicture = new List<double>();
+        var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
@@ -358,6 +359,12 @@ internal sealed class DesktopWindow : IFrontEnd
             var lowBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low).ToArray();
             bareLow.AddRange(lowBlock);
             blockLook.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowBlock)));
+            if (_scene.BackdropFromPicture)
+            {
+                // Against the low preset drawing its backdrop every frame, the reference as it was before the picture.
+                var lowDrawn = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, picture: false);
+                blockLookDrawn.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowDrawn)));
+            }
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
             for (var i = 0; i < 5 && !_host.QuitRequested; i++)
@@ -395,6 +402,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(string.Create(inv, $"high / low preset (bare loops): {look:F2}"));
             if (blockLook.Count > 0)
                 output.WriteLine(string.Create(inv, $"high / low preset, block by block: median {BenchFigures.Median(blockLook.ToArray()):F2} (from {blockLook.Min():F2} to {blockLook.Max():F2} over {blockLook.Count} blocks)"));
+            if (blockLookDrawn.Count > 0)
+                output.WriteLine(string.Create(inv, $"high / low preset drawing its backdrop every frame, block by block: median {BenchFigures.Median(blockLookDrawn.ToArray()):F2} (from {blockLookDrawn.Min():F2} to {blockLookDrawn.Max():F2} over {blockLookDrawn.Count} blocks)"));
             output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
