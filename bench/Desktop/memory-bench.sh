@@ -2,9 +2,10 @@
 # Start-up and peak memory of every scene a player can reach, in a window on the software renderer at
 # 1280x720. Each round runs a bare Raylib window (the same executable with --bench-bare-window: the
 # same window, one cleared frame) and then every scene twice: with a cold cache (the data folder of a
-# player with three saved builds, its cache/ removed, so masks, pictures and sounds are made again) and
-# with the warm cache that run left. The figure is the first *visible* frame: the first presented frame
-# the game drew into that is not black, timed from process start (the game prints it in --bench-frames).
+# player with three saved builds, its cache/ removed, so masks, part meshes, sounds and the start-up's
+# compile profile are made again) and with the warm cache that run left. The figure is the first
+# *visible* frame: the first presented frame the game drew into that is not black, timed from process
+# start (the game prints it in --bench-frames).
 # Peak memory is the process's high-water resident set (/usr/bin/time's maximum RSS), over the start
 # and 30 measured frames. All runs share one virtual screen, so the X server's start is left out.
 # The game is measured as it ships, published ReadyToRun; RW_BENCH_BUILD=build measures the plain

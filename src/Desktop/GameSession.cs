@@ -26,7 +26,12 @@ internal static class GameSession
 {
     public const float HEADLESS_DT = 1f / 60f;
 
-    public static int Run(LaunchOptions o, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the game of <paramref name="o"/>. <paramref name="jitProfile"/> (the executable's own run)
+    /// keeps the runtime's start-up compile profile in the data folder (<see cref="StartupJitProfile"/>);
+    /// the runtime takes one a process, so runs inside another process (tests) leave it off.
+    /// </summary>
+    public static int Run(LaunchOptions o, TextWriter output, TextWriter error, bool jitProfile = false)
     {
         Script? script = null;
         if (o.Script is not null)
@@ -56,6 +61,8 @@ internal static class GameSession
             DataFolderLock.AcquireForCurrentHost();
             // Only the game that owns the folder writes its log there; the file closes with the host.
             host.SetService(LogFile.AttachTo(host));
+            // As soon as the folder is this game's: the rest of the start is what the profile speeds up.
+            if (jitProfile) StartupJitProfile.Begin(Application.persistentDataPath, m => host.Log.Write(LogLevel.Warning, m));
             // Opened now, so that a settings file the game may not use is one message before any window.
             host.Service<PreferenceStore>().EnsureOpen();
         }
@@ -69,6 +76,11 @@ internal static class GameSession
             error.WriteLine($"Cannot start: the data folder cannot be used ({ex.Message}). Choose another with --data-dir.");
             return Program.EXIT_STARTUP_FAILED;
         }
+        // As soon as the data folder is known: a first start's camouflage masks are made on worker threads
+        // while the window opens (a later start's are read and checked there), and so are the part
+        // meshes cached for both families.
+        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
+        Content.Guns.RifleTemplates.ReadAhead();
         var flags = host.Service<LaunchFlags>();
         flags.Ads = o.Ads;
         flags.Mute = o.Mute;
@@ -78,8 +90,6 @@ internal static class GameSession
         InputSystem.State(host);
         DrawList.Of(host);
         GameContent.Register(host);
-        // A first start's camouflage masks are made on worker threads while the window opens.
-        _ = Content.Catalogues.ContentAssets.BeginMasks(AssetLibrary.DefaultFolder);
 
         var sceneName = o.Scene ?? GameContent.StartScene;
         if (!host.Scenes.Contains(sceneName))

@@ -12,8 +12,12 @@ public static class Program
     public const int EXIT_STARTUP_FAILED = 2;
 
     // The bare window is the start-up benchmark's yardstick: it skips even the command line's parsing.
-    public static int Main(string[] args) =>
-        args is [Window.BareWindow.OPTION] ? Window.BareWindow.Run(Console.Out, Console.Error) : Run(args, Console.Out, Console.Error, GameSession.Run);
+    public static int Main(string[] args)
+    {
+        if (args is [Window.BareWindow.OPTION]) return Window.BareWindow.Run(Console.Out, Console.Error);
+        _ = StartupWarmup.Begin();
+        return Run(args, Console.Out, Console.Error, static (o, output, error) => GameSession.Run(o, output, error, jitProfile: true));
+    }
 
     /// <summary>
     /// Parses <paramref name="args"/> and hands the checked options to <paramref name="run"/>; --help

@@ -68,6 +68,8 @@ public class CatalogueTests
         using var g = new ContentGame();
         var masks = g.Content.Masks.Skip(1).ToList();
         Assert.True(masks.Count >= 10);
+        // Loaded as bytes; the colours of a mask are made when it is first drawn or read.
+        Assert.All(g.Content.Masks, m => Assert.False(m.PixelsMade, m.name));
         Assert.All(g.Content.Masks[0].GetPixels(), p => Assert.Equal(0f, p.r + p.g + p.b));
         var seen = new HashSet<string>();
         foreach (var m in masks)

@@ -8,12 +8,25 @@ namespace Content.Tests;
 /// <summary>A family's part meshes kept in the data folder: read back exactly as they are made, made again when the file is unusable.</summary>
 public class PartMeshCacheTests
 {
-    public static readonly TheoryData<string> GunIds = new(RifleTemplates.GunIds);
+    /// <summary>Each family, its file read when the template is made, or read ahead on a worker thread as a start does.</summary>
+    public static TheoryData<string, bool> GunIds
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var id in RifleTemplates.GunIds) { data.Add(id, false); data.Add(id, true); }
+            return data;
+        }
+    }
 
-    /// <summary>One run of the game on <paramref name="dataFolder"/>: the template's part meshes by object path, and the run's errors.</summary>
-    private static (Dictionary<string, Mesh> Meshes, IReadOnlyList<string> Errors, Dictionary<string, Mesh> Fresh) Run(string dataFolder, string gunId)
+    /// <summary>
+    /// One run of the game on <paramref name="dataFolder"/>: the template's part meshes by object path, and
+    /// the run's errors; with <paramref name="readAhead"/>, the files are read ahead before the catalogues load.
+    /// </summary>
+    private static (Dictionary<string, Mesh> Meshes, IReadOnlyList<string> Errors, Dictionary<string, Mesh> Fresh) Run(string dataFolder, string gunId, bool readAhead = false)
     {
         using var game = new TestGame(new GameHostOptions { Seed = 1, DataDirectory = dataFolder });
+        if (readAhead) RifleTemplates.ReadAhead();
         var content = ContentAssets.Load(System.IO.Path.Combine(AppContext.BaseDirectory, "assets"));
         var template = RifleTemplates.Get(gunId);
         // The same family shaped from scratch in the same run, with no cache at all.
@@ -41,21 +54,22 @@ public class PartMeshCacheTests
 
     [Theory]
     [MemberData(nameof(GunIds))]
-    public void A_second_start_reads_the_meshes_the_first_made_and_they_are_the_ones_made_from_scratch(string gunId)
+    public void A_second_start_reads_the_meshes_the_first_made_and_they_are_the_ones_made_from_scratch(string gunId, bool readAhead)
     {
         using var folder = new DataFolder();
         // A file of an earlier build of the game, which the new one replaces.
         var stale = System.IO.Path.Combine(MeshFolder(folder.Path), gunId + "-0000.mesh");
         Directory.CreateDirectory(MeshFolder(folder.Path));
         File.WriteAllText(stale, "meshes of an older build");
-        var first = Run(folder.Path, gunId);
+        // Read ahead, the first start finds no file and makes the meshes as it would otherwise.
+        var first = Run(folder.Path, gunId, readAhead);
         var file = PartMeshCache.FileOf(MeshFolder(folder.Path), gunId);
         Assert.True(File.Exists(file));
         Assert.Equal([file], Directory.GetFiles(MeshFolder(folder.Path)));
         var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(file, stamp);
 
-        var second = Run(folder.Path, gunId);
+        var second = Run(folder.Path, gunId, readAhead);
 
         Assert.Empty(first.Errors);
         Assert.Empty(second.Errors);
@@ -66,11 +80,23 @@ public class PartMeshCacheTests
         Assert.NotEmpty(second.Meshes);
     }
 
-    public static TheoryData<string> Damages => new("empty", "truncated", "byte flipped", "checksum flipped", "index past its mesh", "not a cache file");
+    public static TheoryData<string, bool> Damages
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var d in new[] { "empty", "truncated", "byte flipped", "checksum flipped", "index past its mesh", "not a cache file" })
+            {
+                data.Add(d, false);
+                data.Add(d, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_logged_the_meshes_made_again_and_the_file_replaced(string damage)
+    public void A_damaged_file_is_logged_the_meshes_made_again_and_the_file_replaced(string damage, bool readAhead)
     {
         using var folder = new DataFolder();
         Run(folder.Path, "Ar15");
@@ -92,11 +118,37 @@ public class PartMeshCacheTests
         }
         File.WriteAllBytes(file, bytes);
 
-        var again = Run(folder.Path, "Ar15");
+        var again = Run(folder.Path, "Ar15", readAhead);
 
         Assert.Contains(again.Errors, e => e.Contains(file));
         AssertSameMeshes(again.Fresh, again.Meshes);
         Assert.Equal(whole, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_template_takes_the_meshes_read_ahead_and_the_read_only_once()
+    {
+        using var folder = new DataFolder();
+        Run(folder.Path, "Ar308");
+        var meshFolder = MeshFolder(folder.Path);
+        var file = PartMeshCache.FileOf(meshFolder, "Ar308");
+        using var game = new TestGame(new GameHostOptions { Seed = 1, DataDirectory = folder.Path });
+        RifleTemplates.ReadAhead();
+        var reading = PartMeshCache.ReadAheadOf(meshFolder, "Ar308")!;
+        Assert.True(SpinWait.SpinUntil(() => reading.IsCompleted, TimeSpan.FromSeconds(60)), "the read ahead never ended");
+        // Gone once read: a template made from what was read has nothing to make, so writes no file.
+        File.Delete(file);
+        var content = ContentAssets.Load(System.IO.Path.Combine(AppContext.BaseDirectory, "assets"));
+        var template = RifleTemplates.Get("Ar308");
+
+        Assert.Empty(game.Errors);
+        Assert.False(File.Exists(file));
+        AssertSameMeshes(MeshesOf(new RifleModel(RifleTemplates.FrameOf("Ar308"), content.Material).Build()), MeshesOf(template));
+        Assert.Null(PartMeshCache.ReadAheadOf(meshFolder, "Ar308"));
+        // The other family's read waits for its own template.
+        Assert.NotNull(PartMeshCache.ReadAheadOf(meshFolder, "Ar15"));
+        // Taken once: a later read of the family goes to the folder, which now has no file.
+        Assert.Null(PartMeshCache.TryLoad(meshFolder, "Ar308"));
     }
 
     [Fact]

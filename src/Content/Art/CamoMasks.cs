@@ -110,14 +110,21 @@ public static class CamoMasks
     /// <summary>Whether a mask started by <see cref="Prepare"/> is waiting to be taken.</summary>
     internal static bool IsWaiting(CamoStyle style, int seed, float scale, int size) => s_made.ContainsKey((style, seed, scale, size));
 
-    /// <summary>A new texture holding the mask; the pixels come from a cache after the first making.</summary>
+    /// <summary>
+    /// A new texture holding the mask; the pixels come from a cache after the first making. The mask's
+    /// bytes are taken now (read, checked or made, and reported, during the catalogue's load), but its
+    /// colours (a megabyte of floats a mask) only when it is first drawn or read: a start shows the
+    /// plain mask and perhaps one or two more of the eleven.
+    /// </summary>
     public static Texture2D Create(string name, CamoStyle style, int seed, float scale, int size)
     {
         var rgba = Rgba(style, seed, scale, size);
-        var tex = new Texture2D(size, size) { name = name };
-        ContentCache.ToColors(rgba, tex.PixelSpan);
-        tex.Apply();
-        return tex;
+        return Texture2D.Deferred(size, size, () =>
+        {
+            var pixels = new Color[size * size];
+            ContentCache.ToColors(rgba, pixels);
+            return pixels;
+        }, name);
     }
 
     /// <summary>

@@ -175,8 +175,9 @@ public static class BuildingScene
 
         Skin.Label(body, "CamoCaption", "CAMOUFLAGE", Skin.CAPTION, Skin.Muted, bold: true).rectTransform.Place(Skin.PADDING, 150, 200, 24);
         var previewFrame = Skin.Box(body, "CamoFrame", Skin.Well, rounded: true);
-        previewFrame.rectTransform.Place(Skin.PADDING + 52, 180, 152, 76);
-        var preview = UiFactory.Element(previewFrame.transform, "CamoPreview").Fill(4).gameObject.AddComponent<RawImage>();
+        const float PREVIEW_WIDTH = 152, PREVIEW_HEIGHT = 76, PREVIEW_INSET = 4;
+        previewFrame.rectTransform.Place(Skin.PADDING + 52, 180, PREVIEW_WIDTH, PREVIEW_HEIGHT);
+        var preview = UiFactory.Element(previewFrame.transform, "CamoPreview").Fill(PREVIEW_INSET).gameObject.AddComponent<RawImage>();
         var camoName = Skin.Label(body, "CamoName", "", Skin.CAPTION, Skin.TextColor, TextAnchor.MiddleCenter, bold: true);
         camoName.rectTransform.Place(Skin.PADDING + 52, 260, 152, 26);
         var previous = kit.Button(body, "PreviousCamo", "<");
@@ -197,7 +198,7 @@ public static class BuildingScene
 
         var explorer = edge.gameObject.AddComponent<MaterialExplorerPanel>();
         explorer.SetUp(null, pattern, places, pool, apply, revert, unlock, lockEffect.gameObject);
-        explorer.SetUpPreview(preview, camoName);
+        explorer.SetUpPreview(preview, camoName, (PREVIEW_WIDTH - 2 * PREVIEW_INSET) / (PREVIEW_HEIGHT - 2 * PREVIEW_INSET));
         apply.onClick.AddPersistentListener(explorer, nameof(MaterialExplorerPanel.Save));
         revert.onClick.AddPersistentListener(explorer, nameof(MaterialExplorerPanel.Revert));
         unlock.onClick.AddPersistentListener(explorer, nameof(MaterialExplorerPanel.OnClickUnlock));

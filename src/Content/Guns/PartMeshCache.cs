@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Content.Art;
@@ -14,6 +15,10 @@ namespace Content.Guns;
 /// through a temporary file and a rename, so a crash never leaves half a file behind, and a folder that
 /// cannot be written only costs the making on the next start. Writing a family's file removes its files
 /// of earlier builds, so the folder holds one file a family.
+/// <para>A start can read and check a file ahead, on a worker thread, as soon as the data folder is
+/// known (<see cref="BeginRead"/>): that thread only reads bytes into arrays, and the template's build
+/// takes them and makes the meshes on the game's thread, reporting what the read found wrong there, just
+/// as it would have read the file itself.</para>
 /// <para>A file: "RWMS", a version, the number of meshes, then per mesh its name, its vertex count and
 /// the positions, normals and uvs as little-endian floats, its index count and the indices, and last
 /// the SHA-256 of all that.</para>
@@ -40,27 +45,64 @@ public static class PartMeshCache
         w.Write(RifleModel.ROUND_TWIST);
     });
 
+    /// <summary>One mesh as the file holds it: plain arrays, which any thread may read into.</summary>
+    private sealed record MeshData(string Name, Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, int[] Triangles);
+
+    /// <summary>What reading a file gave: its meshes (null when there is no usable file) and what was wrong with it, to be logged.</summary>
+    private sealed record FileRead(List<MeshData>? Meshes, string? Problem);
+
+    /// <summary>Reads begun ahead, by file, each taken by the first build that asks for that file.</summary>
+    private static readonly ConcurrentDictionary<string, Task<FileRead>> s_ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and checking the file of <paramref name="gunId"/> in <paramref name="folder"/> on a
+    /// worker thread and returns at once; <see cref="TryLoad"/> takes what it read. Nothing is logged or
+    /// made there: a missing or damaged file is found again, and reported, when the read is taken.
+    /// </summary>
+    public static void BeginRead(string folder, string gunId)
+    {
+        var file = FileOf(folder, gunId);
+        _ = s_ahead.GetOrAdd(file, static f => Task.Run(() => Read(f)));
+    }
+
+    /// <summary>The read begun ahead for the family's file and not yet taken, if there is one.</summary>
+    internal static Task? ReadAheadOf(string folder, string gunId) => s_ahead.TryGetValue(FileOf(folder, gunId), out var t) ? t : null;
+
     /// <summary>
     /// The meshes kept for <paramref name="gunId"/> in <paramref name="folder"/>, each named by its key,
-    /// or null when there is no usable file (a damaged or unreadable one is logged).
+    /// or null when there is no usable file (a damaged or unreadable one is logged). A read begun ahead
+    /// for the file is taken (waited for if it is still going); otherwise the file is read now.
     /// </summary>
     public static List<Mesh>? TryLoad(string folder, string gunId)
     {
         var file = FileOf(folder, gunId);
-        if (!File.Exists(file)) return null;
+        var read = s_ahead.TryRemove(file, out var ahead) ? Take(ahead, file) : Read(file);
+        if (read.Problem is not null) Debug.LogError(read.Problem);
+        return read.Meshes?.Select(m => new Mesh { name = m.Name, vertices = m.Vertices, normals = m.Normals, uv = m.Uvs, triangles = m.Triangles }).ToList();
+    }
+
+    /// <summary>A read begun ahead; one that failed in a way the read itself does not foresee is done again here.</summary>
+    private static FileRead Take(Task<FileRead> ahead, string file)
+    {
+        try { return ahead.GetAwaiter().GetResult(); }
+        catch (Exception) { return Read(file); }
+    }
+
+    /// <summary>Reads and checks a file into plain arrays; says nothing and touches no engine object, so it may run on any thread.</summary>
+    private static FileRead Read(string file)
+    {
+        if (!File.Exists(file)) return new FileRead(null, null);
         try
         {
             var bytes = File.ReadAllBytes(file);
             if (bytes.Length < Magic.Length + 8 + CHECKSUM || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)
                 || !SHA256.HashData(bytes.AsSpan(0, bytes.Length - CHECKSUM)).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - CHECKSUM)))
-            {
-                Debug.LogError($"Cached meshes {file} are damaged; making them again.");
-                return null;
-            }
+                return new FileRead(null, $"Cached meshes {file} are damaged; making them again.");
             using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length - CHECKSUM));
-            if (r.ReadInt32() != VERSION) return null;
+            if (r.ReadInt32() != VERSION) return new FileRead(null, null);
             var count = r.ReadInt32();
-            var meshes = new List<Mesh>(count);
+            if (count < 0) return new FileRead(null, $"Cached meshes {file} are damaged; making them again.");
+            var meshes = new List<MeshData>(Math.Min(count, 4096));
             for (var i = 0; i < count; i++)
             {
                 var name = r.ReadString();
@@ -70,18 +112,14 @@ public static class PartMeshCache
                 var triangles = Read<int>(r);
                 if (normals.Length != vertices.Length || uvs.Length != vertices.Length || triangles.Length % 3 != 0
                     || !Indexes(triangles, vertices.Length))
-                {
-                    Debug.LogError($"Cached meshes {file} hold a broken mesh '{name}'; making them again.");
-                    return null;
-                }
-                meshes.Add(new Mesh { name = name, vertices = vertices, normals = normals, uv = uvs, triangles = triangles });
+                    return new FileRead(null, $"Cached meshes {file} hold a broken mesh '{name}'; making them again.");
+                meshes.Add(new MeshData(name, vertices, normals, uvs, triangles));
             }
-            return meshes;
+            return new FileRead(meshes, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
         {
-            Debug.LogError($"Cached meshes {file} cannot be read ({e.Message}); making them again.");
-            return null;
+            return new FileRead(null, $"Cached meshes {file} cannot be read ({e.Message}); making them again.");
         }
     }
 

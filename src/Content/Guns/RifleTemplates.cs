@@ -57,7 +57,7 @@ public static class RifleTemplates
         var frame = FrameOf(gunId);
         var content = ContentAssets.Current;
         var state = s_state.Value;
-        var cache = GameHost.TryCurrent is null ? null : Path.Combine(Application.persistentDataPath, "cache", PartMeshCache.CACHE_FOLDER);
+        var cache = GameHost.TryCurrent is null ? null : MeshCacheFolder;
         var prefix = frame.Id + "/";
         if (cache is not null && !state.Meshes.Keys.Any(k => k.StartsWith(prefix, StringComparison.Ordinal)))
             foreach (var mesh in PartMeshCache.TryLoad(cache, frame.Id) ?? [])
@@ -70,6 +70,20 @@ public static class RifleTemplates
             PartMeshCache.Save(cache, frame.Id, state.Meshes.Where(kv => kv.Key.StartsWith(prefix, StringComparison.Ordinal)).Select(kv => kv.Value).ToList());
         RifleTemplateWiring.Wire(model, content, Buttons(state));
         return root;
+    }
+
+    /// <summary>The running game's folder of cached part meshes (in its data folder).</summary>
+    public static string MeshCacheFolder => Path.Combine(Application.persistentDataPath, "cache", PartMeshCache.CACHE_FOLDER);
+
+    /// <summary>
+    /// Starts reading the cached part meshes of every family on worker threads, so the first screen that
+    /// shows a rifle finds them read and checked. The desktop calls it as soon as the data folder is
+    /// known, before its window opens; a family whose template is never made only costs the read.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        var folder = MeshCacheFolder;
+        foreach (var id in GunIds) PartMeshCache.BeginRead(folder, id);
     }
 
     /// <summary>The run's button templates for part and finish builders, made with the first gun template.</summary>

@@ -61,6 +61,8 @@ public static class Skin
     public static readonly Color HoverTint = new(1.35f, 1.35f, 1.35f, 1);
     public static readonly Color PressTint = new(0.62f, 0.62f, 0.62f, 1);
     public static readonly Color DisabledTint = new(0.7f, 0.7f, 0.7f, 0.55f);
+    /// <summary>How strongly the texts and marks on a disabled card still show (see <see cref="DisabledLook"/>).</summary>
+    public const float DISABLED_CONTENT_ALPHA = 0.35f;
     public const float STATE_FADE_SECONDS = 0.06f;
 
     /// <summary>Show and hide times of dialogs and panels.</summary>

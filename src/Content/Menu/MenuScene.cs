@@ -24,6 +24,8 @@ public static class MenuScene
     public const string PRIVACY_LABEL = "PRIVACY POLICY";
     public const string REVOKE_LABEL = "REVOKE CONSENT";
     public const string QUIT_LABEL = "QUIT";
+    /// <summary>On the load card while there is no saved build to load.</summary>
+    public const string NO_SAVES_NOTE = "No saved builds yet";
     public const string HINT_CLOSE_LABEL = "GOT IT";
     public const string HINT_STATE_ASSET = "States/MenuWelcomeHint";
 
@@ -79,8 +81,9 @@ public static class MenuScene
             card.onClick.AddPersistentListener(menu, method);
             if (label == LOAD_LABEL) loadCard = card;
         }
-        // The load mode waits for a first saved build.
+        // The load mode waits for a first saved build, and its card says so meanwhile.
         menuGo.AddComponent<LoadScene>().SetUp(loadCard);
+        if (loadCard is not null) DisabledLook.Add(loadCard, NO_SAVES_NOTE, 28, CARD_HEIGHT - 28 - 32, CARD_WIDTH - 56, 32);
         var animator = modes.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = ModeController(glows.Select(g => g.name).ToArray());
 

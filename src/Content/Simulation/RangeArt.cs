@@ -154,11 +154,14 @@ internal static class RangeArt
     }
 
     /// <summary>Several boxes (centre, size) as one mesh, drawn in one call.</summary>
-    public static Mesh Boxes(string name, float bevel, params (Vector3 center, Vector3 size)[] boxes)
+    public static Mesh Boxes(string name, float bevel, params (Vector3 center, Vector3 size)[] boxes) => BoxShape(bevel, boxes).ToMesh(name);
+
+    /// <summary>The shape of <see cref="Boxes"/> before it becomes a mesh: plain data, which any thread may make.</summary>
+    public static MeshBuilder BoxShape(float bevel, params (Vector3 center, Vector3 size)[] boxes)
     {
         var b = new MeshBuilder();
         foreach (var (center, size) in boxes) b.AddBox(center, size, bevel);
-        return b.ProjectBoxUvs(1f).ToMesh(name);
+        return b.ProjectBoxUvs(1f);
     }
 
     /// <summary>A case or cartridge along local x: a lathed body, with a bullet head when <paramref name="live"/>.</summary>

@@ -3,6 +3,7 @@ using Content.Catalogues;
 using Content.Interface;
 using Content.Studio;
 using Game.Ui;
+using Platform.Meshes;
 using Platform.UI;
 using Simulation;
 
@@ -64,6 +65,8 @@ public static class SimulationScene
 
     public static void Build(Scene scene)
     {
+        // The hall's few hundred bevelled boxes are shaped on a worker thread while the catalogues load.
+        var hall = Task.Run(HallShapes.Make);
         var content = ContentAssets.Current;
         var kit = SceneKit.Begin(scene, new SceneSetup
         {
@@ -81,7 +84,7 @@ public static class SimulationScene
         cam.transform.LookAt(new Vector3(1.4f, 0.95f, -0.1f));
         cam.gameObject.AddComponent<RangeViewFit>().SetUp(VIEW_FIELD, RangeViewFit.REFERENCE_ASPECT);
 
-        Hall();
+        Hall(hall.GetAwaiter().GetResult());
         var gunPoint = new GameObject(GUN_POINT);
         gunPoint.transform.position = new Vector3(0f, BORE_HEIGHT, 0f);
         var bodies = new GameObject(BODIES).transform;
@@ -130,7 +133,7 @@ public static class SimulationScene
     /// colours, the pools it leaves along the lanes and the darker edges of the hall. The papers have
     /// lamps of their own (see <see cref="Target"/>), which keeps the scene at the shader's four lights.
     /// </summary>
-    private static void Hall()
+    private static void Hall(HallShapes shapes)
     {
         const float LENGTH = HALL_LENGTH;
         const float HALF_WIDTH = HALL_HALF_WIDTH;
@@ -146,45 +149,28 @@ public static class SimulationScene
         var wood = RangeArt.Plain("BenchWood", new Color(0.46f, 0.32f, 0.20f, 1f), 0.35f);
         var steel = RangeArt.Plain("BenchSteel", new Color(0.20f, 0.21f, 0.22f, 1f), 0.5f);
 
-        var mid = LENGTH / 2 - 3f;
+        var mid = HallShapes.MID;
         // The floor's and walls' light repeats with the bays: u counts bays from the first row of fittings.
         Vector2 Bays(Vector3 world, float v) => new((world.X - (2f + BAY / 2)) / BAY + 0.5f, v);
-        var floor = RangeArt.Boxes("FloorMesh", 0f, (Vector3.Zero, new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2)));
+        var floor = shapes.Floor.ToMesh("FloorMesh");
         RangeArt.MapUvs(floor, p => Bays(p + new Vector3(mid, 0, 0), (p.Z + HALF_WIDTH) / (HALF_WIDTH * 2)));
         RangeArt.Mesh("Floor", floor, concrete, new Vector3(mid, -0.1f, 0))
             .AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(mid, -0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 1f)));
-        var walls = RangeArt.Boxes("WallMesh", 0f,
-            (new Vector3(0, HEIGHT / 2, HALF_WIDTH + 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
-            (new Vector3(0, HEIGHT / 2, -HALF_WIDTH - 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
-            (new Vector3(-LENGTH / 2 + 0.1f, HEIGHT / 2, 0), new Vector3(0.2f, HEIGHT, HALF_WIDTH * 2)));
+        var walls = shapes.Walls.ToMesh("WallMesh");
         RangeArt.MapUvs(walls, p => Bays(p + new Vector3(mid, 0, 0), Math.Clamp(p.Y / HEIGHT, 0f, 1f)));
         RangeArt.Mesh("Walls", walls, wall, new Vector3(mid, 0, 0));
-        RangeArt.Mesh("Ceiling", RangeArt.Boxes("CeilingMesh", 0f,
-            (new Vector3(0, HEIGHT + 0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 0.4f))), ceiling, new Vector3(mid, 0, 0));
-        var baffles = new List<(Vector3, Vector3)>();
-        for (var x = 2f; x < LENGTH - 8; x += BAY) baffles.Add((new Vector3(x, HEIGHT - 0.25f, 0), new Vector3(0.12f, 0.5f, HALF_WIDTH * 2)));
-        RangeArt.Mesh("Baffles", RangeArt.Boxes("BaffleMesh", 0.01f, baffles.ToArray()), baffle, Vector3.Zero);
-        Fittings(HEIGHT);
-        var lines = new List<(Vector3, Vector3)>();
-        foreach (var z in new[] { 0.45f, -0.45f, 1.35f, -1.35f }) lines.Add((new Vector3(mid, 0.002f, z), new Vector3(LENGTH - 2, 0.004f, 0.04f)));
-        foreach (var d in DISTANCES) lines.Add((new Vector3(d - 1f, 0.002f, 0), new Vector3(0.06f, 0.004f, HALF_WIDTH * 2 - 0.1f)));
-        lines.Add((new Vector3(0.55f, 0.002f, 0), new Vector3(0.08f, 0.004f, HALF_WIDTH * 2 - 0.1f))); // the firing line
-        RangeArt.Mesh("LaneLines", RangeArt.Boxes("LaneLineMesh", 0f, lines.ToArray()), paint, Vector3.Zero);
-        RangeArt.Mesh("Backstop", RangeArt.Boxes("BackstopMesh", 0.05f, (Vector3.Zero, new Vector3(1.2f, HEIGHT, HALF_WIDTH * 2))), dark, new Vector3(DISTANCES[^1] + 2.5f, HEIGHT / 2, 0));
+        RangeArt.Mesh("Ceiling", shapes.Ceiling.ToMesh("CeilingMesh"), ceiling, new Vector3(mid, 0, 0));
+        RangeArt.Mesh("Baffles", shapes.Baffles.ToMesh("BaffleMesh"), baffle, Vector3.Zero);
+        Fittings(shapes);
+        RangeArt.Mesh("LaneLines", shapes.LaneLines.ToMesh("LaneLineMesh"), paint, Vector3.Zero);
+        RangeArt.Mesh("Backstop", shapes.Backstop.ToMesh("BackstopMesh"), dark, new Vector3(DISTANCES[^1] + 2.5f, HEIGHT / 2, 0));
 
         // The bench: a wooden top on a steel frame, the gun resting above it.
-        var top = new Bounds(new Vector3(0.05f, BENCH_TOP - 0.03f, 0.2f), new Vector3(1.3f, 0.06f, 1.2f));
-        RangeArt.Mesh("BenchTop", RangeArt.Boxes("BenchTopMesh", 0.01f, (Vector3.Zero, top.size)), wood, top.center)
-            .AddComponent<RestSurface>().SetUp(top);
-        var legs = new List<(Vector3, Vector3)>();
-        foreach (var x in new[] { -0.55f, 0.65f })
-            foreach (var z in new[] { -0.32f, 0.72f })
-                legs.Add((new Vector3(x, (BENCH_TOP - 0.06f) / 2, z), new Vector3(0.05f, BENCH_TOP - 0.06f, 0.05f)));
-        legs.Add((new Vector3(0.05f, 0.2f, 0.2f), new Vector3(1.2f, 0.04f, 0.04f)));
-        RangeArt.Mesh("BenchFrame", RangeArt.Boxes("BenchFrameMesh", 0.005f, legs.ToArray()), steel, Vector3.Zero);
+        RangeArt.Mesh("BenchTop", shapes.BenchTop.ToMesh("BenchTopMesh"), wood, HallShapes.BenchTopBounds.center)
+            .AddComponent<RestSurface>().SetUp(HallShapes.BenchTopBounds);
+        RangeArt.Mesh("BenchFrame", shapes.BenchFrame.ToMesh("BenchFrameMesh"), steel, Vector3.Zero);
         // A sandbag rest under the handguard.
-        RangeArt.Mesh("Rest", RangeArt.Boxes("RestMesh", 0.02f,
-            (new Vector3(0.42f, BENCH_TOP + 0.105f, 0), new Vector3(0.12f, 0.21f, 0.16f))), RangeArt.Plain("RestCanvas", new Color(0.35f, 0.33f, 0.22f, 1f)), Vector3.Zero);
+        RangeArt.Mesh("Rest", shapes.Rest.ToMesh("RestMesh"), RangeArt.Plain("RestCanvas", new Color(0.35f, 0.33f, 0.22f, 1f)), Vector3.Zero);
 
         // The fittings' light, from above and behind the shooter and a little from the left of the lanes.
         var light = new GameObject(CEILING_LIGHT).AddComponent<Light>();
@@ -206,25 +192,69 @@ public static class SimulationScene
     /// A light fitting over every lane in every bay between the baffles, down to the backstop: a
     /// glowing diffuser strip under a dark housing, both one mesh each.
     /// </summary>
-    private static void Fittings(float height)
+    private static void Fittings(HallShapes shapes)
     {
-        var lenses = new List<(Vector3, Vector3)>();
-        var housings = new List<(Vector3, Vector3)>();
-        // From the third bay on: nearer fittings would hang right behind the shooter's read-out.
-        for (var x = 2f + BAY * 2.5f; x <= DISTANCES[^1]; x += BAY)
-            foreach (var z in LANES)
-            {
-                lenses.Add((new Vector3(x, FITTING_HEIGHT + 0.01f, z), new Vector3(1.6f, 0.02f, 0.14f)));
-                housings.Add((new Vector3(x, FITTING_HEIGHT + 0.045f, z), new Vector3(1.7f, 0.05f, 0.2f)));
-                // The rods it hangs from.
-                foreach (var end in new[] { -0.7f, 0.7f })
-                    housings.Add((new Vector3(x + end, (FITTING_HEIGHT + 0.07f + height) / 2, z), new Vector3(0.015f, height - FITTING_HEIGHT - 0.07f, 0.015f)));
-            }
         var glow = RangeArt.Plain("FittingDiffuser", new Color(1f, 0.97f, 0.90f, 1f));
         glow.SetFloat(LightingSet.EMISSION_PROPERTY, 1f);
         var fittings = new GameObject(FITTINGS);
-        RangeArt.Mesh("Diffusers", RangeArt.Boxes("DiffuserMesh", 0f, lenses.ToArray()), glow, Vector3.Zero, fittings.transform);
-        RangeArt.Mesh("Housings", RangeArt.Boxes("HousingMesh", 0f, housings.ToArray()), RangeArt.Plain("FittingHousing", new Color(0.16f, 0.16f, 0.17f, 1f), 0.4f), Vector3.Zero, fittings.transform);
+        RangeArt.Mesh("Diffusers", shapes.Diffusers.ToMesh("DiffuserMesh"), glow, Vector3.Zero, fittings.transform);
+        RangeArt.Mesh("Housings", shapes.Housings.ToMesh("HousingMesh"), RangeArt.Plain("FittingHousing", new Color(0.16f, 0.16f, 0.17f, 1f), 0.4f), Vector3.Zero, fittings.transform);
+    }
+
+    /// <summary>
+    /// The shapes of the hall's boxes, before they become meshes: plain data from the hall's measures,
+    /// so they can be made on a worker thread while the scene's catalogues load. Floor, walls and
+    /// ceiling are centred on the hall's middle (<see cref="MID"/> down range), the rest in the world.
+    /// </summary>
+    private sealed record HallShapes(MeshBuilder Floor, MeshBuilder Walls, MeshBuilder Ceiling, MeshBuilder Baffles, MeshBuilder LaneLines,
+        MeshBuilder Backstop, MeshBuilder BenchTop, MeshBuilder BenchFrame, MeshBuilder Rest, MeshBuilder Diffusers, MeshBuilder Housings)
+    {
+        /// <summary>Down range of the firing line, the middle of the hall's length.</summary>
+        public const float MID = HALL_LENGTH / 2 - 3f;
+
+        public static readonly Bounds BenchTopBounds = new(new Vector3(0.05f, BENCH_TOP - 0.03f, 0.2f), new Vector3(1.3f, 0.06f, 1.2f));
+
+        public static HallShapes Make()
+        {
+            const float LENGTH = HALL_LENGTH;
+            const float HALF_WIDTH = HALL_HALF_WIDTH;
+            const float HEIGHT = HALL_HEIGHT;
+            var floor = RangeArt.BoxShape(0f, (Vector3.Zero, new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2)));
+            var walls = RangeArt.BoxShape(0f,
+                (new Vector3(0, HEIGHT / 2, HALF_WIDTH + 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
+                (new Vector3(0, HEIGHT / 2, -HALF_WIDTH - 0.1f), new Vector3(LENGTH, HEIGHT, 0.2f)),
+                (new Vector3(-LENGTH / 2 + 0.1f, HEIGHT / 2, 0), new Vector3(0.2f, HEIGHT, HALF_WIDTH * 2)));
+            var ceiling = RangeArt.BoxShape(0f, (new Vector3(0, HEIGHT + 0.1f, 0), new Vector3(LENGTH, 0.2f, HALF_WIDTH * 2 + 0.4f)));
+            var baffles = new List<(Vector3, Vector3)>();
+            for (var x = 2f; x < LENGTH - 8; x += BAY) baffles.Add((new Vector3(x, HEIGHT - 0.25f, 0), new Vector3(0.12f, 0.5f, HALF_WIDTH * 2)));
+            var lines = new List<(Vector3, Vector3)>();
+            foreach (var z in new[] { 0.45f, -0.45f, 1.35f, -1.35f }) lines.Add((new Vector3(MID, 0.002f, z), new Vector3(LENGTH - 2, 0.004f, 0.04f)));
+            foreach (var d in DISTANCES) lines.Add((new Vector3(d - 1f, 0.002f, 0), new Vector3(0.06f, 0.004f, HALF_WIDTH * 2 - 0.1f)));
+            lines.Add((new Vector3(0.55f, 0.002f, 0), new Vector3(0.08f, 0.004f, HALF_WIDTH * 2 - 0.1f))); // the firing line
+            var backstop = RangeArt.BoxShape(0.05f, (Vector3.Zero, new Vector3(1.2f, HEIGHT, HALF_WIDTH * 2)));
+            var benchTop = RangeArt.BoxShape(0.01f, (Vector3.Zero, BenchTopBounds.size));
+            var legs = new List<(Vector3, Vector3)>();
+            foreach (var x in new[] { -0.55f, 0.65f })
+                foreach (var z in new[] { -0.32f, 0.72f })
+                    legs.Add((new Vector3(x, (BENCH_TOP - 0.06f) / 2, z), new Vector3(0.05f, BENCH_TOP - 0.06f, 0.05f)));
+            legs.Add((new Vector3(0.05f, 0.2f, 0.2f), new Vector3(1.2f, 0.04f, 0.04f)));
+            var rest = RangeArt.BoxShape(0.02f, (new Vector3(0.42f, BENCH_TOP + 0.105f, 0), new Vector3(0.12f, 0.21f, 0.16f)));
+
+            var lenses = new List<(Vector3, Vector3)>();
+            var housings = new List<(Vector3, Vector3)>();
+            // From the third bay on: nearer fittings would hang right behind the shooter's read-out.
+            for (var x = 2f + BAY * 2.5f; x <= DISTANCES[^1]; x += BAY)
+                foreach (var z in LANES)
+                {
+                    lenses.Add((new Vector3(x, FITTING_HEIGHT + 0.01f, z), new Vector3(1.6f, 0.02f, 0.14f)));
+                    housings.Add((new Vector3(x, FITTING_HEIGHT + 0.045f, z), new Vector3(1.7f, 0.05f, 0.2f)));
+                    // The rods it hangs from.
+                    foreach (var end in new[] { -0.7f, 0.7f })
+                        housings.Add((new Vector3(x + end, (FITTING_HEIGHT + 0.07f + HEIGHT) / 2, z), new Vector3(0.015f, HEIGHT - FITTING_HEIGHT - 0.07f, 0.015f)));
+                }
+            return new HallShapes(floor, walls, ceiling, RangeArt.BoxShape(0.01f, baffles.ToArray()), RangeArt.BoxShape(0f, lines.ToArray()),
+                backstop, benchTop, RangeArt.BoxShape(0.005f, legs.ToArray()), rest, RangeArt.BoxShape(0f, lenses.ToArray()), RangeArt.BoxShape(0f, housings.ToArray()));
+        }
     }
 
     /// <summary>A paper on its stand at a distance, with a lamp over it.</summary>

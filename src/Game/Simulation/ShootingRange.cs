@@ -20,6 +20,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     [NonSerialized] private Game.Gun? _gun;
     [NonSerialized] private double _sigma;
     [NonSerialized] private ShotPools? _pools;
+    [NonSerialized] private int _startFrame;
 
     /// <summary>Raised when the counts or the group change (a shot, a hit, a new pick, cleared papers).</summary>
     public event Action? Changed;
@@ -66,11 +67,30 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     protected override void Start()
     {
         foreach (var t in _targets) t.Hit += OnHit;
-        MakePools();
+        _startFrame = Time.frameCount;
+        _ = Pools();
     }
 
-    /// <summary>The copies shots take (bullets, sparks, cases), made once when the range loads, or when a gun is armed before that.</summary>
-    public ShotPools MakePools() => _pools ??= new ShotPools(_bullet, _shellBody, _cartridgeBody, _bodies);
+    // The pools' copies (some 80 template copies) are made a few a frame from the range's second frame
+    // on, so its first frame shows without waiting for them.
+    protected override void Update()
+    {
+        if (_pools is { Full: false } pools && Time.frameCount > _startFrame) pools.Fill(ShotPools.FILL_PER_FRAME);
+    }
+
+    /// <summary>
+    /// The copies shots take (bullets, sparks, cases), set up when the range starts, or when a gun is armed
+    /// before that, and filled over the frames after its first; a shot before they are full makes what it takes.
+    /// </summary>
+    public ShotPools Pools() => _pools ??= new ShotPools(_bullet, _shellBody, _cartridgeBody, _bodies, fillLater: true);
+
+    /// <summary>The pools with every copy made now, for a caller that cannot wait for the frames that fill them.</summary>
+    public ShotPools MakePools()
+    {
+        var pools = Pools();
+        pools.Fill(int.MaxValue);
+        return pools;
+    }
 
     protected override void OnDestroy()
     {
@@ -83,7 +103,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     {
         if (_gun is not null) _gun.Shot -= OnShot;
         _gun = gun;
-        gun.ArmShots(_bullet, this, _shellBody, _cartridgeBody, _bodies, MakePools());
+        gun.ArmShots(_bullet, this, _shellBody, _cartridgeBody, _bodies, Pools());
         // The parts stay as built while the gun is on the range: the spread is worked out once.
         _sigma = ShotPrecision.SigmaRadians(GroupMoa);
         gun.Shot += OnShot;

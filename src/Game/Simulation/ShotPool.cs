@@ -3,7 +3,9 @@
 /// and handed out in turn, so firing makes no copies: a copy is taken, placed and switched on for a
 /// shot, and switched off and put back when it removes itself. Copying a template tree through the
 /// object model is the range's largest cost per shot, in time and in garbage. When every copy is out,
-/// one more is made and kept, so the pool settles at the most that were ever out at once.
+/// one more is made and kept, so the pool settles at the most that were ever out at once. A pool may
+/// also be filled over a few frames (<see cref="Fill"/>) instead of all at once: a copy asked for
+/// before then is simply made, and counts toward the pool's size.
 /// </summary>
 public sealed class ShotPool<T> where T : Component
 {
@@ -18,17 +20,37 @@ public sealed class ShotPool<T> where T : Component
     /// <param name="parent">Where the copies hang (null: scene roots).</param>
     /// <param name="ready">Copies made now.</param>
     /// <param name="made">Called once for every copy made, before it is first handed out (to tell it its pool).</param>
-    public ShotPool(T template, Transform? parent, int ready, Action<ShotPool<T>, T>? made = null)
+    /// <param name="fillLater">Make none now: <see cref="Fill"/> makes the <paramref name="ready"/> copies later.</param>
+    public ShotPool(T template, Transform? parent, int ready, Action<ShotPool<T>, T>? made = null, bool fillLater = false)
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentOutOfRangeException.ThrowIfNegative(ready);
         _template = template;
         _parent = parent;
         _made = made;
-        for (var i = 0; i < ready; i++) Put(Make());
+        Ready = ready;
+        if (!fillLater) Fill(ready);
     }
 
     public T Template => _template;
+
+    /// <summary>The copies the pool is filled to.</summary>
+    public int Ready { get; }
+
+    /// <summary>Whether all <see cref="Ready"/> copies have been made (handed out ones count).</summary>
+    public bool Full => Made >= Ready;
+
+    /// <summary>Makes up to <paramref name="most"/> more idle copies until the pool is full; returns how many it made.</summary>
+    public int Fill(int most)
+    {
+        var made = 0;
+        while (made < most && !Full)
+        {
+            Put(Make());
+            made++;
+        }
+        return made;
+    }
 
     /// <summary>Copies made so far, handed out or not.</summary>
     public int Made { get; private set; }
@@ -100,23 +122,41 @@ public sealed class ShotPools
     public const int SPARKS_READY = 8;
     /// <summary>Live cartridges ready: one is thrown only when the slide is worked on a loaded gun.</summary>
     public const int CARTRIDGES_READY = 4;
+    /// <summary>Copies a range makes a frame while it fills its pools after its first frame (some 80 in all).</summary>
+    public const int FILL_PER_FRAME = 8;
 
     public ShotPool<Bullet>? Bullets { get; }
     public ShotPool<ParticleSystem>? Sparks { get; }
     public ShotPool<CaseBody>? Shells { get; }
     public ShotPool<CaseBody>? Cartridges { get; }
 
-    /// <summary>Pools for the given templates (any may be missing), their copies under <paramref name="parent"/>; as many spent cases as may lie on the range.</summary>
-    public ShotPools(Bullet? bullet, CaseBody? shell, CaseBody? cartridge, Transform? parent)
+    /// <summary>
+    /// Pools for the given templates (any may be missing), their copies under <paramref name="parent"/>; as
+    /// many spent cases as may lie on the range. With <paramref name="fillLater"/> none is made yet:
+    /// <see cref="Fill"/> makes them, and a shot before then makes what it takes.
+    /// </summary>
+    public ShotPools(Bullet? bullet, CaseBody? shell, CaseBody? cartridge, Transform? parent, bool fillLater = false)
     {
         if (bullet?.SparkTemplate is { } spark)
-            Sparks = new ShotPool<ParticleSystem>(spark, parent, SPARKS_READY, static (pool, s) => s.gameObject.AddComponent<PooledEffect>().SetUp(pool));
+            Sparks = new ShotPool<ParticleSystem>(spark, parent, SPARKS_READY, static (pool, s) => s.gameObject.AddComponent<PooledEffect>().SetUp(pool), fillLater);
         if (bullet is not null)
-            Bullets = new ShotPool<Bullet>(bullet, parent, BULLETS_READY, (pool, b) => b.UsePools(pool, Sparks));
+            Bullets = new ShotPool<Bullet>(bullet, parent, BULLETS_READY, (pool, b) => b.UsePools(pool, Sparks), fillLater);
         if (shell is not null)
-            Shells = new ShotPool<CaseBody>(shell, parent, CaseBody.MAX_BODIES, static (pool, c) => c.UsePool(pool));
+            Shells = new ShotPool<CaseBody>(shell, parent, CaseBody.MAX_BODIES, static (pool, c) => c.UsePool(pool), fillLater);
         if (cartridge is not null)
-            Cartridges = new ShotPool<CaseBody>(cartridge, parent, CARTRIDGES_READY, static (pool, c) => c.UsePool(pool));
+            Cartridges = new ShotPool<CaseBody>(cartridge, parent, CARTRIDGES_READY, static (pool, c) => c.UsePool(pool), fillLater);
+    }
+
+    /// <summary>Whether every pool holds its ready copies.</summary>
+    public bool Full => (Bullets?.Full ?? true) && (Sparks?.Full ?? true) && (Shells?.Full ?? true) && (Cartridges?.Full ?? true);
+
+    /// <summary>Makes up to <paramref name="most"/> copies in all, what a shot needs first (bullets, their sparks, then cases).</summary>
+    public void Fill(int most)
+    {
+        if (Bullets is not null) most -= Bullets.Fill(most);
+        if (Sparks is not null) most -= Sparks.Fill(most);
+        if (Shells is not null) most -= Shells.Fill(most);
+        Cartridges?.Fill(most);
     }
 
     /// <summary>The pool of copies of <paramref name="template"/>, if there is one.</summary>

@@ -118,13 +118,27 @@ internal static class Instantiation
 
     private static object CreateInstance(Type t) => s_factories.GetOrAdd(t, BuildFactory)();
 
-    /// <summary>A compiled constructor call (field initialisers run, as for a fresh component); types without one start blank.</summary>
+    /// <summary>
+    /// The type's parameterless constructor call (field initialisers run, as for a fresh component); types
+    /// without one start blank. The runtime's activator calls the constructor directly, about as fast as
+    /// a compiled call, and a start that meets a few dozen types for the first time compiles none.
+    /// </summary>
     private static Func<object> BuildFactory(Type t)
     {
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is null || t.IsAbstract) return () => RuntimeHelpers.GetUninitializedObject(t);
-        return System.Linq.Expressions.Expression.Lambda<Func<object>>(
-            System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor), typeof(object))).Compile();
+        return () => Construct(t);
+    }
+
+    /// <summary>A new <paramref name="t"/> from its parameterless constructor; what the constructor throws comes out as it was thrown.</summary>
+    internal static object Construct(Type t)
+    {
+        try { return Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
+        }
     }
 
     internal static void CopyFields(object from, object to, Dictionary<Object, Object> map, int depth = 0)

@@ -204,7 +204,8 @@ internal sealed class JsonRecordPlan
         if (typeof(ScriptableObject).IsAssignableFrom(type)) return () => ScriptableObject.CreateInstance(type);
         if (type.IsValueType) return () => Activator.CreateInstance(type)!;
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor is not null) return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+        // The activator calls the constructor directly, about as fast as a compiled call, and compiles nothing.
+        if (ctor is not null) return () => Instantiation.Construct(type);
         return () => RuntimeHelpers.GetUninitializedObject(type);
     }
 }

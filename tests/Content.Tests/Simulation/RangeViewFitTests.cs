@@ -60,6 +60,28 @@ public sealed class RangeViewFitTests
         }
     });
 
+    [Fact]
+    public void The_plates_lay_the_range_out_again_only_when_a_read_out_changes() => WithRange(1280, 720, game =>
+    {
+        var ui = UiSystem.For(game.Host);
+        game.StepFrames(5);
+        var passes = ui.LayoutPasses;
+        game.StepFrames(30);
+        Assert.Equal(passes, ui.LayoutPasses);
+
+        // A round chambered rewrites the rounds line: one pass, and the plate takes the new width.
+        var rounds = Object.FindObjectsOfType<Text>().Single(t => t.name == "Rounds");
+        var before = rounds.text;
+        game.Click(Object.FindObjectsOfType<Button>().Single(b => b.name == "LoadButton"));
+        game.StepUntil(() => rounds.text != before, 120, "rounds rewritten");
+        game.StepFrames(2);
+        Assert.True(ui.LayoutPasses > passes);
+        Assert.Equal(rounds.preferredWidth, rounds.rectTransform.rect.width, 1);
+        passes = ui.LayoutPasses;
+        game.StepFrames(30);
+        Assert.Equal(passes, ui.LayoutPasses);
+    });
+
     private static void WithRange(int width, int height, Action<TestGame> check)
     {
         var dir = Path.Combine(Path.GetTempPath(), "rw-rangefit-" + Guid.NewGuid().ToString("N")[..10]);

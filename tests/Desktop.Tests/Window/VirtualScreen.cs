@@ -12,21 +12,27 @@ public sealed class VirtualScreen : IDisposable
 
     private readonly Process? _xvfb;
 
+    private const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     public VirtualScreen()
     {
         if (FindOnPath("Xvfb") is { } xvfb)
         {
             for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                if (Held(n)) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.BeginErrorReadLine();
                 p.BeginOutputReadLine();
                 var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                // The server is up once it holds the display's lock (a stale socket of a server gone may still lie there).
+                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !(LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))) Thread.Sleep(20);
+                if (!p.HasExited && LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))
                 {
                     _xvfb = p;
                     Display = $":{n}";
@@ -37,6 +43,26 @@ public sealed class VirtualScreen : IDisposable
             }
         }
         Display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("The window tests " + MISSING);
+    }
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> is taken: its lock names a running process. A lock left by a
+    /// server that was killed outright names a process gone; the X server takes such a display over (it
+    /// clears the lock and the socket), so on a machine that has run many test runs the free displays do
+    /// not run out.
+    /// </summary>
+    internal static bool Held(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return false;
+        return LockHolder(n) is not { } pid || Directory.Exists($"/proc/{pid}");
+    }
+
+    /// <summary>The process id written in display <paramref name="n"/>'s lock, or none when it cannot be read.</summary>
+    private static int? LockHolder(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The value of DISPLAY for the game and for xdotool.</summary>
@@ -68,7 +94,13 @@ public sealed class VirtualScreen : IDisposable
     public void Dispose()
     {
         if (_xvfb is null) return;
-        try { if (!_xvfb.HasExited) _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        try
+        {
+            // Asked to stop, the server removes its lock and socket; killed outright it cannot.
+            if (!_xvfb.HasExited && kill(_xvfb.Id, SIGTERM) == 0) _xvfb.WaitForExit(5000);
+            if (!_xvfb.HasExited) _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }

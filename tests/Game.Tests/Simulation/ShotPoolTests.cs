@@ -210,4 +210,64 @@ public class ShotPoolTests
         Assert.Equal(CaseBody.MAX_BODIES, CaseBody.LiveCount);
         Assert.Equal(CaseBody.MAX_BODIES, Object.FindObjectsOfType<CaseBody>().Length);
     }
+
+    [Fact]
+    public void A_range_makes_no_copies_in_its_first_frame_and_fills_its_pools_a_few_a_frame_after()
+    {
+        using var game = new TestGame();
+        var holder = Holder();
+        var parent = new GameObject("Ejected").transform;
+        var range = new GameObject("Range").AddComponent<ShootingRange>();
+        range.SetUp([Paper(25f)], BulletTemplate(holder), CaseTemplate(holder), CaseTemplate(holder, "LiveRound"), parent);
+        var ready = ShotPools.BULLETS_READY + ShotPools.SPARKS_READY + CaseBody.MAX_BODIES + ShotPools.CARTRIDGES_READY;
+
+        game.StepFrames(1);
+        Assert.Equal(0, parent.childCount);
+        var pools = range.Pools();
+        var counts = new List<int>();
+        game.StepUntil(() =>
+        {
+            counts.Add(parent.childCount);
+            return pools.Full;
+        }, ready / ShotPools.FILL_PER_FRAME + 5, "the pools filled");
+
+        Assert.All(counts.Zip(counts.Skip(1)), c => Assert.InRange(c.Second - c.First, 0, ShotPools.FILL_PER_FRAME));
+        Assert.Equal(ready, parent.childCount);
+        Assert.Equal((ShotPools.BULLETS_READY, ShotPools.SPARKS_READY, CaseBody.MAX_BODIES, ShotPools.CARTRIDGES_READY),
+            (pools.Bullets!.Made, pools.Sparks!.Made, pools.Shells!.Made, pools.Cartridges!.Made));
+        Assert.All(parent.GetComponentsInChildren<Transform>(includeInactive: true).Where(t => t.parent == parent), t => Assert.False(t.gameObject.activeSelf));
+        game.StepFrames(3);
+        Assert.Equal(ready, parent.childCount); // full: no more are made
+    }
+
+    [Fact]
+    public void A_shot_fired_before_the_range_has_filled_its_pools_still_flies_and_its_copy_counts_toward_the_pool()
+    {
+        using var game = new TestGame();
+        new GameObject("Floor").AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40)));
+        var rig = FiringRig.Make(game, maxBullet: 30, enableFirst: true);
+        rig.Gun.transform.position = new Vector3(0, 1f, 0);
+        var holder = Holder();
+        var parent = new GameObject("Ejected").transform;
+        var paper = Paper(25f);
+        paper.transform.position = new Vector3(25f, 1f, 0);
+        var range = new GameObject("Range").AddComponent<ShootingRange>();
+        range.SetUp([paper], BulletTemplate(holder, speed: 400f), CaseTemplate(holder), CaseTemplate(holder, "LiveRound"), parent);
+        // Armed and fired in the range's first frame, when its pools hold nothing yet.
+        range.Arm(rig.Gun);
+        var pools = range.Pools();
+        rig.Gun.Triggering = true;
+        game.StepFrames(1);
+        rig.Gun.Triggering = false;
+
+        Assert.Equal(1, range.Shots);
+        Assert.Equal(1, pools.Bullets!.Made);
+        Assert.Equal(0, pools.Bullets.Idle);
+        game.StepUntil(() => range.Hits == 1, 120, "the early shot hit the paper");
+        game.StepUntil(() => pools.Full && pools.Bullets.Idle == ShotPools.BULLETS_READY, 120, "the pools filled and the bullet came back");
+
+        Assert.Single(paper.Holes);
+        Assert.Equal(ShotPools.BULLETS_READY, pools.Bullets.Made);
+        Assert.Equal(CaseBody.MAX_BODIES, pools.Shells!.Made);
+    }
 }

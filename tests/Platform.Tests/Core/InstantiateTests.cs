@@ -31,6 +31,25 @@ public class SeldomCopiedLinker : Linker { }
 /// <summary>A linker copied many times before it is checked: its copies take the compiled copier.</summary>
 public class OftenCopiedLinker : Linker { }
 
+/// <summary>A component whose constructor and runtime field initialiser set what a copy must start with.</summary>
+public class Primed : MonoBehaviour
+{
+    public int kept;
+    [NonSerialized] public List<int> fresh = [5];
+    [NonSerialized] public int made;
+    public Primed() => made = 1;
+}
+
+/// <summary>A component whose constructor refuses once copies are forbidden.</summary>
+public class Refuser : MonoBehaviour
+{
+    public static bool Forbidden;
+    public Refuser()
+    {
+        if (Forbidden) throw new InvalidOperationException("no copies of this one");
+    }
+}
+
 public class InstantiateTests
 {
     public static TheoryData<string> CopyPaths => new("seldom copied", "often copied");
@@ -120,5 +139,28 @@ public class InstantiateTests
         var copy = Object.Instantiate(l);
         Assert.NotSame(l, copy);
         Assert.Equal("Solo(Clone)", copy.gameObject.name);
+    }
+
+    [Fact]
+    public void A_copy_runs_each_component_constructor_and_its_exception_comes_out_as_thrown()
+    {
+        using var game = new TestGame();
+        var go = new GameObject("Primed");
+        var p = go.AddComponent<Primed>();
+        p.kept = 4; p.fresh.Add(6); p.made = 9;
+        var copy = Object.Instantiate(go).GetComponent<Primed>()!;
+        // The constructor and the field initialisers ran; only the serialized field was copied.
+        Assert.Equal((4, 1), (copy.kept, copy.made));
+        Assert.Equal([5], copy.fresh);
+
+        var refusing = new GameObject("Refusing");
+        refusing.AddComponent<Refuser>();
+        Refuser.Forbidden = true;
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => Object.Instantiate(refusing));
+            Assert.Equal("no copies of this one", e.Message);
+        }
+        finally { Refuser.Forbidden = false; }
     }
 }

@@ -85,6 +85,8 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
     [SerializeField] private List<Transform> _tilePositions = new();
     [SerializeField] private RawImage? _texturePreview;
     [SerializeField] private Text? _textureName;
+    [SerializeField] private float _previewAspect = 1f;
+    [NonSerialized] private CamoPreview? _camoPreview;
     [NonSerialized] private ProgressState? _progressState;
     [NonSerialized] private readonly List<IRadioTile> _tileList = new();
     [NonSerialized] private MaterialBuilder? _materialBuilder;
@@ -106,12 +108,21 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
         lockEffectGO = lockEffect;
     }
 
-    /// <summary>Editor set-up of a flat preview: the camouflage mask shown as a picture, and its name.</summary>
-    public void SetUpPreview(RawImage? texturePreview, Text? textureName)
+    /// <summary>
+    /// Editor set-up of a flat preview: a picture of the camouflage in the painted material's tints (see
+    /// <see cref="CamoPreview"/>) on a surface of <paramref name="aspect"/> (width over height), and its name.
+    /// </summary>
+    public void SetUpPreview(RawImage? texturePreview, Text? textureName, float aspect = 1f)
     {
         _texturePreview = texturePreview;
         _textureName = textureName;
+        _previewAspect = aspect;
+        _camoPreview?.Release();
+        _camoPreview = null;
     }
+
+    /// <summary>The picture the flat preview shows, kept and painted again only when the look changes.</summary>
+    public CamoPreview? CamoPicture => _camoPreview;
 
     public IReadOnlyList<IRadioTile> Tiles => _tileList;
 
@@ -273,7 +284,11 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
 
     public void RefreshState() => CurrentProgressState = dirty ? ProgressState.Modified : ProgressState.Saved;
 
-    private void OnColorBuildSelectionChanged(int index) => RefreshState();
+    private void OnColorBuildSelectionChanged(int index)
+    {
+        RefreshPreview();
+        RefreshState();
+    }
 
     private void TextureSelectionChanged(int index)
     {
@@ -313,13 +328,28 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
             var material = painted.material;
             if (!ReferenceEquals(textureMeshRenderer.sharedMaterial, material)) textureMeshRenderer.sharedMaterial = material;
         }
-        if (_texturePreview is not null)
-        {
-            _texturePreview.texture = CurrentTexture?.Texture;
-            _texturePreview.color = CurrentTexture?.Texture is null ? new Color(0, 0, 0, 0) : new Color(1, 1, 1, 1);
-        }
+        RefreshPreview();
         if (_textureName is not null) _textureName.text = CurrentTexture?.Name ?? string.Empty;
         Locked = CurrentTexture?.Locked ?? false;
+    }
+
+    /// <summary>
+    /// Paints the flat preview as the part wears the camouflage: the painted material's mask in its tints,
+    /// the plain colour for "Plain". Called on every change of a tint or of the pattern; the picture is
+    /// painted again only when the material's look did change.
+    /// </summary>
+    public void RefreshPreview()
+    {
+        if (_texturePreview is null) return;
+        var material = _textureBuild?.MeshRenderer is { } painted ? painted.material : null;
+        Texture2D? picture = null;
+        if (material is not null)
+        {
+            _camoPreview ??= new CamoPreview(_previewAspect);
+            picture = _camoPreview.Show(material, _textureBuild!.Value.PropertyName);
+        }
+        _texturePreview.texture = picture;
+        _texturePreview.color = picture is null ? new Color(0, 0, 0, 0) : new Color(1, 1, 1, 1);
     }
 
     /// <summary>Bound to apply: keeps the choices made since the last apply.</summary>
@@ -382,6 +412,12 @@ public class MaterialExplorerPanel : MonoBehaviour, IShowHideable, Build.IBottom
         applyBtn?.gameObject.SetActive(true);
         revertBtn?.gameObject.SetActive(true);
         unlockBtn?.gameObject.SetActive(Locked);
+    }
+
+    protected override void OnDestroy()
+    {
+        _camoPreview?.Release();
+        _camoPreview = null;
     }
 
     protected override void OnDisable()
