@@ -27,14 +27,20 @@ public static class TitleScene
     public const float FLOOR_HEIGHT = -0.24f, WALL_DISTANCE = 2.4f;
 
     /// <summary>
-    /// The title's build behind the loading panel that leads to it: only what its first frame draws (the
-    /// studio, the name and the prompt). The catalogues, the shown family's rifle template and the rifle
-    /// come after, a frame each, once the title is on screen and taking clicks (<see cref="TitleScreen"/>).
+    /// The title's build behind the loading panel that leads to it: what its first frame draws (the
+    /// studio, the name and the prompt), then, in the next frame of the panel's timed minimum, which
+    /// runs anyway, what a start needs at once: the picture its last frame is kept in for the fade, and
+    /// the catalogues the menu is built from (the menu finds them read). Loaded straight, without the
+    /// panel, the title reads no catalogue before its first frame. The shown family's rifle template and
+    /// the rifle come after, a frame each, once the title is on screen and taking clicks (<see cref="TitleScreen"/>).
     /// </summary>
     public static IEnumerable<float> Steps(Scene scene)
     {
         Build(scene);
-        yield return 1f;
+        yield return 0.5f;
+        FrameGrab.Prepare();
+        // The last piece ends the build in its own frame: the scene can come in at the end of it.
+        if (SceneLoader.Existing?.Loading == NAME) _ = ContentAssets.EnsureResourceManager();
     }
 
     public static void Build(Scene scene)

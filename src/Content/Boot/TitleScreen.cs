@@ -29,6 +29,8 @@ public sealed class TitleScreen : MonoBehaviour
     /// <summary>Seconds of one breath of the prompt, and its faintest opacity.</summary>
     public float pulseSeconds = 1.8f;
     public float pulseLow = 0.35f;
+    /// <summary>Seconds a press lasts at most when it is a click: until then the rifle's making waits for the start it brings.</summary>
+    public float clickSeconds = 0.3f;
     /// <summary>How far the camera looks down on the rifle, in degrees.</summary>
     public float pitch = 9f;
     /// <summary>Share of the picture's width the rifle's length may take, and of its height for the rifle's height.</summary>
@@ -49,6 +51,7 @@ public sealed class TitleScreen : MonoBehaviour
     [NonSerialized] private float _height;
     [NonSerialized] private float _age;
     [NonSerialized] private Vector2 _framedFor;
+    [NonSerialized] private float _heldFor;
 
     protected override void Start()
     {
@@ -58,11 +61,13 @@ public sealed class TitleScreen : MonoBehaviour
 
     /// <summary>
     /// Makes the rifle once the title's first frame is out (the studio, the name and the prompt come
-    /// first, and a start is taken from then on), one piece a frame: the catalogues, the shown family's
-    /// template, then the rifle, which shows when it has put on its paint and is framed (the turntable
-    /// shows nothing until then, never a bare rifle). A start stops it before the next piece: nobody
-    /// would see the rifle, and the menu's own work begins at once. While the pointer or a start key is
-    /// held down a start is on its way, so the next piece waits for it.
+    /// first, and a start is taken from then on), one piece a frame: the catalogues (read behind the
+    /// loading panel already, unless the title was opened straight), the shown family's template, then
+    /// the rifle, which shows when it has put on its paint and is framed (the turntable shows nothing
+    /// until then, never a bare rifle). A start stops it before the next piece: nobody would see the
+    /// rifle, and the menu's own work begins at once. While the pointer or a start key has been down for
+    /// less than a click lasts (<see cref="clickSeconds"/>) a start is on its way, so the next piece waits
+    /// for it; a press held longer lets the rifle come, and the start is still its release.
     /// </summary>
     private IEnumerator ShowRifle()
     {
@@ -70,7 +75,7 @@ public sealed class TitleScreen : MonoBehaviour
         foreach (var piece in RiflePieces())
         {
             do yield return null;
-            while (!Leaving && StartHeld);
+            while (!Leaving && StartComing);
             if (Leaving) yield break;
             piece();
         }
@@ -89,9 +94,8 @@ public sealed class TitleScreen : MonoBehaviour
         yield return () => Gun = Interface.LiveGuns.Create(TitleScene.HeroSave(), turntable);
     }
 
-    /// <summary>True while the pointer or a start key is down: a start is on its way.</summary>
-    private static bool StartHeld =>
-        Input.GetMouseButton(0) || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Space);
+    /// <summary>True while the pointer or a start key has been down for less than a click lasts.</summary>
+    private bool StartComing => _heldFor > 0f && _heldFor < clickSeconds;
 
     /// <summary>Puts the middle of the rifle on the turntable's axis and notes its reach round that axis and its height.</summary>
     private void Measure(Game.Gun gun)
@@ -134,6 +138,9 @@ public sealed class TitleScreen : MonoBehaviour
     protected override void Update()
     {
         _age += Time.deltaTime;
+        var held = Input.GetMouseButton(0) || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Space);
+        // Counted from the frame the press came in, so a press seen for one frame is a moment of its own.
+        _heldFor = held ? _heldFor + MathF.Max(Time.deltaTime, 1e-4f) : 0f;
         if (turntable is not null) turntable.localRotation = MathEx.Euler(0, startYaw + turnSpeed * _age, 0);
         if (prompt is not null)
         {

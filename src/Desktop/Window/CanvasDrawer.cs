@@ -85,7 +85,7 @@ internal sealed class CanvasDrawer(GpuCache gpu, FontSet fonts)
         if (string.IsNullOrEmpty(c.Text)) return;
         var color = GpuCache.ToColor(c.Color);
         if (color.A == 0) return;
-        Raylib.DrawTextEx(fonts.Pick(c.Font), c.Text, new Vector2(c.Rect.x, c.Rect.y), c.FontSize, 0f, color);
+        Raylib.DrawTextEx(fonts.PickToDraw(c.Font, c.FontSize), c.Text, new Vector2(c.Rect.x, c.Rect.y), c.FontSize, 0f, color);
         DrawCalls++;
     }
 }

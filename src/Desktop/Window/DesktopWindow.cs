@@ -42,7 +42,7 @@ internal sealed class DesktopWindow : IFrontEnd
         CheckDisplay();
         RaylibLog.Install(host.Log);
         // The fonts are rasterized while the window opens.
-        var fonts = FontSet.BeginLoad(AssetsFolder());
+        var fonts = FontSet.BeginLoad(AssetsFolder(), NeedsDisplayType(options.Width, options.Height));
         // A player's game keeps to the display's refresh; a benchmark runs as fast as it can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.BenchFrames is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, TITLE);
@@ -87,6 +87,15 @@ internal sealed class DesktopWindow : IFrontEnd
         DrawList.Of(host);
         host.OnFrame(FramePhase.Draw, Present, DrawList.PRESENT_ORDER);
     }
+
+    /// <summary>
+    /// A window enough larger than the interface's reference size scales its largest headings past
+    /// what the interface's type draws sharply (a canvas scales by the window's width, its height or
+    /// between them: the larger share bounds it): the large type is made for it, on a worker thread, so
+    /// a window near the reference size never waits for it.
+    /// </summary>
+    private static bool NeedsDisplayType(int width, int height) =>
+        MathF.Max(width / Content.Interface.SceneKit.REFERENCE_WIDTH, height / Content.Interface.SceneKit.REFERENCE_HEIGHT) * FontSet.LOAD_SIZE > FontSet.DISPLAY_FROM;
 
     public const string NoDisplayHint =
         "A window needs a display. On a machine without one, run the game under a virtual screen " +
@@ -137,7 +146,13 @@ internal sealed class DesktopWindow : IFrontEnd
             _judge = null;
         }
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (size != _host.ScreenSize && size.X > 0 && size.Y > 0) _host.ScreenSize = size;
+        if (size != _host.ScreenSize && size.X > 0 && size.Y > 0)
+        {
+            _host.ScreenSize = size;
+            if (NeedsDisplayType((int)size.X, (int)size.Y)) _fonts.WantDisplay();
+        }
+        if (_fonts.TakeDisplay() is { } failed)
+            _host.Log.Write(LogLevel.Warning, $"The large type could not be made ({failed.Message}); large headings are drawn from the interface's type.");
         _input.Feed((int)_host.ScreenSize.Y);
     }
 
@@ -184,11 +199,15 @@ internal sealed class DesktopWindow : IFrontEnd
     {
         if (!_drawing) return;
         Raylib.BeginDrawing();
+        var keep = KeptPicture();
+        _scene.ScreenTarget = keep?.Target;
         var drew = _scene.DrawCameras();
+        _scene.ScreenTarget = null;
+        if (keep is { } into) Raylib.BeginTextureMode(into.Target);
         if (!drew) Raylib.ClearBackground(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         drew |= _canvas.DrawCalls > 0;
-        GrabFrame();
+        if (keep is { } kept) ShowKept(kept.Picture, kept.Target);
         LastDrawCalls = _scene.DrawCalls + _canvas.DrawCalls;
         _capture.DrawNotice(_fonts.Regular);
         Raylib.EndDrawing();
@@ -198,33 +217,83 @@ internal sealed class DesktopWindow : IFrontEnd
         if (_logSceneTimes) LogSceneFirstFrame();
         if (_screenshots.Count > 0) WriteScreenshots();
         if (_logCameraPose) LogCameraPose();
+        PrepareSpare();
     }
 
     /// <summary>
-    /// Copies the frame just drawn (before the screenshot notice goes on it) into every picture the game
-    /// asked for this frame, on the graphics card: a screen that fades out over the next one shows it.
+    /// The picture this frame is kept in, when the game asked for one: the frame is drawn into it and
+    /// put on the screen from there. Reading the presented screen back instead would make the software
+    /// renderer finish the frame before the next one is begun, which costs a frame's drawing time at
+    /// the moment the game moves on.
     /// </summary>
-    private void GrabFrame()
+    private (Platform.RenderTexture Picture, RenderTexture2D Target)? KeptPicture()
     {
+        var pending = FrameGrab.Of(_host).Pending;
+        if (pending.Count == 0) return null;
+        var picture = pending[0];
+        var target = _gpu.Target(picture);
+        ReadOpaque(target.Texture);
+        return (picture, target);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="texture"/> read as opaque wherever it is drawn, as the screen it stands for
+    /// is: translucent interface blended into it leaves its alpha below one, which would let what lies
+    /// under the picture show through there. The graphics card answers one for alpha; nothing is redrawn.
+    /// </summary>
+    private static void ReadOpaque(Raylib_cs.Texture2D texture)
+    {
+        const int TEXTURE_2D = 0x0DE1, TEXTURE_SWIZZLE_A = 0x8E45, ONE = 1;
+        GlBindTexture(TEXTURE_2D, texture.Id);
+        GlTexParameteri(TEXTURE_2D, TEXTURE_SWIZZLE_A, ONE);
+        GlBindTexture(TEXTURE_2D, 0);
+    }
+
+    /// <summary>
+    /// Ends the drawing into the kept picture, copies it onto the screen and into any other picture
+    /// asked for the same frame, all on the graphics card, and marks them filled. The screenshot notice
+    /// goes on the screen only, after this.
+    /// </summary>
+    private void ShowKept(Platform.RenderTexture picture, RenderTexture2D target)
+    {
+        Raylib.EndTextureMode();
         var grabs = FrameGrab.Of(_host);
-        if (grabs.Pending.Count == 0) return;
-        const int READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, COLOR_BUFFER_BIT = 0x4000;
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        foreach (var picture in grabs.Pending.ToArray())
+        grabs.Filled(picture);
+        CopyPicture(target, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        foreach (var other in grabs.Pending.ToArray())
         {
-            var target = _gpu.Target(picture);
-            Rlgl.BindFramebuffer(READ_FRAMEBUFFER, 0);
-            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, target.Id);
-            RlBlitFramebuffer(0, 0, w, h, 0, 0, picture.width, picture.height, COLOR_BUFFER_BIT);
-            Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, 0);
-            grabs.Filled(picture);
+            var into = _gpu.Target(other);
+            ReadOpaque(into.Texture);
+            Raylib.BeginTextureMode(into);
+            CopyPicture(target, other.width, other.height);
+            Raylib.EndTextureMode();
+            grabs.Filled(other);
         }
     }
 
-    // The binding's own BlitFramebuffer takes no arguments; raylib's function takes the two rectangles and the buffers.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    /// <summary>Draws <paramref name="source"/> over the whole of the current target as it is, without blending.</summary>
+    private static void CopyPicture(RenderTexture2D source, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures hold their rows bottom first: the negative height turns them the right way up.
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A picture the game prepared for a grab to come gets its place on the graphics card now, after the frame.</summary>
+    private void PrepareSpare()
+    {
+        if (FrameGrab.Of(_host).Spare is { } spare) _gpu.Target(spare);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(int target, int name, int value);
 
     /// <summary>
     /// Set RIFLEWORKS_SCENE_TIMES=1 to print, once per scene name, when that scene's first frame was

@@ -77,6 +77,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public double ShadowPassMs { get; private set; }
     public double MainPassMs { get; private set; }
 
+    /// <summary>
+    /// Where the screen's cameras draw this frame: the screen itself when null, else a picture the frame
+    /// is kept in (the window puts it on the screen afterwards).
+    /// </summary>
+    public RenderTexture2D? ScreenTarget { get; set; }
+
     /// <summary>Visible mesh renderers now, each counted once however many cameras draw it.</summary>
     public int MeshCount => _host.Drawing.Renderers.Count(r => r is MeshRenderer && r.isVisible);
 
@@ -176,7 +182,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(Camera cam)
     {
         var rt = cam.targetTexture;
-        if (rt is not null) Raylib.BeginTextureMode(_gpu.Target(rt));
+        var into = rt is not null ? _gpu.Target(rt) : ScreenTarget;
+        if (into is { } t) Raylib.BeginTextureMode(t);
         var target = cam.TargetSize;
         var px = cam.pixelRect;
         var full = px.x <= 0 && px.y <= 0 && px.width >= target.X && px.height >= target.Y;
@@ -227,7 +234,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, (int)target.X, (int)target.Y);
         }
-        if (rt is not null) Raylib.EndTextureMode();
+        if (into is not null) Raylib.EndTextureMode();
     }
 
     /// <summary>

@@ -85,10 +85,29 @@ public class TitleTests
         Assert.Empty(w.Game.Errors);
     }
 
+    /// <summary>A fresh run (nothing read yet) with the game's scenes, in a data folder of its own.</summary>
+    private sealed class FreshRun : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("rw-title-").FullName;
+        public readonly TestGame Game;
+
+        public FreshRun()
+        {
+            Game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = _folder });
+            GameContent.Register(Game.Host);
+        }
+
+        public void Dispose()
+        {
+            Game.Dispose();
+            try { Directory.Delete(_folder, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>
-    /// A fresh run's title, its catalogues not yet read: its first frame needs none of them. A press
-    /// held down holds the rifle's making back, and a start before the rifle is shown never makes it:
-    /// neither the template nor the rifle, and the menu takes over at once.
+    /// The title opened straight, its catalogues not yet read: its first frame needs none of them. A
+    /// click's press holds the rifle's making back, and a start before the rifle is shown never makes
+    /// it: neither the template nor the rifle, and the menu takes over at once.
     /// </summary>
     [Theory]
     [InlineData("click on the first frame", 0)]
@@ -97,11 +116,8 @@ public class TitleTests
     [InlineData("enter after the template", 2)]
     public void The_first_frame_waits_for_nothing_it_does_not_draw_and_an_early_start_makes_no_rifle(string how, int piecesFirst)
     {
-        var folder = Directory.CreateTempSubdirectory("rw-title-").FullName;
-        using var game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = folder });
-        try
-        {
-        GameContent.Register(game.Host);
+        using var run = new FreshRun();
+        var game = run.Game;
         SceneManager.LoadScene(SceneNames.TITLE);
         // The scene comes in at the end of this frame; the next is its first.
         game.StepFrames(2);
@@ -123,7 +139,7 @@ public class TitleTests
         {
             input.MovePointer(game.CentreOf(Title.prompt!));
             input.PressButton(0);
-            // Held for a while: the next piece waits for the start that is coming.
+            // Held for a few frames, as a click is: the next piece waits for the start that is coming.
             game.StepFrames(5);
             input.ReleaseButton(0);
             game.Step();
@@ -134,8 +150,58 @@ public class TitleTests
         Assert.Equal(piecesFirst >= 2 ? [TitleScene.HERO_GUN] : [], made);
         Assert.Empty(Object.FindObjectsOfType<Game.Gun>());
         Assert.Empty(game.Errors);
-        }
-        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A press held on the title longer than a click starts nothing: the title goes on coming in, its rifle appears, and the start is the release.</summary>
+    [Fact]
+    public void A_press_held_on_the_title_lets_its_rifle_appear_and_starts_on_release()
+    {
+        using var run = new FreshRun();
+        var game = run.Game;
+        SceneManager.LoadScene(SceneNames.TITLE);
+        game.StepFrames(2);
+        var input = game.Input();
+        input.MovePointer(game.CentreOf(Title.prompt!));
+        input.PressButton(0);
+        game.StepUntil(() => Title.Gun is { Initialized: true } && Title.turntable!.localScale == Vector3.One, 60, "the rifle shown under the held press");
+        game.StepFrames(10);
+        Assert.Equal(SceneNames.TITLE, SceneManager.GetActiveScene().name);
+        Assert.False(Title.Leaving);
+
+        input.ReleaseButton(0);
+        game.StepFrames(2);
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+        Assert.Single(Fades);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>
+    /// Behind the loading panel from the start-up, the title readies what a start needs at once while
+    /// the panel's timed minimum runs: the catalogues (the menu builds on the very resource manager
+    /// read then) and the picture its last frame is kept in.
+    /// </summary>
+    [Fact]
+    public void Behind_the_loading_panel_the_title_reads_the_catalogues_and_readies_the_fades_picture_for_the_menu()
+    {
+        using var run = new FreshRun();
+        var game = run.Game;
+        SceneManager.LoadScene(SceneNames.STARTUP);
+        game.StepUntil(() => SceneManager.GetActiveScene().name == SceneNames.TITLE, 120, "the title");
+        Assert.True(Catalogues.ContentAssets.IsLoaded, "the title came in without the catalogues read");
+        var resources = ResourceManager.Instance;
+        Assert.NotNull(resources);
+        var spare = FrameGrab.Of(game.Host).Spare;
+        Assert.NotNull(spare);
+        Assert.Equal(game.Host.ScreenSize, new Vector2(spare!.width, spare.height));
+
+        game.Step();
+        Title.Begin();
+        game.Step();
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+        Assert.Same(spare, Assert.Single(Fades).Picture);
+        Assert.Same(resources, ResourceManager.Instance);
+        Assert.Null(FrameGrab.Of(game.Host).Spare);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
