@@ -194,7 +194,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
         }
-        var fromPicture = rt is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
+        // The kept picture is copied onto the window itself; a frame drawn into a picture of the screen
+        // (the title's last frame, kept for its fade) draws its backdrop as it is.
+        var fromPicture = rt is null && into is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
         if (rt is null) _pictureUsedLastFrame = fromPicture;
         switch (cam.clearFlags)
         {
