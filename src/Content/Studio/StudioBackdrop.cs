@@ -17,6 +17,11 @@ public sealed class StudioBackdrop : MonoBehaviour
     public Transform? subject;
     /// <summary>Height of the floor, in world units.</summary>
     public float floorHeight = -0.3f;
+    /// <summary>
+    /// Where the floor starts to sweep up into the wall (z, world units): in front of it and above the
+    /// floor, nothing the camera sees there can be hidden by the backdrop.
+    /// </summary>
+    public float curveStart = float.NegativeInfinity;
     /// <summary>The backdrop's colour high up, near the floor and of the floor, as seen under the lights.</summary>
     public Color top = new(0.36f, 0.39f, 0.42f, 1f);
     public Color bottom = new(0.26f, 0.285f, 0.31f, 1f);
@@ -62,6 +67,7 @@ public sealed class StudioBackdrop : MonoBehaviour
         var studio = go.AddComponent<StudioBackdrop>();
         studio.subject = subject;
         studio.floorHeight = floorHeight;
+        studio.curveStart = wallDistance - Cyclorama.RADIUS;
         studio.top = colour * 1.15f;
         studio.bottom = colour;
         studio.floor = colour * 0.72f;

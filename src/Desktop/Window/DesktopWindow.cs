@@ -384,6 +384,9 @@ internal sealed class DesktopWindow : IFrontEnd
         // High against low block by block: each pair of blocks runs within a second or two of each other,
         // so a load that swings over a run moves both alike; their median is the steadier figure.
         var blockLook = new List<double>();
+        // The same bare loop drawing the backdrop every frame, as before it was kept as a picture, block by block.
+        var blockPicture = new List<double>();
+        var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
@@ -410,6 +413,11 @@ internal sealed class DesktopWindow : IFrontEnd
             }
             if (!baseline) continue;
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
+            if (_scene.BackdropFromPicture)
+            {
+                var drawnBlock = _scene.TimeBareLoop(n, warmup: 2, preset, picture: false);
+                blockPicture.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(drawnBlock)));
+            }
             if (!high)
             {
                 var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
@@ -420,6 +428,12 @@ internal sealed class DesktopWindow : IFrontEnd
             var lowBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low).ToArray();
             bareLow.AddRange(lowBlock);
             blockLook.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowBlock)));
+            if (_scene.BackdropFromPicture)
+            {
+                // Against the low preset drawing its backdrop every frame, the reference as it was before the picture.
+                var lowDrawn = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, picture: false);
+                blockLookDrawn.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowDrawn)));
+            }
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
             for (var i = 0; i < 5 && !_host.QuitRequested; i++)
@@ -433,6 +447,7 @@ internal sealed class DesktopWindow : IFrontEnd
         }
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
+        output.WriteLine($"studio backdrop: {(_scene.BackdropFromPicture ? "copied from the kept picture" : "drawn")} in the last frame, {_scene.BackdropPicturesDrawn} pictures drawn");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms; the host frame allocates {hostAllocated / Math.Max(1, host.Count) / 1024.0:F1} KB"));
         if (baseline)
@@ -440,6 +455,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
             var ratio = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(bare.ToArray()));
             output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
+            if (blockPicture.Count > 0)
+                output.WriteLine(string.Create(inv, $"backdrop kept as a picture / drawn every frame (bare loops), block by block: median {BenchFigures.Median(blockPicture.ToArray()):F2} (from {blockPicture.Min():F2} to {blockPicture.Max():F2} over {blockPicture.Count} blocks)"));
         }
         if (baseline && !high && plain.Count > 0)
         {
@@ -454,6 +471,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(string.Create(inv, $"high / low preset (bare loops): {look:F2}"));
             if (blockLook.Count > 0)
                 output.WriteLine(string.Create(inv, $"high / low preset, block by block: median {BenchFigures.Median(blockLook.ToArray()):F2} (from {blockLook.Min():F2} to {blockLook.Max():F2} over {blockLook.Count} blocks)"));
+            if (blockLookDrawn.Count > 0)
+                output.WriteLine(string.Create(inv, $"high / low preset drawing its backdrop every frame, block by block: median {BenchFigures.Median(blockLookDrawn.ToArray()):F2} (from {blockLookDrawn.Min():F2} to {blockLookDrawn.Max():F2} over {blockLookDrawn.Count} blocks)"));
             output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));

@@ -29,10 +29,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Raylib_cs.Texture2D _spark;
     private readonly List<(Renderer R, float Dist)> _transparent = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    /// <summary>The studio's backdrop kept as a picture while nothing it shows changes (see <see cref="BackdropPicture"/>).</summary>
+    private readonly BackdropPicture _picture;
+    /// <summary>The backdrop's renderers the screen's camera sees this frame, and whether the picture stands in for them.</summary>
+    private readonly List<MeshRenderer> _backdrops = new();
+    private bool _skipBackdrops;
+    /// <summary>Whether the last frame's screen took its backdrop from the picture, for the bare loop to do alike.</summary>
+    private bool _pictureUsedLastFrame;
 
     public SceneDrawer(GameHost host, GpuCache gpu, LitShader low, LitShader? high, ShadowMap? shadow)
     {
         _host = host;
+        _picture = new BackdropPicture(host);
         _gpu = gpu;
         _low = low;
         _high = high;
@@ -47,6 +55,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Backdrop pictures drawn since the start; each one is a still camera's first frame after a change.</summary>
+    public int BackdropPicturesDrawn => _picture.PicturesDrawn;
+
+    /// <summary>Whether the last frame's screen showed the kept backdrop picture instead of drawing the backdrop.</summary>
+    public bool BackdropFromPicture => _pictureUsedLastFrame;
 
     /// <summary>The preset frames are drawn with; high needs its shader, else frames stay low.</summary>
     public QualityPreset Quality
@@ -76,6 +90,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool DrawCameras()
     {
         DrawCalls = 0;
+        _footprintOf = null;
         var cams = _cameras;
         Camera.GetAllCameras(cams);
         var screenDrawn = false;
@@ -91,6 +106,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    private static extern void GlEnable(uint cap);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static extern void GlDisable(uint cap);
+
+    [DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    private static extern void GlPolygonOffset(float factor, float units);
+
+    private const uint GL_POLYGON_OFFSET_FILL = 0x8037;
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void GlFinish();
@@ -168,11 +194,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)px.x, (int)px.y, (int)px.width, (int)px.height);
         }
+        // The kept picture is copied onto the window itself; a frame drawn into a picture of the screen
+        // (the title's last frame, kept for its fade) draws its backdrop as it is.
+        var fromPicture = rt is null && into is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
+        if (rt is null) _pictureUsedLastFrame = fromPicture;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+                if (!fromPicture) Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -191,7 +221,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
+        _skipBackdrops = fromPicture;
         DrawMeshes(cam);
+        _skipBackdrops = false;
         if (!_lit.High && rt is null) DrawBlobShadow();
         DrawSprites(cam);
         DrawParticles(cam);
@@ -205,6 +237,308 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.Viewport(0, 0, (int)target.X, (int)target.Y);
         }
         if (into is not null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Puts the studio's backdrop under the screen's frame from the kept picture, in place of the clear:
+    /// true when it did (the frame then leaves the backdrop's renderers out). A camera, light or backdrop
+    /// that changed since the last frame draws the backdrop itself, as a gliding camera does all through
+    /// its move; once a frame's key is the same as the one before, the picture is drawn anew and kept.
+    /// </summary>
+    private bool UsePicture(Camera cam)
+    {
+        _patch = null;
+        if (!_picture.Usable || !BackdropKey(cam)) return false;
+        if (_lit.High)
+        {
+            // The shadows on the floor move with the rifle: they are drawn over the picture every frame,
+            // in the part of the screen they can fall on. Where that part cannot be told, no picture.
+            if (ShadowedPart(cam) is not { } part) return false;
+            _patch = part;
+        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var key = _picture.Current;
+        var depth = MayBeBehindBackdrop(cam);
+        if (_picture.HasPicture && key.SameAs(_picture.Drawn)) return _picture.CopyToScreen(w, h, depth);
+        if (!key.SameAs(_picture.LastSeen))
+        {
+            _picture.LastSeen.CopyFrom(key);
+            return false;
+        }
+        if (!_picture.Prepare(w, h)) return false;
+        DrawPicture(cam);
+        _picture.Kept();
+        return _picture.CopyToScreen(w, h, depth);
+    }
+
+    /// <summary>
+    /// Whether anything drawn over the picture may lie behind the backdrop as the camera sees it, so the
+    /// picture's depth must come with it. Not when the camera and everything else in view are above the
+    /// floor and in front of where it sweeps up: a line of sight between two such points never meets the
+    /// backdrop. Particles and a moved backdrop are taken to be behind.
+    /// </summary>
+    private bool MayBeBehindBackdrop(Camera cam)
+    {
+        if (StudioBackdrop.Active is not { } studio) return true;
+        var eye = cam.transform.position;
+        if (!(eye.Y > studio.floorHeight && eye.Z < studio.curveStart)) return true;
+        foreach (var b in _backdrops)
+            if (!b.transform.localToWorldMatrix.IsIdentity) return true;
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || !cam.Draws(r.gameObject.layer) || r is MeshRenderer m && _backdrops.Contains(m)) continue;
+            var bounds = r.bounds;
+            if (!(bounds.min.Y > studio.floorHeight && bounds.max.Z < studio.curveStart)) return true;
+        }
+        var systems = _host.Drawing.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+            if (!systems[i].IsDestroyed && systems[i].particleCount > 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Finds the backdrop's renderers the camera sees and writes this frame's key: everything the picture
+    /// of them depends on. False when there is no studio backdrop in view.
+    /// </summary>
+    private bool BackdropKey(Camera cam)
+    {
+        var key = _picture.Current;
+        key.Clear();
+        _backdrops.Clear();
+        if (StudioBackdrop.Active is not { } studio) return false;
+        var renderers = _host.Drawing.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.isVisible || !cam.Draws(mr.gameObject.layer)) continue;
+            var m = FirstMaterial(mr);
+            if (SurfaceProperties.Of(m).W > 0.5f && !IsTransparent(m)) _backdrops.Add(mr);
+        }
+        if (_backdrops.Count == 0) return false;
+        key.Add(cam.projectionMatrix);
+        key.Add(cam.worldToCameraMatrix);
+        key.Add(cam.transform.position);
+        key.Add(cam.TargetSize);
+        key.Add(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        key.Add(cam.backgroundColor);
+        key.AddRef(_lit);
+        key.Add(Light.ambientLight);
+        var lights = SortedLights();
+        for (var i = 0; i < Math.Min(lights.Count, LitShader.MAX_LIGHTS); i++)
+        {
+            var l = lights[i];
+            key.Add(l.type == LightType.Directional ? new Vector4(l.transform.forward, 0) : new Vector4(l.transform.position, 1));
+            key.Add(l.color);
+            key.Add(new Vector2(l.intensity, l.range));
+        }
+        key.Add(studio.top);
+        key.Add(studio.bottom);
+        key.Add(studio.floor);
+        key.Add(studio.vignette);
+        foreach (var b in _backdrops)
+        {
+            key.AddRef(b);
+            key.Add(b.transform.localToWorldMatrix);
+            var mesh = b.GetComponent<MeshFilter>()?.sharedMesh;
+            key.AddRef(mesh);
+            key.Add(mesh?.Version ?? 0);
+            var m = FirstMaterial(b);
+            key.AddRef(m);
+            key.Add(m?.Version ?? 0);
+            foreach (var t in (ReadOnlySpan<string>)["_MainTex", "_DetailTex1"])
+            {
+                var tex = m?.GetTexture(t);
+                key.AddRef(tex);
+                key.Add(tex?.Version ?? 0);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
+    private void DrawPicture(Camera cam)
+    {
+        Raylib.BeginTextureMode(_picture.Target);
+        Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.projectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.DisableBackfaceCulling();
+        _material.Shader = _lit.Shader;
+        SetFrameUniforms(cam);
+        if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
+        foreach (var b in _backdrops) DrawMeshRenderer(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The high preset's picture leaves out what moves with the rifle: the key light's shadow map and the
+    /// contact shadow (both drawn over it each frame by <see cref="DrawBackdropPatch"/>).
+    /// </summary>
+    private static void Unshadowed(LitShader lit)
+    {
+        Raylib.SetShaderValue(lit.Shader, lit.LocShadowInfo, new Vector4(0, 1f / ShadowMap.SIZE, 0, 1), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit.Shader, lit.LocContact, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>How far round the casters their shadow's filter can reach (metres): a few texels of a map fitted to a rifle.</summary>
+    private const float SHADOW_REACH = 0.04f;
+
+    /// <summary>Where on the screen this frame's high-preset backdrop is drawn over the picture (pixels, origin bottom left), if anywhere.</summary>
+    private Patch? _patch;
+
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+        public long Area => IsEmpty ? 0 : (long)Width * Height;
+
+        public PixelRect Union(PixelRect o)
+        {
+            if (IsEmpty) return o;
+            if (o.IsEmpty) return this;
+            int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+            return new PixelRect(x0, y0, Math.Max(X + Width, o.X + o.Width) - x0, Math.Max(Y + Height, o.Y + o.Height) - y0);
+        }
+    }
+
+    /// <summary>Up to two rectangles of the screen where the high preset's backdrop is drawn over its picture.</summary>
+    private readonly record struct Patch(PixelRect A, PixelRect B);
+
+    /// <summary>The screen rectangle of world points as a camera sees them; a point behind it is refused.</summary>
+    private struct ScreenBox(Camera cam)
+    {
+        public float MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue;
+
+        public readonly bool IsEmpty => MinX > MaxX;
+
+        /// <summary>The whole pixels the points cover on a target of <paramref name="size"/>, a pixel of margin round them.</summary>
+        public readonly PixelRect Pixels(Vector2 size)
+        {
+            if (IsEmpty) return default;
+            var x0 = (int)Math.Clamp(MathF.Floor(MinX) - 1, 0, size.X);
+            var y0 = (int)Math.Clamp(MathF.Floor(MinY) - 1, 0, size.Y);
+            var x1 = (int)Math.Clamp(MathF.Ceiling(MaxX) + 1, 0, size.X);
+            var y1 = (int)Math.Clamp(MathF.Ceiling(MaxY) + 1, 0, size.Y);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
+        public bool Take(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            if (!(p.Z > cam.nearClipPlane)) return false;
+            MinX = Math.Min(MinX, p.X); MaxX = Math.Max(MaxX, p.X);
+            MinY = Math.Min(MinY, p.Y); MaxY = Math.Max(MaxY, p.Y);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The part of the screen the rifle's shadows can darken. A point of the backdrop is in the key light's
+    /// shadow when a caster (as the sampled map saw them, a few texels of filter round them) lies on the
+    /// light's way to it; the backdrop is nowhere below its floor, so every such point lies between the
+    /// casters' box and where the light takes the box down onto the floor: in the hull of the box's corners
+    /// and of their points on the floor along the light. The contact shadow is gone (below a thousandth) twice its radii
+    /// from the rifle's footprint and a metre above the floor. Both are boxes in the world, so the screen
+    /// rectangle of their corners holds every pixel either can touch. An empty rectangle when neither is
+    /// drawn; null when a corner is behind the camera or the light does not fall towards the floor.
+    /// </summary>
+    private Patch? ShadowedPart(Camera cam)
+    {
+        var studio = StudioBackdrop.Active!;
+        var shadowBox = new ScreenBox(cam);
+        // The shadow map this frame samples (a map drawn this frame is sampled from the next).
+        var lights = SortedLights();
+        var shadowed = _shadow is not null && _shadow.HasMap && lights.Count > 0 && lights[0].type == LightType.Directional;
+        if (shadowed && _shadow!.SampledCasterBounds() is { } casters)
+        {
+            var d = _shadow.SampledLight;
+            if (!(d.Y < -0.05f)) return null;
+            var b = new Bounds(casters.center, casters.size + Vector3.One * SHADOW_REACH * 2f);
+            // Casters above the floor whose way down along the light stays in front of the sweep throw
+            // their shadow on the flat floor alone: on the floor, the hull is that of the points they
+            // come down to.
+            var flat = b.min.Y > studio.floorHeight;
+            for (var i = 0; i < 8 && flat; i++)
+            {
+                var corner = Corner(b, i);
+                flat = corner.Z < studio.curveStart && (corner + d * ((corner.Y - studio.floorHeight) / -d.Y)).Z < studio.curveStart;
+            }
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = Corner(b, i);
+                var drop = Math.Max(corner.Y - studio.floorHeight, 0f) / -d.Y;
+                if ((!flat && !shadowBox.Take(corner)) || !shadowBox.Take(corner + d * drop)) return null;
+            }
+        }
+        var contactBox = new ScreenBox(cam);
+        if (studio.contactShadow > 0 && FootprintNow(studio) is { } f)
+        {
+            // The pool's radii as the shader takes them; past 1.6 of them, or 0.95 m up, it darkens by
+            // less than a fifth of a level. Where all of it lies in front of the sweep, the backdrop there
+            // is the flat floor.
+            var along = f.Axis * (f.Radii.X * 1.05f + 0.04f) * 1.6f;
+            var across = new Vector2(-f.Axis.Y, f.Axis.X) * (f.Radii.Y + 0.09f) * 1.6f;
+            var reach = Math.Abs(along.Y) + Math.Abs(across.Y);
+            var top = f.Centre.Y + reach < studio.curveStart ? 0.01f : 0.95f;
+            for (var i = 0; i < 8; i++)
+            {
+                var xz = f.Centre + along * ((i & 1) == 0 ? -1 : 1) + across * ((i & 2) == 0 ? -1 : 1);
+                if (!contactBox.Take(new Vector3(xz.X, studio.floorHeight + ((i & 4) == 0 ? -0.01f : top), xz.Y))) return null;
+            }
+        }
+        var size = cam.TargetSize;
+        var (shadow, contact) = (shadowBox.Pixels(size), contactBox.Pixels(size));
+        // One rectangle round both when it is no larger than the two apart (pixels both hold are drawn twice, alike).
+        var both = shadow.Union(contact);
+        return both.Area <= shadow.Area + contact.Area ? new Patch(both, default) : new Patch(shadow, contact);
+    }
+
+    private static Vector3 Corner(Bounds b, int i) =>
+        b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+
+    /// <summary>The backdrop drawn again, with this frame's shadows, over the picture inside the patch's rectangles.</summary>
+    private void DrawBackdropPatch(Patch patch)
+    {
+        DrawBackdropPatch(patch.A);
+        DrawBackdropPatch(patch.B);
+    }
+
+    /// <summary>The backdrop drawn again, with this frame's shadows, over the picture inside <paramref name="part"/>.</summary>
+    private void DrawBackdropPatch(PixelRect part)
+    {
+        if (part.IsEmpty) return;
+        BeginPatch(part);
+        foreach (var b in _backdrops) DrawMeshRenderer(b);
+        EndPatch();
+    }
+
+    /// <summary>
+    /// Limits drawing to <paramref name="part"/>, the backdrop's depth pulled a hair towards the camera:
+    /// the copied depth went through the window's format and may sit a unit nearer than the same
+    /// surface drawn again, which would then fail its own depth test.
+    /// </summary>
+    private static void BeginPatch(PixelRect part)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+        GlEnable(GL_POLYGON_OFFSET_FILL);
+        GlPolygonOffset(0f, -4f);
+    }
+
+    private static void EndPatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlDisable(GL_POLYGON_OFFSET_FILL);
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The frame's uniforms, on every program of the preset.</summary>
@@ -265,7 +599,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Raylib.SetShaderValueMatrix(s, lit.LocLightViewProj, Matrix4x4.Transpose(_shadow!.LightViewProjection));
             Raylib.SetShaderValue(s, lit.LocShadowSoftness, _shadow.Softness, ShaderUniformDataType.Float);
         }
-        var footprint = studio is null ? null : Footprint(studio);
+        var footprint = studio is null ? null : FootprintNow(studio);
         if (footprint is { } f)
         {
             Raylib.SetShaderValue(s, lit.LocContact, new Vector4(f.Centre.X, studio!.floorHeight, f.Centre.Y, studio.contactShadow), ShaderUniformDataType.Vec4);
@@ -281,6 +615,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Where the rifle stands over the floor: the centre, its long axis and half sizes along and across it (xz).</summary>
     private readonly record struct Shadowprint(Vector2 Centre, Vector2 Axis, Vector2 Radii);
+
+    /// <summary>The footprint of this frame, worked out once however many programs and passes ask for it.</summary>
+    private Shadowprint? FootprintNow(StudioBackdrop studio)
+    {
+        if (!ReferenceEquals(_footprintOf, studio))
+        {
+            _footprint = Footprint(studio);
+            _footprintOf = studio;
+        }
+        return _footprint;
+    }
+
+    private Shadowprint? _footprint;
+    private StudioBackdrop? _footprintOf;
 
     private static Shadowprint? Footprint(StudioBackdrop studio)
     {
@@ -314,7 +662,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// </summary>
     private void DrawBlobShadow()
     {
-        if (StudioBackdrop.Active is not { } studio || Footprint(studio) is not { } f) return;
+        if (StudioBackdrop.Active is not { } studio || FootprintNow(studio) is not { } f) return;
         var y = studio.floorHeight + 0.002f;
         var a = f.Axis * f.Radii.X * 1.25f;
         var b = new Vector2(-f.Axis.Y, f.Axis.X) * f.Radii.Y * 2.2f;
@@ -352,9 +700,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (r is not MeshRenderer mr) continue;
             var drawn = _host.Drawing.MaterialsOf(mr);
             var mat = drawn.Count > 0 ? drawn[0] : null;
+            if (_skipBackdrops && _backdrops.Contains(mr)) continue;
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
             DrawMeshRenderer(mr);
         }
+        // The shadowed part of the backdrop over its picture, after the opaque parts: what they hide is not shaded.
+        if (_skipBackdrops && _patch is { } patch) DrawBackdropPatch(patch);
         if (_transparent.Count == 0) return;
         _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         foreach (var (r, _) in _transparent) DrawMeshRenderer((MeshRenderer)r);
@@ -535,12 +886,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// camera sees now, into the same targets, with the same shader, textures and tints, and no engine work at all.
     /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
     /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
+    /// With <paramref name="picture"/> false it draws the backdrop every frame even where the host's last
+    /// frame took it from the kept picture: the frame as it was before the picture.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio); }
+        try { return TimeBare(frames, warmup, studio, picture); }
         finally { Quality = kept; }
     }
 
@@ -550,7 +903,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio)
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -585,6 +938,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
             _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
         mapEachFrame &= _shadowReady;
+        // The screen's backdrop from the kept picture when the host's last frame took it from there.
+        // (The picture holds the host's preset; a copy costs the same whatever it holds.)
+        var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
@@ -619,7 +976,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(v.Background);
+                var screenPicture = fromPicture && v.Target is null && _picture.CopyToScreen(renderW, renderH, MayBeBehindBackdrop(v.Camera));
+                if (!screenPicture) Raylib.ClearBackground(v.Background);
                 SetFrameUniforms(v.Camera);
                 Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
                 Rlgl.MatrixMode(MatrixMode.Projection);
@@ -630,9 +988,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Rlgl.MultMatrixf(v.View);
                 Rlgl.DisableBackfaceCulling();
                 var maps = _material.Maps;
+                // Over the picture the low preset draws no backdrop, the high one only where the shadows
+                // fall, after the rest, as the host does.
+                var patches = _lit.High ? _patch ?? default : default;
+                for (var pass = 0; pass < 3; pass++)
                 foreach (var d in draws)
                 {
                     if (!v.Camera.Draws(d.Layer)) continue;
+                    PixelRect? patch = screenPicture && _backdrops.Contains(d.Renderer) ? (pass == 1 ? patches.A : patches.B) : null;
+                    if ((pass == 0) != (patch is null) || patch is { IsEmpty: true }) continue;
                     var lit = ProgramFor(d.Surface);
                     _material.Shader = lit.Shader;
                     maps[(int)MaterialMapIndex.Albedo].Texture = d.Main;
@@ -649,7 +1013,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
                         Raylib.SetShaderValue(lit.Shader, lit.LocSurface, d.Surface, ShaderUniformDataType.Vec4);
                         SetShadowMatrix(lit, d.Renderer, d.World);
                     }
+                    if (patch is { } part) BeginPatch(part);
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
+                    if (patch is not null) EndPatch();
                 }
                 if (sparks.Count > 0)
                 {
@@ -689,6 +1055,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_spark);
+        _picture.Dispose();
         // The shader and textures belong to others; only the material's map array is ours.
         Raylib.MemFree(_material.Maps);
     }

@@ -115,6 +115,30 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary><see cref="BIAS_WORLD"/> in the depth units of the map sampled now.</summary>
     public float DepthBias => Front.DepthBias;
 
+    /// <summary>Which way the light of the map sampled now travels.</summary>
+    public Vector3 SampledLight => Front.Light;
+
+    /// <summary>
+    /// World bounds of the casters as they stood when the map sampled now was drawn (the shadows frames
+    /// show are theirs), or null when it has none.
+    /// </summary>
+    public Bounds? SampledCasterBounds()
+    {
+        if (!Front.Drawn) return null;
+        Bounds? all = null;
+        foreach (var (source, _, world) in Front.Key)
+        {
+            var b = source.bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var p = Vector3.Transform(corner, world);
+                all = all is { } a ? a.Encapsulate(new Bounds(p, Vector3.Zero)) : new Bounds(p, Vector3.Zero);
+            }
+        }
+        return all;
+    }
+
     /// <summary>Maps drawn since the start (both targets together).</summary>
     public int MapsDrawn { get; private set; }
 

@@ -61,13 +61,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
             foreach (var (name, image) in new[] { ("side", side), ("turned", turned) })
             {
                 // The darkest floor under the rifle against the backdrop at both sides of the same row.
-                var (shadow, row) = (float.MaxValue, 0);
-                for (var y = 560; y < 690; y += 2)
-                    for (var x = 300; x < 1000; x += 4)
-                        if (Lum(Raylib.GetImageColor(image, x, y)) is var l && l < shadow) (shadow, row) = (l, y);
-                var beside = Enumerable.Range(0, 25).SelectMany(i => new[] { 20 + 4 * i, 1160 + 4 * i })
-                    .Select(x => Lum(Raylib.GetImageColor(image, x, row))).Order().ToArray();
-                var backdrop = beside[beside.Length / 2];
+                var (shadow, backdrop, row) = ShadowUnderRifle(image);
                 Assert.True(shadow < backdrop * 0.8f, $"{name}: the shadow under the rifle ({shadow:F0}) is not darker than the backdrop beside it ({backdrop:F0}) at row {row}");
 
                 // No part drawn black (an unlit or broken surface), and the rifle is there, not see-through.
@@ -88,6 +82,149 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         {
             Raylib.UnloadImage(side);
             Raylib.UnloadImage(turned);
+        }
+    }
+
+    /// <summary>The darkest floor under the rifle against the floor at both sides of the same row (1280x720 pictures).</summary>
+    private static (float Shadow, float Beside, int Row) ShadowUnderRifle(Image image)
+    {
+        var (shadow, row) = (float.MaxValue, 0);
+        for (var y = 560; y < 690; y += 2)
+            for (var x = 300; x < 1000; x += 4)
+                if (Lum(Raylib.GetImageColor(image, x, y)) is var l && l < shadow) (shadow, row) = (l, y);
+        var beside = Enumerable.Range(0, 25).SelectMany(i => new[] { 20 + 4 * i, 1160 + 4 * i })
+            .Select(x => Lum(Raylib.GetImageColor(image, x, row))).Order().ToArray();
+        return (shadow, beside[beside.Length / 2], row);
+    }
+
+    /// <summary>Pixels of two pictures of one size that differ in any channel, and those that differ by more than one level.</summary>
+    private static (int Count, int BeyondOne) Differences(Image a, Image b)
+    {
+        var (count, beyondOne) = (0, 0);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (Raylib.GetImageColor(a, x, y), Raylib.GetImageColor(b, x, y));
+                var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                if (d > 0) count++;
+                if (d > 1) beyondOne++;
+            }
+        return (count, beyondOne);
+    }
+
+    /// <summary>Pixels of two pictures of one size that differ in any channel.</summary>
+    private static int Differing(Image a, Image b, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
+    {
+        var n = 0;
+        for (var y = y0; y < Math.Min(y1, a.Height); y++)
+            for (var x = x0; x < Math.Min(x1, a.Width); x++)
+                if (Raylib.GetImageColor(a, x, y) is var p && Raylib.GetImageColor(b, x, y) is var q && (p.R != q.R || p.G != q.G || p.B != q.B)) n++;
+        return n;
+    }
+
+    [WindowFact("xdotool")]
+    public void The_kept_backdrop_is_drawn_anew_after_a_camera_move_and_a_resize_and_shows_what_drawing_it_each_frame_shows() =>
+        KeptBackdropShowsWhatDrawingItShows("low");
+
+    [WindowFact("xdotool")]
+    public void At_high_quality_the_kept_backdrop_takes_the_turning_rifles_shadow_as_drawing_it_each_frame_does() =>
+        KeptBackdropShowsWhatDrawingItShows("high");
+
+    private void KeptBackdropShowsWhatDrawingItShows(string quality)
+    {
+        // A still side view, a new rifle (the camera glides back and stops), the rifle turned by 30 degrees
+        // (the camera stays, the shadow moves), then a smaller window (the camera refits): the same frames
+        // with the backdrop kept as a picture and drawn every frame.
+        const string SCRIPT = """
+            frames 20
+            key V
+            frames 10
+            screenshot still
+            key G
+            wait 1.5
+            screenshot moved
+            drag ViewerCanvas/Help 75 0 0.2
+            frames 5
+            screenshot turned
+            wait-size 960 540 60
+            wait 1.5
+            screenshot resized
+            quit
+            """;
+        var runs = new Dictionary<bool, (GameRun Run, string Dir)>();
+        var folders = new List<TempFolder>();
+        try
+        {
+            foreach (var kept in new[] { true, false })
+            {
+                var dir = new TempFolder();
+                folders.Add(dir);
+                File.WriteAllText(dir.File("script.txt"), SCRIPT);
+                var env = screen.EnvironmentFor(dir.File("data"));
+                env[Desktop.Window.BackdropPicture.LOG_VARIABLE] = "1";
+                env[Desktop.Window.BackdropPicture.SWITCH_VARIABLE] = kept ? "1" : "0";
+                using var game = GameProcess.Start(["--scene", "viewer", "--quality", quality, "--script", dir.File("script.txt"), "--screenshot-dir", dir.Path, "--mute"], env);
+                var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
+                Assert.True(game.WaitForOutput("screenshot written: " + dir.File("turned.png"), TimeSpan.FromSeconds(90)), game.OutputSoFar);
+                X11.XDoTool(screen.Display, "windowsize", "--sync", window, "960", "540");
+                var run = game.WaitForExit(TimeSpan.FromSeconds(90));
+                Assert.True(run.ExitCode == 0, run.ToString());
+                runs[kept] = (run, dir.Path);
+            }
+
+            // With the picture kept, each still view after a change has a picture of its own, drawn at the window's size.
+            var lines = runs[true].Run.Output.Split('\n');
+            int At(string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
+            int Pictures(int from, int to, string size) => lines[from..to].Count(l => l.Contains("backdrop picture", StringComparison.Ordinal) && l.Contains(size, StringComparison.Ordinal));
+            var (still, moved, turned, resized) = (At("still.png"), At("moved.png"), At("turned.png"), At("resized.png"));
+            Assert.True(still > 0 && moved > still && turned > moved && resized > turned, runs[true].Run.ToString());
+            Assert.True(Pictures(0, still, "1280x720") >= 1, "no backdrop picture before the still view");
+            Assert.True(Pictures(still, moved, "1280x720") >= 1, "the camera's move drew no new backdrop picture");
+            Assert.True(Pictures(moved, turned, "") == 0, "turning the rifle drew a new backdrop picture: the camera did not move");
+            Assert.True(Pictures(turned, resized, "960x540") >= 1, "the resized window drew no backdrop picture at its new size");
+            Assert.DoesNotContain("backdrop picture", runs[false].Run.Output);
+            Assert.Contains("The studio backdrop is drawn every frame", runs[false].Run.Output);
+
+            var images = new List<Image>();
+            try
+            {
+                Image Load(bool kept, string name)
+                {
+                    var image = Raylib.LoadImage(Path.Combine(runs[kept].Dir, name + ".png"));
+                    images.Add(image);
+                    return image;
+                }
+                foreach (var (name, size) in new[] { ("still", (1280, 720)), ("moved", (1280, 720)), ("turned", (1280, 720)), ("resized", (960, 540)) })
+                {
+                    var (kept, drawn) = (Load(true, name), Load(false, name));
+                    Assert.Equal(size, (kept.Width, kept.Height));
+                    Assert.Equal(size, (drawn.Width, drawn.Height));
+                    // The same to a level: the card rounds a few scattered pixels of the off-screen picture the
+                    // other way, and a shadow tap at the rifle's edge may land either side of it. A stale
+                    // picture differs by far more, over far more pixels.
+                    var (count, beyondOne) = Differences(kept, drawn);
+                    Assert.True(count <= kept.Width * kept.Height / 1000 && beyondOne <= kept.Width * kept.Height / 10000,
+                        $"{quality}, {name}: {count} pixels differ from the backdrop drawn every frame, {beyondOne} of them by more than a level");
+                }
+                // The move shows on the backdrop itself (the floor's edge, the blob), beside the rifle and below it.
+                var (before, after) = (images[0], images[2]);
+                Assert.True(Differing(before, after, 0, 560, 1280, 680) > 1000, "the camera's move changed nothing on the floor");
+                // Turning the rifle moves its shadow over the floor.
+                Assert.True(Differing(after, images[4], 0, 560, 1280, 680) > 1000, "turning the rifle changed nothing on the floor");
+                foreach (var (name, image) in new[] { ("still", before), ("moved", after), ("turned", images[4]) })
+                {
+                    var (shadow, beside, row) = ShadowUnderRifle(image);
+                    Assert.True(shadow < beside * 0.8f, $"{quality}, {name}: the shadow under the rifle ({shadow:F0}) is not darker than the floor beside it ({beside:F0}) at row {row}");
+                }
+            }
+            finally
+            {
+                foreach (var image in images) Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            foreach (var dir in folders) dir.Dispose();
         }
     }
 
