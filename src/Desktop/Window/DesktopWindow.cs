@@ -418,13 +418,11 @@ internal sealed class DesktopWindow : IFrontEnd
                 var drawnBlock = _scene.TimeBareLoop(n, warmup: 2, preset, picture: false);
                 blockPicture.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(drawnBlock)));
             }
-            if (!high)
-            {
-                var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
-                plain.AddRange(plainBlock);
-                blockPlain.Add(BenchFigures.Median(host.GetRange(host.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(plainBlock)));
-                continue;
-            }
+            // Both presets against the plain lit scene: the lit shader drawing the viewer without the studio.
+            var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
+            plain.AddRange(plainBlock);
+            blockPlain.Add(BenchFigures.Median(host.GetRange(host.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(plainBlock)));
+            if (!high) continue;
             var lowBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low).ToArray();
             bareLow.AddRange(lowBlock);
             blockLook.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowBlock)));
@@ -458,11 +456,11 @@ internal sealed class DesktopWindow : IFrontEnd
             if (blockPicture.Count > 0)
                 output.WriteLine(string.Create(inv, $"backdrop kept as a picture / drawn every frame (bare loops), block by block: median {BenchFigures.Median(blockPicture.ToArray()):F2} (from {blockPicture.Min():F2} to {blockPicture.Max():F2} over {blockPicture.Count} blocks)"));
         }
-        if (baseline && !high && plain.Count > 0)
+        if (baseline && plain.Count > 0)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame, lit shader without the studio", plain.ToArray()));
             var studioCost = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(plain.ToArray()));
-            output.WriteLine(string.Create(inv, $"low preset / lit shader without the studio: {studioCost:F2}, block by block: median {BenchFigures.Median(blockPlain.ToArray()):F2} (from {blockPlain.Min():F2} to {blockPlain.Max():F2} over {blockPlain.Count} blocks)"));
+            output.WriteLine(string.Create(inv, $"{(high ? "high" : "low")} preset / lit shader without the studio: {studioCost:F2}, block by block: median {BenchFigures.Median(blockPlain.ToArray()):F2} (from {blockPlain.Min():F2} to {blockPlain.Max():F2} over {blockPlain.Count} blocks)"));
         }
         if (baseline && high)
         {
