@@ -434,10 +434,11 @@ internal sealed class DesktopWindow : IFrontEnd
             }
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
-            for (var i = 0; i < 5 && !_host.QuitRequested; i++)
+            for (var i = 0; i < 10 && !_host.QuitRequested; i++)
             {
                 BeforeFrame();
                 _host.Step(dt);
+                if (!_scene.ShadowDrawnLastFrame) continue;
                 shadowPass.Add(_scene.ShadowPassMs);
                 mainPass.Add(_scene.MainPassMs);
             }
@@ -471,6 +472,12 @@ internal sealed class DesktopWindow : IFrontEnd
                 output.WriteLine(string.Create(inv, $"high / low preset, block by block: median {BenchFigures.Median(blockLook.ToArray()):F2} (from {blockLook.Min():F2} to {blockLook.Max():F2} over {blockLook.Count} blocks)"));
             if (blockLookDrawn.Count > 0)
                 output.WriteLine(string.Create(inv, $"high / low preset drawing its backdrop every frame, block by block: median {BenchFigures.Median(blockLookDrawn.ToArray()):F2} (from {blockLookDrawn.Min():F2} to {blockLookDrawn.Max():F2} over {blockLookDrawn.Count} blocks)"));
+            if (shadowPass.Count == 0)
+            {
+                output.WriteLine("shadow pass: no measured frame drew a map (the casters stood still)");
+                _host.Quit(0);
+                return 0;
+            }
             output.WriteLine(BenchFigures.Describe("shadow pass", shadowPass.ToArray()));
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));

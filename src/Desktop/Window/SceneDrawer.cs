@@ -158,10 +158,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return drawn.Count > 0 ? drawn[0] : null;
     }
 
+    /// <summary>
+    /// True while the casters keep moving (the last frame drew their map or left a frame out): the bare
+    /// loop then draws a map every other frame, as the host does.
+    /// </summary>
+    private bool _shadowMoving;
+
+    /// <summary>Whether the last frame drew a shadow map (the benchmark times the pass on those frames).</summary>
+    public bool ShadowDrawnLastFrame => _shadowDrawnLastFrame;
+
     private void RenderShadow()
     {
+        var drewBefore = _shadowDrawnLastFrame;
         _shadowReady = false;
         _shadowDrawnLastFrame = false;
+        _shadowMoving = false;
         if (!_lit.High || _shadow is null || StudioBackdrop.Active is not { } studio) return;
         _shadow.BeginFrame();
         var lights = SortedLights();
@@ -170,9 +181,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!FitShadow(studio, key)) return;
         if (!_shadow.Holds(_casters))
         {
-            _shadow.Draw(_casters);
-            _shadowDrawnLastFrame = true;
-            DrawCalls += _shadow.DrawCalls;
+            _shadowMoving = true;
+            // While the rifle turns, a new map every other frame: the pass draws every caster again, the
+            // viewer's largest share after the rifle itself. The frame between samples the map drawn the
+            // frame before (finished by then), the rifle's own shadow on itself in register through the
+            // world matrices it was drawn with; the floor's shadow is one frame later than it was (a fifth
+            // of a degree at the turntable's pace). Other casters or another light: at once.
+            if (!(drewBefore && _shadow.OnlyMoved(_casters)))
+            {
+                _shadow.Draw(_casters);
+                _shadowDrawnLastFrame = true;
+                DrawCalls += _shadow.DrawCalls;
+            }
         }
         _shadowReady = _shadow.HasMap;
     }
@@ -931,13 +951,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
-        // every frame (into the map not sampled, as the host does) when the host's last frame did, so
+        // every other frame (into the map not sampled, as the host does) while the host's rifle turns, so
         // both draw the same passes.
         _shadowReady = false;
-        var mapEachFrame = _shadowDrawnLastFrame;
+        var mapWhileTurning = _shadowMoving;
         if (_lit.High && _shadow is not null && StudioBackdrop.Active is { } studio && SortedLights() is [{ type: LightType.Directional } key, ..])
-            _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapEachFrame);
-        mapEachFrame &= _shadowReady;
+            _shadowReady = FitShadow(studio, key) && (_shadow.HasMap || mapWhileTurning);
+        mapWhileTurning &= _shadowReady;
         // The screen's backdrop from the kept picture when the host's last frame took it from there.
         // (The picture holds the host's preset; a copy costs the same whatever it holds.)
         var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
@@ -968,7 +988,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            if (mapEachFrame)
+            // A turning rifle's map every other frame, as the host draws it.
+            if (mapWhileTurning && (f & 1) == 0)
             {
                 _shadow!.BeginFrame();
                 _shadow.Draw(_casters);

@@ -188,6 +188,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// True when the newest map was drawn from these same bodies under this light and only their places
+    /// differ: it still shows their shadows (a frame late), and each body meets its own depth in it
+    /// through the world matrix it had then (<see cref="SampleMatrix"/>).
+    /// </summary>
+    public bool OnlyMoved(List<ShadowCaster> casters)
+    {
+        var newest = _pending ? Back : Front;
+        return newest.Drawn && newest.Light == _light && newest.Floor == _floor && SameCasters(newest, casters);
+    }
+
     private Vector3 _light;
     private float _floor;
 
