@@ -45,44 +45,20 @@ if [ ${#scenes[@]} -eq 0 ]; then echo "The game named no scenes: $known" >&2; ex
 
 # The player's folder: two AR-15 builds and one .308 saved through the building scene, as a player would.
 seed="$work/seed"
-cat > "$work/ar15.script" <<'EOF'
-frames 3
-click "AR-15"
-click "CONTINUE"
-wait-scene BuildingScene 10
-wait-text "Stock" 5
-wait 0.6
-click "SAVE"
-wait 0.5
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot0/NameField
-type "Desert Fox"
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot0/SaveSlotButton
-wait 0.6
-click "SAVE"
-wait 0.5
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot1/NameField
-type "Night Watch"
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot1/SaveSlotButton
-wait 0.6
-expect-text "Night Watch"
-quit
-EOF
-cat > "$work/ar308.script" <<'EOF'
-frames 3
-click ".308"
-click "CONTINUE"
-wait-scene BuildingScene 10
-wait-text "Stock" 5
-wait 0.6
-click "SAVE"
-wait 0.5
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot0/NameField
-type "Marksman"
-click-path BuildCanvas/SavePanel/Body/Card/Body/Slot0/SaveSlotButton
-wait 0.6
-expect-text "Marksman"
-quit
-EOF
+# save_script FAMILY NAME... writes a script that opens FAMILY's building scene and saves one build per
+# NAME into the slots in order.
+save_script() {
+  local family=$1 slot=0 name; shift
+  printf 'frames 3\nclick "%s"\nclick "CONTINUE"\nwait-scene BuildingScene 10\nwait-text "Stock" 5\nwait 0.6\n' "$family"
+  for name in "$@"; do
+    printf 'click "SAVE"\nwait 0.5\nclick-path BuildCanvas/SavePanel/Body/Card/Body/Slot%d/NameField\ntype "%s"\n' "$slot" "$name"
+    printf 'click-path BuildCanvas/SavePanel/Body/Card/Body/Slot%d/SaveSlotButton\nwait 0.6\n' "$slot"
+    slot=$((slot + 1))
+  done
+  printf 'expect-text "%s"\nquit\n' "$name"
+}
+save_script "AR-15" "Desert Fox" "Night Watch" > "$work/ar15.script"
+save_script ".308" "Marksman" > "$work/ar308.script"
 for s in ar15 ar308; do
   "$exe" --headless --data-dir "$seed" --scene "AR 15 or 308" "${day[@]}" --script "$work/$s.script" >"$work/seed.log" 2>&1 ||
     { echo "Making the saved builds failed:" >&2; tail -5 "$work/seed.log" >&2; exit 1; }

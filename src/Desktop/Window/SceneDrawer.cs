@@ -231,16 +231,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         if (!full) Rlgl.Viewport((int)px.x, (int)px.y, (int)px.width, (int)px.height);
 
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.projectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
-        Rlgl.DisableBackfaceCulling();
-        _material.Shader = _lit.Shader;
-        SetFrameUniforms(cam);
+        BeginCamera(cam);
         _skipBackdrops = fromPicture;
         DrawMeshes(cam);
         _skipBackdrops = false;
@@ -376,11 +367,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return true;
     }
 
-    /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
-    private void DrawPicture(Camera cam)
+    /// <summary>
+    /// Starts 3D drawing through <paramref name="cam"/>'s own projection and view (raylib's camera is only
+    /// there to open the mode), with the lit program and the frame's uniforms set.
+    /// </summary>
+    private void BeginCamera(Camera cam)
     {
-        Raylib.BeginTextureMode(_picture.Target);
-        Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -391,6 +383,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
+    }
+
+    /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
+    private void DrawPicture(Camera cam)
+    {
+        Raylib.BeginTextureMode(_picture.Target);
+        Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+        BeginCamera(cam);
         if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         Rlgl.DrawRenderBatchActive();

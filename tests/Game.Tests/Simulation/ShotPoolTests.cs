@@ -51,6 +51,23 @@ public class ShotPoolTests
         return paper;
     }
 
+    /// <summary>
+    /// A floor, the rig's gun a metre up and a range around it with one paper 25 m down the lane; the
+    /// range's thrown and fired objects go under the returned parent.
+    /// </summary>
+    private static (ShootingRange Range, PaperTarget Paper, Transform Parent) RangeOnFloor(FiringRig rig)
+    {
+        new GameObject("Floor").AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40)));
+        rig.Gun.transform.position = new Vector3(0, 1f, 0);
+        var holder = Holder();
+        var parent = new GameObject("Ejected").transform;
+        var paper = Paper(25f);
+        paper.transform.position = new Vector3(25f, 1f, 0);
+        var range = new GameObject("Range").AddComponent<ShootingRange>();
+        range.SetUp([paper], BulletTemplate(holder, speed: 400f), CaseTemplate(holder), CaseTemplate(holder, "LiveRound"), parent);
+        return (range, paper, parent);
+    }
+
     private static Transform Port(Vector3 at, Vector3 forward)
     {
         var port = new GameObject("Port").transform;
@@ -169,15 +186,8 @@ public class ShotPoolTests
     public void A_long_automatic_burst_keeps_the_live_objects_bounded_and_makes_no_copies_once_the_range_is_loaded()
     {
         using var game = new TestGame();
-        new GameObject("Floor").AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40)));
         var rig = FiringRig.Make(game, maxBullet: 30, continues: true, enableFirst: true, fireDelay: 0.05f);
-        rig.Gun.transform.position = new Vector3(0, 1f, 0);
-        var holder = Holder();
-        var parent = new GameObject("Ejected").transform;
-        var paper = Paper(25f);
-        paper.transform.position = new Vector3(25f, 1f, 0);
-        var range = new GameObject("Range").AddComponent<ShootingRange>();
-        range.SetUp([paper], BulletTemplate(holder, speed: 400f), CaseTemplate(holder), CaseTemplate(holder, "LiveRound"), parent);
+        var (range, paper, parent) = RangeOnFloor(rig);
         range.Arm(rig.Gun);
         var pools = range.MakePools();
         var objects = parent.childCount;
@@ -244,15 +254,8 @@ public class ShotPoolTests
     public void A_shot_fired_before_the_range_has_filled_its_pools_still_flies_and_its_copy_counts_toward_the_pool()
     {
         using var game = new TestGame();
-        new GameObject("Floor").AddComponent<RestSurface>().SetUp(new Bounds(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40)));
         var rig = FiringRig.Make(game, maxBullet: 30, enableFirst: true);
-        rig.Gun.transform.position = new Vector3(0, 1f, 0);
-        var holder = Holder();
-        var parent = new GameObject("Ejected").transform;
-        var paper = Paper(25f);
-        paper.transform.position = new Vector3(25f, 1f, 0);
-        var range = new GameObject("Range").AddComponent<ShootingRange>();
-        range.SetUp([paper], BulletTemplate(holder, speed: 400f), CaseTemplate(holder), CaseTemplate(holder, "LiveRound"), parent);
+        var (range, paper, parent) = RangeOnFloor(rig);
         // Armed and fired in the range's first frame, when its pools hold nothing yet.
         range.Arm(rig.Gun);
         var pools = range.Pools();
