@@ -119,11 +119,15 @@ public class HeadlessTests
     [Fact]
     public void Date_moves_the_game_to_that_day_and_the_time_of_day_runs_on()
     {
-        var clock = new ShiftedClock(new DateTime(2031, 2, 28, 17, 0, 0));
-        var now = clock.Now;
-        Assert.Equal(new DateTime(2031, 2, 28), now.Date);
-        // The clock time of the given date is ignored: the real time of day goes on.
-        Assert.InRange((now.TimeOfDay - DateTime.Now.TimeOfDay).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        // The machine's clock, moved by hand: started late in the evening, it runs on past midnight.
+        var machine = new DateTime(2026, 12, 23, 23, 59, 30);
+        var clock = new ShiftedClock(new DateTime(2031, 2, 28, 17, 0, 0), () => machine);
+        // The clock time of the given date is ignored: the machine's time of day goes on.
+        Assert.Equal(new DateTime(2031, 2, 28, 23, 59, 30), clock.Now);
+        machine = machine.AddSeconds(45);
+        Assert.Equal(new DateTime(2031, 3, 1, 0, 0, 15), clock.Now);
+        // On the real clock the day is the given one (or the next, should midnight fall in between).
+        Assert.InRange(new ShiftedClock(new DateTime(2031, 2, 28)).Now.Date, new DateTime(2031, 2, 28), new DateTime(2031, 3, 1));
     }
 
     [Fact]
