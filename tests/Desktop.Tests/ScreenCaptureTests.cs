@@ -13,7 +13,7 @@ public class ScreenCaptureTests(VirtualScreen screen)
     [WindowFact("xdotool")]
     public void F12_writes_into_the_data_folder_and_never_into_the_working_directory()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var cwd = dir.File("started-here");
         Directory.CreateDirectory(cwd);
         var data = dir.File("data");
@@ -45,7 +45,7 @@ public class ScreenCaptureTests(VirtualScreen screen)
     [WindowFact]
     public void A_scripts_screenshot_still_lands_where_the_script_says()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var cwd = dir.File("started-here");
         Directory.CreateDirectory(cwd);
         File.WriteAllText(dir.File("shot.txt"), "frames 3\nscreenshot here\nquit\n");
