@@ -35,6 +35,10 @@ public class MainMenuTests
         using var w = new MenuWorld(SceneNames.MAIN_MENU);
         Assert.Equal(1, Menu.sceneButtonSelected);
         Assert.False(DataManager.HasKey(Main_Activity.MAIN_TB));
+        // The load mode needs a build to load.
+        var gun = GunsPersistent.GetGunFromSaved("Ar15", "Ar15")!;
+        w.Game.StepUntil(() => gun.Initialized, 120, "a gun to save");
+        GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
 
         Menu.LoadSelected();
         w.WaitForScene(SceneNames.SAVED_GUNS);
