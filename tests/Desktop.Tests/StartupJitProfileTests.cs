@@ -20,7 +20,7 @@ public class StartupJitProfileTests
     [Fact]
     public void A_run_leaves_one_profile_for_its_build_and_removes_older_ones()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var data = dir.File("data");
         var cache = Path.Combine(data, StartupJitProfile.CACHE_FOLDER);
         Directory.CreateDirectory(cache);
@@ -43,7 +43,7 @@ public class StartupJitProfileTests
     [InlineData("a profile cut short")]
     public void A_damaged_profile_is_ignored_and_written_afresh(string damage)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var data = dir.File("data");
         var file = Path.Combine(data, StartupJitProfile.CACHE_FOLDER, StartupJitProfile.FileName);
         var first = RunHeadless(data, WHOLE_START);
@@ -97,7 +97,7 @@ public class StartupJitProfileTests
     [Fact]
     public void A_cache_folder_that_cannot_be_made_costs_only_the_head_start()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var data = dir.File("data");
         Directory.CreateDirectory(data);
         // A file where the cache folder would be: nothing can be kept, the game still runs.

@@ -186,6 +186,8 @@ public class MainMenuTests
     public void The_version_label_names_the_game_version()
     {
         using var w = new MenuWorld(SceneNames.MAIN_MENU);
-        w.Game.Label("Game Version: " + Application.version);
+        var label = w.Game.Label("Game Version: " + Application.version);
+        // The whole label is the prefix and the game's version number, major.minor.patch.
+        Assert.Matches(@"^Game Version: \d+\.\d+\.\d+$", label.Text);
     }
 }
