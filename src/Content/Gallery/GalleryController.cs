@@ -24,7 +24,6 @@ public sealed class GalleryController : MonoBehaviour
     public Text? pageTitle;
     public Text? pageLabel;
     public Button? card;
-    public DisabledLook? cardLook;
     public Text? cardSwitchLabel;
     public Text? readoutName;
     public Text? readoutRounds;
@@ -130,6 +129,7 @@ public sealed class GalleryController : MonoBehaviour
         ShowReadout();
     }
 
+    /// <summary>Writes the read-out from the shots counted, or empties it while it is cleared.</summary>
     public void ShowReadout()
     {
         if (readoutName is not null) readoutName.text = _readoutCleared ? string.Empty : GalleryScene.READOUT_NAME;

@@ -87,7 +87,7 @@ public static class GalleryScene
         load.rectTransform.Place(20, 64, MenuScene.CARD_WIDTH, MenuScene.CARD_HEIGHT);
         load.interactable = false;
         c.card = load;
-        c.cardLook = MenuScene.NoSavesLook(load);
+        MenuScene.NoSavesLook(load);
         MenuScene.ModeCard(kit, cards, 2).rectTransform.Place(420, 64, MenuScene.CARD_WIDTH, MenuScene.CARD_HEIGHT);
 
         var states = Panel(page, "StatesPanel", "STATES", 840, 0, 416, 330);
