@@ -9,16 +9,13 @@ namespace Content.Tests.Chooser;
 /// <summary>The chooser at the window shapes players have: nothing overlaps, nothing is cut off, the rifle shows whole however it turns.</summary>
 public sealed class ChooserLayoutTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("rw-chooser-layout-").FullName;
+    private readonly TempFolder _dir = new("rw-chooser-layout-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private TestGame Open(int width, int height)
     {
-        var game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1, ScreenSize = new Vector2(width, height) });
+        var game = new TestGame(new GameHostOptions { DataDirectory = _dir.Path, Seed = 1, ScreenSize = new Vector2(width, height) });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         new ChooserContent().Register(game.Host.Scenes);
         SceneManager.LoadScene(ChooserScene.NAME);
@@ -93,15 +90,15 @@ public sealed class ChooserLayoutTests : IDisposable
     {
         using var game = Open(1280, 720);
         var panel = Object.FindObjectOfType<StatsPanel>()!;
-        Figures(game); // the glide's first frames
+        Figures(); // the glide's first frames
         game.StepUntil(() => !panel.Gliding, 60);
         game.StepFrames(1);
         var stats = Model.Gun.GetGunById("Ar308").Stats;
-        Assert.Equal(stats.Select(s => ((int)MathF.Round(s.value)).ToString()), Figures(game));
+        Assert.Equal(stats.Select(s => ((int)MathF.Round(s.value)).ToString()), Figures());
         foreach (var s in stats) game.Label(((int)MathF.Round(s.value)).ToString());
     }
 
-    private static string[] Figures(TestGame game) =>
+    private static string[] Figures() =>
         Object.FindObjectsOfType<StatFigure>().Where(f => f.gameObject.activeInHierarchy)
             .Select(f => f.GetComponentsInChildren<Text>().Single(t => t.name == "Figure").text).ToArray();
 }

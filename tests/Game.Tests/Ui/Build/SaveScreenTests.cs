@@ -15,6 +15,16 @@ public class SaveScreenTests
         game.Step();
     }
 
+    /// <summary>Equips the second stock through its tile panel and steps back, leaving an unsaved change.</summary>
+    private static void FitTheSecondStock(TestGame game, BuildScreen s)
+    {
+        s.Open(game, s.Stocks);
+        s.Centre(game, 1);
+        s.TapCentred(game);
+        s.Ui.GoBack();
+        game.StepFrames(3);
+    }
+
     private static string[] Names() => GunsPersistent.GetAllSaveGuns().Select(g => g.name!).ToArray();
 
     [Fact]
@@ -23,11 +33,7 @@ public class SaveScreenTests
         using var store = new StoreFolder();
         var game = store.Game;
         var s = BuildScreen.Open(game);
-        s.Open(game, s.Stocks);
-        s.Centre(game, 1);
-        s.TapCentred(game);
-        s.Ui.GoBack();
-        game.StepFrames(3);
+        FitTheSecondStock(game, s);
 
         SaveInto(game, s, 0, "  Desert Fox ");
         Assert.Equal([new GunSave("Ar15", "Desert Fox", false, false)], GunsPersistent.GetAllSaveGuns());
@@ -51,6 +57,43 @@ public class SaveScreenTests
         Assert.Empty(GunsPersistent.GetAllSaveGuns());
         Assert.True(s.Save.IsShowing);
         Assert.Equal("Ar15-Test", s.Gun.gameObject.name);
+    }
+
+    [Fact]
+    public void A_save_or_delete_the_disk_refuses_is_told_in_the_dialog_and_changes_nothing()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        FitTheSecondStock(game, s);
+        Assert.True(s.Builder.dirty);
+
+        // The data file's disk is full.
+        DataManager.instance.WrapFileStream = st => new FailingStream(st, 10);
+        SaveInto(game, s, 1, "Bravo");
+        Assert.True(s.Dialog.Showing);
+        Assert.Equal(SavePanel.REFUSED_TITLE, s.Dialog.MViewModel!.Title);
+        Assert.Contains("\"Bravo\" could not be saved", s.Dialog.MViewModel.Message);
+        // The panel and the name typed stay for another try; the change is still unsaved, so the range waits.
+        Assert.True(s.Save.IsShowing);
+        Assert.Equal("Bravo", s.Save.Tiles[1].NameField!.text);
+        Assert.True(s.Save.Tiles[1].IsEmpty);
+        Assert.True(s.Builder.dirty);
+        Assert.False(s.Simulate.interactable);
+        s.Dialog.Hide(false, null);
+        s.Save.Tiles[0].OnClickDelete();
+        game.Step();
+        Assert.Contains("\"Alpha\" could not be deleted", s.Dialog.MViewModel.Message);
+        Assert.Equal("Alpha", s.Save.Tiles[0].GunSave.name);
+        Assert.Equal(["Alpha"], Names());
+        Assert.True(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+
+        DataManager.instance.WrapFileStream = null;
+        s.Dialog.Hide(false, null);
+        SaveInto(game, s, 1, "Bravo");
+        Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.False(s.Builder.dirty);
     }
 
     [Fact]
