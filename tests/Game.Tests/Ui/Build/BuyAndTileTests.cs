@@ -82,6 +82,23 @@ public class BuyAndTileTests
         Assert.False(GlobalHandler.IsItemLocked(s.Stocks.BuildItems[2]));
     }
 
+    [Fact]
+    public void A_double_click_on_buy_pays_once_and_the_late_click_is_ignored()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = AtLockedStock(game, 250);
+        // Both clicks land before the panel's hide has finished.
+        s.Buy.OnClickBuy();
+        s.Buy.OnClickBuy();
+        game.StepFrames(1);
+        s.Buy.OnClickBuy();
+        game.StepSeconds(0.5f);
+        Assert.Equal(150, ResourceManager.Coins);
+        Assert.False(s.Stocks.BuildItems[2].Locked);
+        Assert.False(s.Buy.Showing);
+    }
+
     [Theory]
     [InlineData(false, false, "OK", false, 0)]   // no video to offer: a notice, nothing unlocked
     [InlineData(true, false, "NO", false, 0)]    // the player declines the video
