@@ -119,8 +119,14 @@ public class ResourceManager : MonoBehaviour
     public static bool IsAbleToUnLockItem(IItem item)
     {
         if (!item.Locked) throw new InvalidOperationException($"The item '{item.Id}' is not locked.");
-        return Coins >= item.LockDetails.Coins;
+        return Coins >= PriceOf(item);
     }
+
+    /// <summary>
+    /// What an item costs. A price below zero in a catalogue file is a mistake there: the item is free
+    /// rather than paying the player for buying it.
+    /// </summary>
+    private static int PriceOf(IItem item) => Math.Max(0, item.LockDetails.Coins);
 
     /// <summary>
     /// Unlocks a locked item, paying its price unless <paramref name="withoutCoins"/>; false (and no change)
@@ -132,7 +138,7 @@ public class ResourceManager : MonoBehaviour
         var paid = 0;
         if (!withoutCoins)
         {
-            var price = item.LockDetails.Coins;
+            var price = PriceOf(item);
             var coins = Coins;
             if (coins < price) return false;
             Coins = coins - price;
