@@ -115,6 +115,16 @@ public class ResourceManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// Adds earned coins to the balance. A balance already near the largest number a balance can hold
+    /// stops there instead of wrapping round to a debt.
+    /// </summary>
+    public static void Credit(int amount)
+    {
+        var coins = Coins;
+        Coins = amount > 0 && coins > int.MaxValue - amount ? int.MaxValue : coins + amount;
+    }
+
     /// <summary>Whether the balance covers a locked item's price; asking for an unlocked item is an error.</summary>
     public static bool IsAbleToUnLockItem(IItem item)
     {

@@ -65,6 +65,16 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void A_reward_on_a_balance_near_the_largest_one_stops_there_instead_of_wrapping_to_a_debt()
+    {
+        using var w = new RewardsWorld(Wednesday);
+        ResourceManager.Coins = int.MaxValue - 5;
+        DailyRewadManager.CollectDailyRewad(3);
+        Assert.Equal(int.MaxValue, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.TodayDailyReward!.Collected);
+    }
+
+    [Fact]
     public void A_collected_day_stays_collected_that_day_and_the_next_day_and_the_same_date_next_month_start_fresh()
     {
         using var w = new RewardsWorld(Wednesday);
