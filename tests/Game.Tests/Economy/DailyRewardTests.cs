@@ -172,6 +172,26 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Yesterdays_reward_is_paid_when_its_video_ends_after_the_calendar_has_gone()
+    {
+        using var w = new RewardsWorld(Wednesday.AddDays(1));
+        var wednesday = RewardsWorld.Amount(CalendarIndex(), 3);
+        Open(w);
+        w.WaitForFill();
+        w.Game.Step();
+        w.TileOf(3).GetComponent<Platform.UI.Button>()!.Press();
+        Assert.NotNull(w.Ads.Playing);
+        Object.Destroy(w.Panel.gameObject);
+        w.Game.StepUntil(() => w.Ads.Playing is null, 400, "video ends");
+        w.Game.StepFrames(3);
+
+        Assert.Empty(w.Game.Errors);
+        Assert.Equal(RewardsWorld.START_COINS + wednesday, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.GetDailyRewardForDay(3)!.Collected);
+        Assert.True(w.PopUp.Showing);
+    }
+
+    [Fact]
     public void A_skipped_video_leaves_yesterdays_reward_locked()
     {
         using var w = new RewardsWorld(Wednesday.AddDays(1));
