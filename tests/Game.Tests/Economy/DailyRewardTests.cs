@@ -74,6 +74,40 @@ public class DailyRewardTests
         Assert.True(DailyRewadManager.TodayDailyReward!.Collected);
     }
 
+    [Theory]
+    [InlineData(1)] // Wednesday to Thursday
+    [InlineData(5)] // Wednesday to the next Monday: another week, maybe another calendar
+    public void A_calendar_left_open_over_midnight_shows_the_new_day_and_offers_its_reward(int days)
+    {
+        using var w = new RewardsWorld(Wednesday, calendars: 20);
+        Open(w);
+        w.CollectButton.Press();
+        w.Game.Step();
+        Assert.False(w.CollectButton.interactable);
+        w.Panel.Show(false, null);
+        w.Game.Step();
+
+        var next = Wednesday.AddDays(days);
+        w.SetDay(next);
+        w.Game.Step();
+        var today = next.ToWeekOfDay();
+        Assert.True(w.CollectButton.interactable);
+        foreach (var tile in w.Panel.Tiles)
+        {
+            var entry = DailyRewadManager.GetDailyRewardForDay(tile.DailyReward!.Day)!;
+            Assert.Equal(entry.Amount, tile.DailyReward.Amount);
+            Assert.Equal(entry.Locked, tile.transform.Find("Locked")!.gameObject.activeSelf);
+            Assert.Equal(entry.Collected, tile.transform.Find("Collected")!.gameObject.activeSelf);
+        }
+        Assert.False(w.TileOf(today).transform.Find("Locked")!.gameObject.activeSelf);
+
+        var before = ResourceManager.Coins;
+        w.CollectButton.Press();
+        w.Game.Step();
+        Assert.Equal(before + DailyRewadManager.TodayDailyReward!.Amount, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.TodayDailyReward.Collected);
+    }
+
     [Fact]
     public void A_collected_day_stays_collected_that_day_and_the_next_day_and_the_same_date_next_month_start_fresh()
     {
