@@ -41,6 +41,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         public float Floor;
         public readonly List<(Platform.Mesh Source, int Version, Matrix4x4 World)> Key = new();
         public readonly Dictionary<MeshRenderer, Matrix4x4> Worlds = new(ReferenceEqualityComparer.Instance);
+        /// <summary>The merged caster set the map was drawn from, or null when it was drawn from the parts' own meshes.</summary>
+        public ShadowCasterSet.Build? Set;
     }
 
     private readonly Target[] _targets;
@@ -54,6 +56,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         _targets = targets;
         _shader = shader;
+        _set = new ShadowCasterSet(FreeSet);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -178,7 +181,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool Holds(List<ShadowCaster> casters)
     {
         var newest = _pending ? Back : Front;
-        if (!newest.Drawn || newest.Light != _light || newest.Floor != _floor || newest.Key.Count != casters.Count) return false;
+        if (!newest.Drawn || newest.Light != _light || newest.Floor != _floor || newest.Set != _build || newest.Key.Count != casters.Count) return false;
         for (var i = 0; i < casters.Count; i++)
         {
             var (source, version, world) = newest.Key[i];
@@ -196,7 +199,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool OnlyMoved(List<ShadowCaster> casters)
     {
         var newest = _pending ? Back : Front;
-        return newest.Drawn && newest.Light == _light && newest.Floor == _floor && SameCasters(newest, casters);
+        return newest.Drawn && newest.Light == _light && newest.Floor == _floor && newest.Set == _build && SameCasters(newest, casters);
     }
 
     private Vector3 _light;
@@ -271,13 +274,80 @@ internal sealed unsafe class ShadowMap : IDisposable
         _fitBias = Math.Max(BIAS_WORLD, texel * (SOFTNESS + 1f) * 0.6f) / (far - near);
         _light = dir;
         _floor = studio.floorHeight;
-        foreach (var r in studio.subject!.GetComponentsInChildren<MeshRenderer>())
+        var subject = studio.subject!;
+        _parts.Clear();
+        Bounds? local = null;
+        foreach (var r in subject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.isVisible || mesh(r) is not { } up) continue;
             var placed = r.transform.localToWorldMatrix;
             casters.Add(new ShadowCaster(r, up.Mesh, Matrix4x4.Transpose(placed), placed, up.Source, up.Source.Version));
+            var inRifle = PlaceIn(r.transform, subject);
+            _parts.Add(new ShadowCasterSet.Part(up.Source, up.Source.Version, inRifle));
+            var mb = up.Source.bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(mb.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * mb.extents, inRifle);
+                local = local is { } l ? l.Encapsulate(new Bounds(p, Vector3.Zero)) : new Bounds(p, Vector3.Zero);
+            }
         }
+        // The merged set, simplified within a texel of this map: the fit's radius is at least the rifle's
+        // own half-diagonal (the box round a turned rifle holds the rifle's own box), so a texel worked out
+        // from the latter is never larger than the map's.
+        _subjectWorld = subject.localToWorldMatrix;
+        _build = casters.Count > 0 && local is { } own
+            ? _set.For(_parts, 2f * Math.Max(own.extents.Length() * 1.02f, 0.01f) / SIZE)
+            : null;
         return casters.Count > 0;
+    }
+
+    private readonly ShadowCasterSet _set;
+    private readonly List<ShadowCasterSet.Part> _parts = new();
+    private ShadowCasterSet.Build? _build;
+    private Matrix4x4 _subjectWorld;
+
+    /// <summary>The merged set the next map is drawn from, or null while it is being built (tests read it).</summary>
+    public ShadowCasterSet.Build? CasterSet => _build;
+
+    /// <summary>The caster set's builder (tests wait on its worker).</summary>
+    internal ShadowCasterSet Casters => _set;
+
+    /// <summary>
+    /// Where a part sits in the rifle's own space: its local placements multiplied up to (not including)
+    /// the rifle, so it stays the same to the bit while the rifle turns.
+    /// </summary>
+    public static Matrix4x4 PlaceIn(Platform.Transform part, Platform.Transform rifle)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null && !ReferenceEquals(t, rifle); t = t.parent)
+            m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return m;
+    }
+
+    private static void FreeSet(ShadowCasterSet.Build build)
+    {
+        if (build.Uploaded is not List<Raylib_cs.Mesh> meshes) return;
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        build.Uploaded = null;
+    }
+
+    /// <summary>The set's chunks on the card, uploaded the first time the set is drawn.</summary>
+    private static List<Raylib_cs.Mesh> Uploaded(ShadowCasterSet.Build build)
+    {
+        if (build.Uploaded is List<Raylib_cs.Mesh> done) return done;
+        var meshes = new List<Raylib_cs.Mesh>(build.Chunks.Count);
+        foreach (var chunk in build.Chunks)
+        {
+            var m = new Raylib_cs.Mesh(chunk.PointCount, chunk.TriangleCount);
+            m.AllocVertices();
+            m.AllocIndices();
+            chunk.Positions.CopyTo(m.VerticesAs<float>());
+            chunk.Indices.CopyTo(m.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref m, false);
+            meshes.Add(m);
+        }
+        build.Uploaded = meshes;
+        return meshes;
     }
 
     private Matrix4x4 _view, _projection, _fitViewProjection;
@@ -299,6 +369,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         into.DepthBias = _fitBias;
         into.Light = _light;
         into.Floor = _floor;
+        into.Set = _build;
         into.Key.Clear();
         into.Worlds.Clear();
         foreach (var c in casters)
@@ -319,16 +390,28 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in casters) Raylib.DrawMesh(c.Mesh, _material, c.Transform);
+        if (_build is { } set)
+        {
+            // The whole rifle in a few draws, through its own matrix (the parts' places are in the set).
+            var meshes = Uploaded(set);
+            var rifle = Matrix4x4.Transpose(_subjectWorld);
+            foreach (var m in meshes) Raylib.DrawMesh(m, _material, rifle);
+            DrawCalls = meshes.Count;
+        }
+        else
+        {
+            foreach (var c in casters) Raylib.DrawMesh(c.Mesh, _material, c.Transform);
+            DrawCalls = casters.Count;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        DrawCalls = casters.Count;
     }
 
     public void Dispose()
     {
+        _set.Dispose();
         foreach (var t in _targets) Unload(t);
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);
