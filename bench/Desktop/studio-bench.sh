@@ -22,7 +22,7 @@ screen() {
 for q in low high; do
   echo "== viewer, quality $q"
   screen timeout 300 "$exe" --data-dir "$data" --scene viewer --quality "$q" --bench-frames "$frames" --bench-baseline --mute 2>/dev/null \
-    | grep -E "quality:|studio backdrop:|backdrop kept|host frame|bare loop|host /|high / low|low preset /|high preset /|shadow pass|main pass"
+    | grep -E "quality:|studio backdrop:|backdrop kept|host frame|bare loop|host /|high / low|low preset /|high preset /|shadow pass|main pass|caster set"
 done
 for scene in Startup "AR 15 or 308" viewer; do
   echo "== start-up and peak memory: $scene (five runs)"

@@ -388,6 +388,9 @@ internal sealed class DesktopWindow : IFrontEnd
         var blockPicture = new List<double>();
         var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
+        var passMerged = new List<double>();
+        var passParts = new List<double>();
+        var blockSet = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
         // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
@@ -443,6 +446,13 @@ internal sealed class DesktopWindow : IFrontEnd
                 mainPass.Add(_scene.MainPassMs);
             }
             _scene.MeasurePasses = false;
+            // The shadow pass from the merged caster set against the parts' own meshes, by turns.
+            if (_scene.TimeShadowPass(5, fromParts: false) is { } merged && _scene.TimeShadowPass(5, fromParts: true) is { } parts)
+            {
+                passMerged.AddRange(merged);
+                passParts.AddRange(parts);
+                blockSet.Add(BenchFigures.Median(merged) / Math.Max(1e-6, BenchFigures.Median(parts)));
+            }
         }
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
@@ -482,6 +492,12 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
             output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE}; passes measured on frames that draw a map)"));
+            if (blockSet.Count > 0)
+            {
+                output.WriteLine(BenchFigures.Describe("shadow pass alone, merged caster set", passMerged.ToArray()));
+                output.WriteLine(BenchFigures.Describe("shadow pass alone, the parts' own meshes", passParts.ToArray()));
+                output.WriteLine(string.Create(inv, $"merged caster set / parts' own meshes, block by block: median {BenchFigures.Median(blockSet.ToArray()):F2} (from {blockSet.Min():F2} to {blockSet.Max():F2} over {blockSet.Count} blocks)"));
+            }
         }
         _host.Quit(0);
         return 0;

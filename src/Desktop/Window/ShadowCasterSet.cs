@@ -15,6 +15,13 @@ internal sealed class ShadowCasterSet : IDisposable
     /// <summary>One caster as the set is built from it: its mesh, the mesh's version and its place in the rifle's space.</summary>
     public readonly record struct Part(Platform.Mesh Mesh, int Version, Matrix4x4 Place);
 
+    /// <summary>
+    /// How far a part's place may stray from the one its build was made with (in the rifle's units, a
+    /// thousandth of a millimetre): a part placed through the world while the rifle turns (the muzzle
+    /// device on its mount) lands a few rounding steps off each frame, which must not rebuild the set.
+    /// </summary>
+    public const float PLACE_EPSILON = 1e-6f;
+
     /// <summary>What a build was made from: the parts in order and the tolerance.</summary>
     public sealed class Key
     {
@@ -23,13 +30,23 @@ internal sealed class ShadowCasterSet : IDisposable
 
         public bool SameAs(Key other)
         {
-            if (Tolerance != other.Tolerance || Parts.Count != other.Parts.Count) return false;
+            if (Math.Abs(Tolerance - other.Tolerance) > Tolerance * 1e-3f || Parts.Count != other.Parts.Count) return false;
             for (var i = 0; i < Parts.Count; i++)
             {
                 var (a, b) = (Parts[i], other.Parts[i]);
-                if (!ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version || a.Place != b.Place) return false;
+                if (!ReferenceEquals(a.Mesh, b.Mesh) || a.Version != b.Version || !Near(a.Place, b.Place)) return false;
             }
             return true;
+        }
+
+        private static bool Near(Matrix4x4 a, Matrix4x4 b)
+        {
+            if (a == b) return true;
+            var d = a - b;
+            return Math.Abs(d.M11) <= PLACE_EPSILON && Math.Abs(d.M12) <= PLACE_EPSILON && Math.Abs(d.M13) <= PLACE_EPSILON && Math.Abs(d.M14) <= PLACE_EPSILON
+                && Math.Abs(d.M21) <= PLACE_EPSILON && Math.Abs(d.M22) <= PLACE_EPSILON && Math.Abs(d.M23) <= PLACE_EPSILON && Math.Abs(d.M24) <= PLACE_EPSILON
+                && Math.Abs(d.M31) <= PLACE_EPSILON && Math.Abs(d.M32) <= PLACE_EPSILON && Math.Abs(d.M33) <= PLACE_EPSILON && Math.Abs(d.M34) <= PLACE_EPSILON
+                && Math.Abs(d.M41) <= PLACE_EPSILON && Math.Abs(d.M42) <= PLACE_EPSILON && Math.Abs(d.M43) <= PLACE_EPSILON && Math.Abs(d.M44) <= PLACE_EPSILON;
         }
 
         public void CopyFrom(Key other)

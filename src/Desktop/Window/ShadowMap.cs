@@ -356,10 +356,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>
     /// Draws the casters into a map from the light of the last <see cref="Fit"/>: into the one not sampled,
     /// which frames sample from the next one on (after <see cref="BeginFrame"/>), or straight into the
-    /// sampled one while there is none yet.
+    /// sampled one while there is none yet. <paramref name="fromParts"/> draws the parts' own meshes even
+    /// when the merged set is ready (the benchmark weighs the two).
     /// </summary>
-    public void Draw(List<ShadowCaster> casters)
+    public void Draw(List<ShadowCaster> casters, bool fromParts = false)
     {
+        var drawn = fromParts ? null : _build;
         // A new caster set (another rifle, a part changed) goes straight into the sampled map: no frame may
         // show the shadow of what is no longer there. Casters that only moved go into the other one.
         var into = !Front.Drawn || !SameCasters(Front, casters) ? Front : Back;
@@ -369,7 +371,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         into.DepthBias = _fitBias;
         into.Light = _light;
         into.Floor = _floor;
-        into.Set = _build;
+        into.Set = drawn;
         into.Key.Clear();
         into.Worlds.Clear();
         foreach (var c in casters)
@@ -390,7 +392,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
         Rlgl.DisableBackfaceCulling();
-        if (_build is { } set)
+        if (drawn is { } set)
         {
             // The whole rifle in a few draws, through its own matrix (the parts' places are in the set).
             var meshes = Uploaded(set);

@@ -246,14 +246,18 @@ public class ShadowCasterSetTests
         // The stock's place in the rifle is where its world place puts it.
         Assert.True(Vector3.Distance(Vector3.Transform(Vector3.One, ShadowMap.PlaceIn(stock, rifle) * rifle.localToWorldMatrix), Vector3.Transform(Vector3.One, stock.localToWorldMatrix)) < 1e-6f);
 
-        // Turning and moving the rifle changes no place in it: the same build, nothing started.
+        // Turning and moving the rifle changes no place in it: the same build, nothing started. Nor does a
+        // part placed through the world each frame, a few rounding steps off.
+        var placed = stock.localPosition;
         for (var deg = 0; deg < 360; deg += 7)
         {
             rifle.localRotation = Quaternion.CreateFromYawPitchRoll(deg * MathF.PI / 180, 0.05f, 0);
             rifle.localPosition = new Vector3(0, 0.3f + deg * 0.001f, 0);
-            Assert.Same(first, set.For(Parts(), 0.0018f));
+            stock.localPosition = placed + new Vector3(0, (deg % 3 - 1) * 2e-8f, 1e-8f);
+            Assert.Same(first, set.For(Parts(), 0.0018f * (1 + (deg % 2) * 1e-7f)));
         }
         Assert.Equal(1, set.BuildsStarted);
+        stock.localPosition = placed;
 
         // A part's mesh remade (a new version) and a part moved on the rifle each start a new build.
         butt.vertices = butt.vertices.Select(p => p * 1.1f).ToArray();
