@@ -15,8 +15,8 @@ namespace Bench.Ui;
 [MemoryDiagnoser]
 public class BuildingBenchmarks
 {
+    private BenchBuildingScene _scene = null!;
     private GameHost _host = null!;
-    private string _dataFolder = null!;
     private BuildPanelScript _panel = null!;
     private ItemablePartBuilder _stocks = null!;
     private BuildPartScrollPanel _strip = null!;
@@ -25,26 +25,15 @@ public class BuildingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Directory.CreateTempSubdirectory("rw-bench-build-").FullName;
-        _host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = _dataFolder });
-        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        global::Content.Interface.LoadingCanvas.Register();
-        new BuildingContent().Register(_host.Scenes);
-        Database.PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave("Ar15", "Bench", false, false), 0f);
-        for (var i = 0; i < 900 && Object.FindObjectOfType<BuildPanelScript>() is not { Showing: true, Initialized: true }; i++) _host.Step(1 / 60f);
-        _panel = Object.FindObjectOfType<BuildPanelScript>() ?? throw new InvalidOperationException("the build panel did not show");
-        _stocks = _panel.Buttons.First(b => b.partBuilder.Name == "Stock").partBuilder;
-        // The panel is briefly active while it makes its buttons; a player's first click comes frames after it shows.
-        for (var i = 0; i < 10; i++) _host.Step(1 / 60f);
+        _scene = new BenchBuildingScene("rw-bench-build-");
+        _host = _scene.Host;
+        _panel = _scene.Panel;
+        _stocks = _scene.Builder("Stock");
         _strip = Open();
     }
 
     [GlobalCleanup]
-    public void TearDown()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dataFolder, true); } catch (IOException) { }
-    }
+    public void TearDown() => _scene.Dispose();
 
     private BuildPartScrollPanel Open()
     {

@@ -56,13 +56,28 @@ internal static class GameSession
             ScreenSize = new Vector2(o.Width, o.Height),
             CollectAfterSceneLoad = true,
         });
+        StartupJitProfile? profile = null;
+        try
+        {
+            return Run(host, o, script, output, error, jitProfile, ref profile);
+        }
+        finally
+        {
+            // Before the host goes (and with it the folder's lock and the log): the record of this start.
+            profile?.End();
+        }
+    }
+
+    private static int Run(GameHost host, LaunchOptions o, Script? script, TextWriter output, TextWriter error, bool jitProfile, ref StartupJitProfile? profile)
+    {
         try
         {
             DataFolderLock.AcquireForCurrentHost();
             // Only the game that owns the folder writes its log there; the file closes with the host.
             host.SetService(LogFile.AttachTo(host));
             // As soon as the folder is this game's: the rest of the start is what the profile speeds up.
-            if (jitProfile) StartupJitProfile.Begin(Application.persistentDataPath, m => host.Log.Write(LogLevel.Warning, m));
+            if (jitProfile)
+                profile = StartupJitProfile.Begin(Application.persistentDataPath, m => host.Log.Write(LogLevel.Warning, m), m => host.Log.Write(LogLevel.Info, m));
             // Opened now, so that a settings file the game may not use is one message before any window.
             host.Service<PreferenceStore>().EnsureOpen();
         }
@@ -116,13 +131,13 @@ internal static class GameSession
                 return window.RunBenchmark(bench, o.BenchBaseline, output);
             if (o.BenchFrames is int hb)
                 return RunHeadlessBenchmark(host, hb, output);
-            return Loop(host, front, runner, o, output);
+            return Loop(host, front, runner, o, output, profile);
         }
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
-    private static int Loop(GameHost host, IFrontEnd front, ScriptRunner? runner, LaunchOptions o, TextWriter output)
+    private static int Loop(GameHost host, IFrontEnd front, ScriptRunner? runner, LaunchOptions o, TextWriter output, StartupJitProfile? profile)
     {
         var frames = 0;
         var shotAsked = false;
@@ -139,6 +154,7 @@ internal static class GameSession
             }
             host.Step(front.FrameTime);
             frames++;
+            profile?.FrameRun(SceneManager.GetActiveScene().name);
             runner?.Tick();
             if (last && !host.QuitRequested) host.Quit(0);
         }

@@ -41,10 +41,23 @@ internal sealed record LaunchOptions
         DateTime.TryParseExact(text.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 }
 
-/// <summary>The machine's clock moved to another day: the time of day runs on as usual.</summary>
-internal sealed class ShiftedClock(DateTime date) : IClock
+/// <summary>
+/// The machine's clock moved to another day: the time of day runs on as usual, and a game left running
+/// past midnight moves on to the day after the given one.
+/// </summary>
+internal sealed class ShiftedClock : IClock
 {
-    private readonly TimeSpan _shift = date.Date - DateTime.Today;
+    private readonly Func<DateTime> _machine;
+    private readonly TimeSpan _shift;
 
-    public DateTime Now => DateTime.Now + _shift;
+    public ShiftedClock(DateTime date) : this(date, () => DateTime.Now) { }
+
+    /// <param name="machine">The machine's local clock (a fixed one in tests).</param>
+    public ShiftedClock(DateTime date, Func<DateTime> machine)
+    {
+        _machine = machine;
+        _shift = date.Date - machine().Date;
+    }
+
+    public DateTime Now => _machine() + _shift;
 }

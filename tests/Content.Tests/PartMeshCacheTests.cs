@@ -56,7 +56,7 @@ public class PartMeshCacheTests
     [MemberData(nameof(GunIds))]
     public void A_second_start_reads_the_meshes_the_first_made_and_they_are_the_ones_made_from_scratch(string gunId, bool readAhead)
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder("rw-meshes-");
         // A file of an earlier build of the game, which the new one replaces.
         var stale = System.IO.Path.Combine(MeshFolder(folder.Path), gunId + "-0000.mesh");
         Directory.CreateDirectory(MeshFolder(folder.Path));
@@ -98,7 +98,7 @@ public class PartMeshCacheTests
     [MemberData(nameof(Damages))]
     public void A_damaged_file_is_logged_the_meshes_made_again_and_the_file_replaced(string damage, bool readAhead)
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder("rw-meshes-");
         Run(folder.Path, "Ar15");
         var file = PartMeshCache.FileOf(MeshFolder(folder.Path), "Ar15");
         var whole = File.ReadAllBytes(file);
@@ -128,7 +128,7 @@ public class PartMeshCacheTests
     [Fact]
     public void A_template_takes_the_meshes_read_ahead_and_the_read_only_once()
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder("rw-meshes-");
         Run(folder.Path, "Ar308");
         var meshFolder = MeshFolder(folder.Path);
         var file = PartMeshCache.FileOf(meshFolder, "Ar308");
@@ -154,7 +154,7 @@ public class PartMeshCacheTests
     [Fact]
     public void A_cache_folder_that_cannot_be_written_costs_only_the_making()
     {
-        using var folder = new DataFolder();
+        using var folder = new TempFolder("rw-meshes-");
         Directory.CreateDirectory(System.IO.Path.Combine(folder.Path, "cache"));
         File.WriteAllText(MeshFolder(folder.Path), "a file where the folder should be");
 
@@ -162,15 +162,5 @@ public class PartMeshCacheTests
 
         Assert.Contains(run.Errors, e => e.Contains("cannot be cached"));
         AssertSameMeshes(run.Fresh, run.Meshes);
-    }
-
-    private sealed class DataFolder : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("rw-meshes-").FullName;
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, true); } catch (IOException) { }
-        }
     }
 }

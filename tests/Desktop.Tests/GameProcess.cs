@@ -79,6 +79,9 @@ internal sealed class GameProcess : IDisposable
 
     public string OutputSoFar { get { lock (_gate) return _out.ToString(); } }
 
+    /// <summary>What the game has written to stderr so far (its error lines).</summary>
+    public string ErrorsSoFar { get { lock (_gate) return _err.ToString(); } }
+
     /// <summary>Waits until stdout holds <paramref name="text"/>; false when the game ended or the time ran out first.</summary>
     public bool WaitForOutput(string text, TimeSpan limit)
     {

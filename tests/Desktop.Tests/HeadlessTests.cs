@@ -16,7 +16,7 @@ public class HeadlessTests
     [Fact]
     public void The_range_script_passes_headless_with_the_burst_the_sound_and_the_hit()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT);
         var (code, output, error) = RunInProcess(new LaunchOptions
         {
@@ -29,7 +29,7 @@ public class HeadlessTests
     [Fact]
     public void Dump_writes_the_scene_tree_with_particles_sounds_and_texts_as_json()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var dump = dir.File("tree.json");
         File.WriteAllText(dir.File("dump.txt"), $"frames 2\nclick-object Target\ndump \"{dump}\"\n");
         var (code, output, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Script = dir.File("dump.txt"), DataDir = dir.File("data") });
@@ -49,7 +49,7 @@ public class HeadlessTests
     [Fact]
     public void A_failing_script_exits_1_naming_the_line_the_reason_and_the_texts_on_screen()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("miss.txt"), "frames 2\nexpect-sound range-click\n");
         var (code, _, error) = RunInProcess(new LaunchOptions
         {
@@ -65,7 +65,7 @@ public class HeadlessTests
     [Fact]
     public void Frames_ends_the_run_after_that_many_frames_and_runs_every_quit_hook_into_the_log_file()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Scene = TestRangeScene.NAME, Frames = 7, DataDir = dir.File("data") });
         Assert.True(code == 0, error);
         var log = File.ReadAllText(Path.Combine(dir.File("data"), LogFile.FILE_NAME));
@@ -75,7 +75,7 @@ public class HeadlessTests
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         using var held = DataFolderLock.Acquire(dir.File("data"));
         var (code, _, error) = RunInProcess(new LaunchOptions { Headless = true, Frames = 1, DataDir = dir.File("data") });
         Assert.Equal(Program.EXIT_STARTUP_FAILED, code);
@@ -90,7 +90,7 @@ public class HeadlessTests
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, "Unknown scene 'nowhere'")]
     public void A_bad_command_line_gives_one_clear_message_and_status_2(string[] args, string mentions)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var run = GameProcess.Run([.. args, "--data-dir", dir.File("data")]);
         Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
         Assert.Contains(mentions, run.Errors);
@@ -109,7 +109,7 @@ public class HeadlessTests
     [Fact]
     public void Without_a_display_the_window_does_not_open_and_the_message_names_xvfb_run_and_headless()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var run = GameProcess.Run(["--frames", "3", "--data-dir", dir.File("data")], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
         Assert.Contains("xvfb-run", run.Errors);
@@ -119,17 +119,21 @@ public class HeadlessTests
     [Fact]
     public void Date_moves_the_game_to_that_day_and_the_time_of_day_runs_on()
     {
-        var clock = new ShiftedClock(new DateTime(2031, 2, 28, 17, 0, 0));
-        var now = clock.Now;
-        Assert.Equal(new DateTime(2031, 2, 28), now.Date);
-        // The clock time of the given date is ignored: the real time of day goes on.
-        Assert.InRange((now.TimeOfDay - DateTime.Now.TimeOfDay).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        // The machine's clock, moved by hand: started late in the evening, it runs on past midnight.
+        var machine = new DateTime(2026, 12, 23, 23, 59, 30);
+        var clock = new ShiftedClock(new DateTime(2031, 2, 28, 17, 0, 0), () => machine);
+        // The clock time of the given date is ignored: the machine's time of day goes on.
+        Assert.Equal(new DateTime(2031, 2, 28, 23, 59, 30), clock.Now);
+        machine = machine.AddSeconds(45);
+        Assert.Equal(new DateTime(2031, 3, 1, 0, 0, 15), clock.Now);
+        // On the real clock the day is the given one (or the next, should midnight fall in between).
+        Assert.InRange(new ShiftedClock(new DateTime(2031, 2, 28)).Now.Date, new DateTime(2031, 2, 28), new DateTime(2031, 3, 1));
     }
 
     [Fact]
     public void A_missing_font_names_the_file()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var ex = Assert.Throws<StartupException>(() => Desktop.Window.FontSet.Load(dir.Path));
         Assert.Contains(Path.Combine(dir.Path, "fonts", "DejaVuSans.ttf"), ex.Message);
     }

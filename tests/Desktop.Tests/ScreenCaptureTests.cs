@@ -13,7 +13,7 @@ public class ScreenCaptureTests(VirtualScreen screen)
     [WindowFact("xdotool")]
     public void F12_writes_into_the_data_folder_and_never_into_the_working_directory()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var cwd = dir.File("started-here");
         Directory.CreateDirectory(cwd);
         var data = dir.File("data");
@@ -42,10 +42,44 @@ public class ScreenCaptureTests(VirtualScreen screen)
         Assert.True(new FileInfo(shot).Length > 1000);
     }
 
+    [WindowFact("xdotool")]
+    public void F12_after_the_screenshots_folder_was_deleted_says_so_and_the_next_press_saves_one()
+    {
+        using var dir = new TempFolder("rw-desktop-");
+        var data = dir.File("data");
+        var shots = Path.Combine(data, "screenshots");
+        using var game = GameProcess.Start(["--scene", "test-range", "--mute"], screen.EnvironmentFor(data));
+        var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
+        Assert.True(game.WaitForOutput("Drawing quality", TimeSpan.FromSeconds(30)), game.OutputSoFar);
+        Directory.Delete(shots, recursive: true);
+
+        // Pressed as a player does, again should a busy machine's frame miss a press; each wait is on
+        // what the game says or writes, bounded so a broken game cannot hang the run.
+        void PressUntil(Func<bool> done)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!done() && sw.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                X11.XDoTool(screen.Display, "keydown", "--window", window, "F12");
+                Thread.Sleep(250);
+                X11.XDoTool(screen.Display, "keyup", "--window", window, "F12");
+                for (var i = 0; i < 20 && !done(); i++) Thread.Sleep(100);
+            }
+        }
+        PressUntil(() => (game.OutputSoFar + game.ErrorsSoFar).Contains("was gone"));
+        Assert.Contains($"the folder {shots} was gone", game.OutputSoFar + game.ErrorsSoFar);
+        Assert.True(Directory.Exists(shots));
+        PressUntil(() => Directory.GetFiles(shots).Length > 0);
+        var shot = Directory.GetFiles(shots).First();
+        Assert.True(game.WaitForOutput("Screenshot saved: " + shot, TimeSpan.FromSeconds(20)), game.OutputSoFar);
+        X11.RequestClose(screen.Display, window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)).ExitCode == 0, game.OutputSoFar);
+    }
+
     [WindowFact]
     public void A_scripts_screenshot_still_lands_where_the_script_says()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var cwd = dir.File("started-here");
         Directory.CreateDirectory(cwd);
         File.WriteAllText(dir.File("shot.txt"), "frames 3\nscreenshot here\nquit\n");

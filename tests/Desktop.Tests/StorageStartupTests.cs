@@ -17,7 +17,7 @@ public class StorageStartupTests
     [Fact]
     public void A_read_only_data_folder_gets_its_own_message_and_status_2()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var data = dir.File("data");
         using var readOnly = ReadOnlyFolder.TryMake(data, out var why);
         Assert.True(readOnly is not null, why);
@@ -32,7 +32,7 @@ public class StorageStartupTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_settings_file_the_game_may_not_read_is_named_at_start_up_and_left_untouched()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var data = dir.File("data");
         using (new TestGame(new GameHostOptions { DataDirectory = data }))
         {

@@ -1,14 +1,18 @@
 using Game.Ui;
 using Platform.UI;
 using Content.Interface;
+using Content.Menu;
 using static Content.Interface.Skin;
 
 namespace Content.Gallery;
 
 /// <summary>
-/// A scene with every interface element of the game on one screen: buttons (with a disabled one), a
-/// toggle, a slider, a text field, a scrolling list, a sliding panel, the shared dialog as a
-/// confirmation and as a notice, and a step scroller of a dozen part tiles.
+/// A scene with every interface element of the game on two pages. The first: buttons (with a disabled
+/// one), a toggle, a slider, a text field, a scrolling list, a sliding panel, the shared dialog as a
+/// confirmation and as a notice, and a step scroller of a dozen part tiles. The second: the menu's mode
+/// cards with the disabled card look, and the read-out plates over a bright live view, each switchable
+/// between its states. NEXT PAGE and PREVIOUS PAGE in the bar turn the page; on the second page Escape turns back
+/// (the first page has no back action: the gallery is opened on its own, with --scene).
 /// </summary>
 public static class GalleryScene
 {
@@ -24,6 +28,13 @@ public static class GalleryScene
 
     public const float TILE_WIDTH = 168, TILE_HEIGHT = 150, TILE_SPACING = 18;
 
+    public const string NEXT_PAGE_LABEL = "NEXT PAGE", PREVIOUS_PAGE_LABEL = "PREVIOUS PAGE";
+    public const string ENABLE_CARD_LABEL = "ENABLE CARD", DISABLE_CARD_LABEL = "DISABLE CARD";
+    public const string ADD_SHOT_LABEL = "ADD A SHOT";
+    public const string CLEAR_READOUT_LABEL = "CLEAR READ-OUT", WRITE_READOUT_LABEL = "WRITE READ-OUT";
+    public const string READOUT_NAME = "AR 15-Marksman";
+    public const string PAGE_TITLE = "INTERFACE GALLERY";
+
     public static void Build(Scene scene)
     {
         // The whole 1280×720 layout stays on screen at any window shape; extra room goes to the margins.
@@ -35,23 +46,88 @@ public static class GalleryScene
         var controller = root.gameObject.AddComponent<GalleryController>();
         controller.fadeGroup = fade;
 
-        TopBar(root.transform);
+        TopBar(kit, root.transform, controller);
         // The panels keep the reference width, centred under the bar; the strip runs along the bottom.
         var panels = UiFactory.Element(root.transform, "Panels").Pin(new Vector2(0.5f, 1), new Vector2(0, 96), new Vector2(1280, 380));
         Controls(panels, controller);
         SavedBuilds(panels);
         Dialogs(panels, controller);
-        Strip(root.transform, controller);
+        var (header, strip) = Strip(root.transform, controller);
         controller.loadout = LoadoutPanel(panels);
         kit.Back.Closes(controller.loadout);
+        controller.pageOne = [panels.gameObject, header, strip];
+        controller.pageTwo = PageTwo(kit, root.transform, controller);
+        controller.pageTwo.SetActive(false);
+        controller.back = kit.Back;
     }
 
-    private static void TopBar(Transform root)
+    private static void TopBar(SceneKit kit, Transform root, GalleryController c)
     {
         var bar = Skin.TopBar(root);
         Label(bar, "Title", "RIFLEWORKS", TITLE, TextColor, bold: true).rectTransform.Place(28, 14, 260, 44);
-        Label(bar, "Subtitle", "INTERFACE GALLERY", CAPTION, Muted).rectTransform.Place(262, 24, 260, 28);
+        c.pageTitle = Label(bar, "Subtitle", PAGE_TITLE, CAPTION, Muted);
+        c.pageTitle.rectTransform.Place(262, 24, 400, 28);
         Wallet(bar, 28, 230);
+        var page = kit.Button(bar, "PageButton", NEXT_PAGE_LABEL, size: CAPTION);
+        page.rectTransform.Pin(Vector2.One, new Vector2(28 + 230 + 16, 14), new Vector2(200, 44));
+        page.onClick.AddPersistentListener(c, nameof(GalleryController.OnTurnPage));
+        c.pageLabel = page.GetComponentInChildren<Text>(true);
+    }
+
+    /// <summary>
+    /// The second page: the menu's mode cards (the load card with its disabled look), the switches for
+    /// their states and the read-outs', and the read-out plates over a stand-in for a bright live view.
+    /// </summary>
+    private static GameObject PageTwo(SceneKit kit, Transform root, GalleryController c)
+    {
+        var page = UiFactory.Element(root, "PageTwo").Pin(new Vector2(0.5f, 1), new Vector2(0, 96), new Vector2(1280, 604));
+
+        var cards = Panel(page, "CardsPanel", "MODE CARDS", 24, 0, 800, 330);
+        var load = MenuScene.ModeCard(kit, cards, 1);
+        load.rectTransform.Place(20, 64, MenuScene.CARD_WIDTH, MenuScene.CARD_HEIGHT);
+        load.interactable = false;
+        c.card = load;
+        MenuScene.NoSavesLook(load);
+        MenuScene.ModeCard(kit, cards, 2).rectTransform.Place(420, 64, MenuScene.CARD_WIDTH, MenuScene.CARD_HEIGHT);
+
+        var states = Panel(page, "StatesPanel", "STATES", 840, 0, 416, 330);
+        var cardSwitch = kit.Button(states, "CardSwitch", ENABLE_CARD_LABEL);
+        cardSwitch.rectTransform.Place(20, 58, 376, 52);
+        cardSwitch.onClick.AddPersistentListener(c, nameof(GalleryController.OnSwitchCard));
+        c.cardSwitchLabel = cardSwitch.GetComponentInChildren<Text>(true);
+        var shot = kit.Button(states, "AddShot", ADD_SHOT_LABEL);
+        shot.rectTransform.Place(20, 124, 376, 52);
+        shot.onClick.AddPersistentListener(c, nameof(GalleryController.OnAddShot));
+        var clear = kit.Button(states, "ReadoutSwitch", CLEAR_READOUT_LABEL);
+        clear.rectTransform.Place(20, 190, 376, 52);
+        clear.onClick.AddPersistentListener(c, nameof(GalleryController.OnSwitchReadout));
+        c.readoutSwitchLabel = clear.GetComponentInChildren<Text>(true);
+        var note = Label(states, "PlateNote", "A plate with nothing to say is not drawn.", CAPTION, Muted, TextAnchor.MiddleLeft);
+        note.rectTransform.Place(20, 258, 376, 52);
+
+        var plates = Panel(page, "PlatesPanel", "READ-OUT PLATES", 24, 346, 1232, 258);
+        // A stand-in for the range's hall: its bright far end, the grey middle and the pale floor.
+        var view = Box(plates, "LiveView", Well, rounded: true);
+        view.rectTransform.Place(16, 54, 1200, 188);
+        Box(view.transform, "FarEnd", Hex(0xf3eee2)).rectTransform.Place(0, 0, 1200, 64);
+        Box(view.transform, "Hall", Stage).rectTransform.Place(0, 64, 1200, 60);
+        Box(view.transform, "Floor", Hex(0xd2ccbe)).rectTransform.Place(0, 124, 1200, 64);
+        for (var i = 0; i < 5; i++)
+            Box(view.transform, "Fitting" + i, Color.white, rounded: true).rectTransform.Place(140 + i * 220, 10, 120, 14);
+
+        var readout = Plate(view.transform, "ReadoutPlate");
+        readout.Place(16, 12, 0, 0);
+        var name = Label(readout, "GunName", READOUT_NAME, TITLE, Accent, bold: true);
+        name.rectTransform.Place(0, 0, 0, 44);
+        var rounds = Label(readout, "Rounds", "", STAT, TextColor);
+        rounds.rectTransform.Place(0, 0, 0, 30);
+        var hintPlate = Plate(view.transform, "HintPlate");
+        hintPlate.Pin(new Vector2(0.5f, 0), new Vector2(0, 12), Vector2.Zero);
+        Label(hintPlate, "Hint", Simulation.SimulationScene.HINT, CAPTION, Muted, TextAnchor.MiddleCenter).rectTransform.Place(0, 0, 0, 26);
+        c.readoutName = name;
+        c.readoutRounds = rounds;
+        c.ShowReadout();
+        return page.gameObject;
     }
 
     private static void Controls(Transform root, GalleryController c)
@@ -148,7 +224,7 @@ public static class GalleryScene
         c.status = status;
     }
 
-    private static void Strip(Transform root, GalleryController c)
+    private static (GameObject Header, GameObject Strip) Strip(Transform root, GalleryController c)
     {
         var header = UiFactory.Element(root, "PartsHeader").Band(Edge.Bottom, 28, 28, 16 + 174 + 8);
         Label(header, "Parts", "PARTS", HEADER, Accent, bold: true).rectTransform.Stretch();
@@ -175,6 +251,7 @@ public static class GalleryScene
         var scroller = view.gameObject.AddComponent<StepScroller>();
         scroller.scoRect = view;
         c.scroller = scroller;
+        return (header.gameObject, view.gameObject);
     }
 
     private static GalleryTile Tile(Transform content, string name, string kind)

@@ -68,22 +68,14 @@ public static class MenuScene
             glow.rectTransform.Place(x - 4, 2, CARD_WIDTH + 8, CARD_HEIGHT + 8);
             glow.gameObject.SetActive(i == 0);
             glows[i] = glow.gameObject;
-            var card = kit.Button(modes, label.Replace("-", "") + "Button", label, size: 34);
+            var card = ModeCard(kit, modes, i);
             card.rectTransform.Place(x, 6, CARD_WIDTH, CARD_HEIGHT);
-            var caption = card.GetComponentInChildren<Text>(true)!;
-            caption.rectTransform.Place(28, 34, CARD_WIDTH - 56, 48);
-            caption.alignment = TextAnchor.MiddleLeft;
-            var number = Label(card.transform, "Number", "0" + (i + 1), CAPTION, Accent, TextAnchor.MiddleRight, bold: true);
-            number.rectTransform.Place(CARD_WIDTH - 88, 20, 60, 24);
-            Box(card.transform, "Line", Accent).rectTransform.Place(28, 92, 48, 3);
-            var words = Label(card.transform, "Text", text, BODY, Muted, TextAnchor.UpperLeft);
-            words.rectTransform.Place(28, 112, CARD_WIDTH - 56, 96);
             card.onClick.AddPersistentListener(menu, method);
             if (label == LOAD_LABEL) loadCard = card;
         }
         // The load mode waits for a first saved build, and its card says so meanwhile.
         menuGo.AddComponent<LoadScene>().SetUp(loadCard);
-        if (loadCard is not null) DisabledLook.Add(loadCard, NO_SAVES_NOTE, 28, CARD_HEIGHT - 28 - 32, CARD_WIDTH - 56, 32);
+        if (loadCard is not null) NoSavesLook(loadCard);
         var animator = modes.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = ModeController(glows.Select(g => g.name).ToArray());
 
@@ -101,6 +93,29 @@ public static class MenuScene
         if (kit.Shared.RewardPopUp is { } popUp) kit.Back.Closes(popUp);
         kit.BackTo(menu, nameof(Main_Activity.OnBack));
     }
+
+    /// <summary>
+    /// The card of mode <paramref name="index"/> (0 build, 1 load, 2 pre-built), <see cref="CARD_WIDTH"/> by
+    /// <see cref="CARD_HEIGHT"/>, unplaced and unbound: its name, number, accent line and words.
+    /// </summary>
+    public static Button ModeCard(SceneKit kit, Transform parent, int index)
+    {
+        var (label, text, _) = Modes[index];
+        var card = kit.Button(parent, label.Replace("-", "") + "Button", label, size: 34);
+        card.rectTransform.sizeDelta = new Vector2(CARD_WIDTH, CARD_HEIGHT);
+        var caption = card.GetComponentInChildren<Text>(true)!;
+        caption.rectTransform.Place(28, 34, CARD_WIDTH - 56, 48);
+        caption.alignment = TextAnchor.MiddleLeft;
+        var number = Label(card.transform, "Number", "0" + (index + 1), CAPTION, Accent, TextAnchor.MiddleRight, bold: true);
+        number.rectTransform.Place(CARD_WIDTH - 88, 20, 60, 24);
+        Box(card.transform, "Line", Accent).rectTransform.Place(28, 92, 48, 3);
+        var words = Label(card.transform, "Text", text, BODY, Muted, TextAnchor.UpperLeft);
+        words.rectTransform.Place(28, 112, CARD_WIDTH - 56, 96);
+        return card;
+    }
+
+    /// <summary>The load card's look while it cannot be pressed: faded, with <see cref="NO_SAVES_NOTE"/> along its foot.</summary>
+    public static DisabledLook NoSavesLook(Button card) => DisabledLook.Add(card, NO_SAVES_NOTE, 28, CARD_HEIGHT - 28 - 32, CARD_WIDTH - 56, 32);
 
     private static Button TopBar(SceneKit kit, Transform root, Main_Activity menu)
     {

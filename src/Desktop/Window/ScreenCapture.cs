@@ -72,7 +72,33 @@ internal sealed partial class ScreenCapture : IDisposable
     public void AfterFrame()
     {
         if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
-        Collect();
+        if (!Directory.Exists(_staging)) MakeFoldersAgain();
+        else Collect();
+    }
+
+    // The folder went while the game ran (a player clearing out old screenshots): Raylib found nowhere
+    // to write this picture. The folder is made again, so the next F12 takes one, and the player is told
+    // instead of a key that silently does nothing from now on.
+    private void MakeFoldersAgain()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(_staging);
+            _host.Log.Write(LogLevel.Error, $"The screenshot could not be saved: the folder {Folder} was gone. It is there again; F12 takes the next one.");
+            Notify("Screenshot not saved: its folder was gone. Press F12 again.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Write(LogLevel.Error, $"The screenshot could not be saved: the folder {Folder} is gone and cannot be made again ({ex.Message}).");
+            Notify($"Screenshot not saved: {FOLDER} cannot be made ({ex.Message})");
+        }
+    }
+
+    private void Notify(string text)
+    {
+        _notice = text;
+        _noticeAge.Restart();
     }
 
     /// <summary>Moves Raylib's captures into <see cref="Folder"/> under names with the time.</summary>
@@ -81,6 +107,13 @@ internal sealed partial class ScreenCapture : IDisposable
         string[] found;
         try { found = Directory.GetFiles(_staging); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        // Where the pictures wait elsewhere, their folder may have gone on its own: it is made again (should
+        // that fail, the move below says so for each picture).
+        if (found.Length > 0 && !Directory.Exists(Folder))
+        {
+            try { Directory.CreateDirectory(Folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
         foreach (var file in found.Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(file);
@@ -94,8 +127,7 @@ internal sealed partial class ScreenCapture : IDisposable
             {
                 File.Move(file, target);
                 _host.Log.Write(LogLevel.Info, $"Screenshot saved: {target}");
-                _notice = $"Screenshot saved: {FOLDER}/{Path.GetFileName(target)}";
-                _noticeAge.Restart();
+                Notify($"Screenshot saved: {FOLDER}/{Path.GetFileName(target)}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -9,7 +9,6 @@ public sealed class AudioSource : MonoBehaviour
     public AudioClip? clip;
     public float volume = 1f;
     public bool playOnAwake;
-    public bool loop;
     public bool mute;
 
     [NonSerialized] private float _playingUntil = float.NegativeInfinity;
@@ -20,8 +19,8 @@ public sealed class AudioSource : MonoBehaviour
         if (playOnAwake && clip is not null) Play();
     }
 
-    /// <summary>True from <see cref="Play"/> until the clip's length has passed (always while looping), until <see cref="Stop"/>.</summary>
-    public bool isPlaying => !IsDestroyed && (loop ? !float.IsNegativeInfinity(_playingUntil) : GameHost.Current.Time.time < _playingUntil);
+    /// <summary>True from <see cref="Play"/> until the clip's length has passed, or until <see cref="Stop"/>.</summary>
+    public bool isPlaying => !IsDestroyed && GameHost.Current.Time.time < _playingUntil;
 
     /// <summary>Plays <see cref="clip"/> from the start; logs a warning when there is none.</summary>
     public void Play()

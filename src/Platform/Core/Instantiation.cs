@@ -141,19 +141,25 @@ internal static class Instantiation
         }
     }
 
+    /// <summary>Copies each field through reflection, the writes going to <paramref name="to"/> itself (a box, for a struct).</summary>
+    private static void CopyThroughReflection(Type type, object from, object to, Dictionary<Object, Object> map, int depth)
+    {
+        foreach (var plan in PlanFor(type))
+        {
+            var value = plan.Field.GetValue(from);
+            if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
+            var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
+            if (!skip) plan.Field.SetValue(to, copied);
+        }
+    }
+
     internal static void CopyFields(object from, object to, Dictionary<Object, Object> map, int depth = 0)
     {
         var type = from.GetType();
         if (type.IsValueType)
         {
             // Boxed structs: reflection keeps the writes on the box.
-            foreach (var plan in PlanFor(type))
-            {
-                var value = plan.Field.GetValue(from);
-                if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
-                var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
-                if (!skip) plan.Field.SetValue(to, copied);
-            }
+            CopyThroughReflection(type, from, to, map, depth);
             return;
         }
         var uses = s_uses.GetOrAdd(type, static _ => new CopyCount());
@@ -166,13 +172,7 @@ internal static class Instantiation
             if (s_seenInCopy.Add(type)) Interlocked.Increment(ref uses.Count);
             if (Volatile.Read(ref uses.Count) < COMPILE_AFTER)
             {
-                foreach (var plan in PlanFor(type))
-                {
-                    var value = plan.Field.GetValue(from);
-                    if (plan.Kind == ValueKind.Plain) { plan.Field.SetValue(to, value); continue; }
-                    var copied = CopyValue(value, plan.Kind, map, depth + 1, out var skip);
-                    if (!skip) plan.Field.SetValue(to, copied);
-                }
+                CopyThroughReflection(type, from, to, map, depth);
                 return;
             }
             copier = uses.Compiled = CopierFor(type);

@@ -16,8 +16,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : UIBehaviour, ILayoutCont
     public bool childControlHeight = true;
     public bool childForceExpandWidth = true;
     public bool childForceExpandHeight = true;
-    public bool childScaleWidth;
-    public bool childScaleHeight;
     public bool reverseArrangement;
 
     [NonSerialized] private readonly float[] _min = new float[2];

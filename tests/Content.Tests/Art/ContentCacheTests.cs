@@ -13,7 +13,7 @@ public class ContentCacheTests
     [Fact]
     public void A_picture_is_made_once_then_read_back_and_no_temporary_file_is_left()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("rw-cache-");
         var cache = new ContentCache(folder.Path);
         var made = 0;
         byte[] Make() { made++; return (byte[])Picture.Clone(); }
@@ -32,7 +32,7 @@ public class ContentCacheTests
     public void A_damaged_or_mismatched_file_is_ignored_made_again_and_replaced(string damage)
     {
         using var game = new TestGame();
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("rw-cache-");
         var cache = new ContentCache(folder.Path);
         cache.Load("key", 2, 1, () => (byte[])Picture.Clone(), out _);
         var file = cache.FileOf("key");
@@ -65,7 +65,7 @@ public class ContentCacheTests
     public void A_folder_that_cannot_be_written_costs_only_the_making()
     {
         using var game = new TestGame();
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("rw-cache-");
         var blocked = Path.Combine(folder.Path, "blocked");
         File.WriteAllText(blocked, "a file where the cache folder should be");
         var cache = new ContentCache(Path.Combine(blocked, "masks"));
@@ -150,7 +150,7 @@ public class ContentCacheTests
     [InlineData("broken")]
     public void The_head_start_reads_the_mask_catalogue_on_a_worker_and_a_broken_one_is_left_to_the_load(string catalogue)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("rw-cache-");
         using var game = new TestGame(new GameHostOptions { DataDirectory = Path.Combine(folder.Path, "data") });
         var assets = Directory.CreateDirectory(Path.Combine(folder.Path, "assets")).FullName;
         // Seeds of this test only; the size and a scale left out take the catalogue's defaults.
@@ -197,12 +197,6 @@ public class ContentCacheTests
         Assert.Equal(expected, ContentCache.ToBytes(tex.PixelSpan));
         Assert.Equal(damaged, g.Game.Errors.Any(e => e.Contains(cache.FileOf(key)) && e.Contains("damaged")));
         if (damaged) Assert.Equal(expected, cache.TryReadQuietly(key, m.Size, m.Size));
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("rw-cache-").FullName;
-        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
     }
 }
 

@@ -102,40 +102,33 @@ public class SoundTests
     [Fact]
     public void Sounds_are_made_once_and_then_read_from_the_cache_and_a_spoilt_file_is_made_again()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rw-sounds-" + Guid.NewGuid().ToString("N")[..10]);
-        try
-        {
-            using var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 1 });
-            var cache = SoundCache.InDataFolder();
-            Assert.StartsWith(dir, cache.Folder);
+        using var data = new TempFolder("rw-sounds-");
+        using var game = new TestGame(new GameHostOptions { DataDirectory = data.Path, Seed = 1 });
+        var cache = SoundCache.InDataFolder();
+        Assert.StartsWith(data.Path, cache.Folder);
 
-            var made = cache.Load(GameSound.MagazineIn, out var fromCache);
+        var made = cache.Load(GameSound.MagazineIn, out var fromCache);
+        Assert.False(fromCache);
+        Assert.True(File.Exists(cache.FileOf(GameSound.MagazineIn)));
+        Assert.Contains($"v{SoundSynth.VERSION}", Path.GetFileName(cache.FileOf(GameSound.MagazineIn)));
+
+        // What is in the file is what comes back: write a marker signal in its place.
+        var marker = Enumerable.Range(0, 500).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray();
+        File.WriteAllBytes(cache.FileOf(GameSound.MagazineIn), WavFile.Encode(marker, SoundSynth.SAMPLE_RATE));
+        var read = cache.Load(GameSound.MagazineIn, out fromCache);
+        Assert.True(fromCache);
+        Assert.Equal(500, read.Length);
+        Assert.InRange(read[10], marker[10] - 1e-4f, marker[10] + 1e-4f);
+
+        foreach (var spoilt in new[] { "garbage"u8.ToArray(), WavFile.Encode(marker, 8000) })
+        {
+            File.WriteAllBytes(cache.FileOf(GameSound.MagazineIn), spoilt);
+            var again = cache.Load(GameSound.MagazineIn, out fromCache);
             Assert.False(fromCache);
-            Assert.True(File.Exists(cache.FileOf(GameSound.MagazineIn)));
-            Assert.Contains($"v{SoundSynth.VERSION}", Path.GetFileName(cache.FileOf(GameSound.MagazineIn)));
-
-            // What is in the file is what comes back: write a marker signal in its place.
-            var marker = Enumerable.Range(0, 500).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray();
-            File.WriteAllBytes(cache.FileOf(GameSound.MagazineIn), WavFile.Encode(marker, SoundSynth.SAMPLE_RATE));
-            var read = cache.Load(GameSound.MagazineIn, out fromCache);
-            Assert.True(fromCache);
-            Assert.Equal(500, read.Length);
-            Assert.InRange(read[10], marker[10] - 1e-4f, marker[10] + 1e-4f);
-
-            foreach (var spoilt in new[] { "garbage"u8.ToArray(), WavFile.Encode(marker, 8000) })
-            {
-                File.WriteAllBytes(cache.FileOf(GameSound.MagazineIn), spoilt);
-                var again = cache.Load(GameSound.MagazineIn, out fromCache);
-                Assert.False(fromCache);
-                Assert.Equal(made, again);
-                Assert.Equal(made.Length, WavFile.Decode(File.ReadAllBytes(cache.FileOf(GameSound.MagazineIn))).Samples.Length);
-            }
-            Assert.Equal(2, game.Errors.Count(e => e.Contains("making it again")));
+            Assert.Equal(made, again);
+            Assert.Equal(made.Length, WavFile.Decode(File.ReadAllBytes(cache.FileOf(GameSound.MagazineIn))).Samples.Length);
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Assert.Equal(2, game.Errors.Count(e => e.Contains("making it again")));
     }
 
     [Fact]
@@ -164,39 +157,32 @@ public class GameSoundsTests
     [Fact]
     public void Start_up_registers_every_sound_as_a_clip_once_per_run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rw-clips-" + Guid.NewGuid().ToString("N")[..10]);
-        try
+        using var folder = new TempFolder("rw-clips-");
+        using (var game = new TestGame(new GameHostOptions { DataDirectory = folder.Path, Seed = 1 }))
         {
-            using (var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 1 }))
+            var clips = GameSounds.LoadAll();
+            Assert.Equal(Enum.GetValues<GameSound>().Length, clips.Count);
+            Assert.Same(clips, GameSounds.LoadAll());
+            foreach (var (sound, clip) in clips)
             {
-                var clips = GameSounds.LoadAll();
-                Assert.Equal(Enum.GetValues<GameSound>().Length, clips.Count);
-                Assert.Same(clips, GameSounds.LoadAll());
-                foreach (var (sound, clip) in clips)
-                {
-                    Assert.Same(clip, Resources.Load<AudioClip>(GameSounds.PathOf(sound)));
-                    Assert.Equal(SoundSynth.SAMPLE_RATE, clip.frequency);
-                    Assert.Equal(1, clip.channels);
-                    var data = new float[clip.samples];
-                    clip.GetData(data, 0);
-                    Assert.Equal(SoundSynth.Make(sound), data);
-                }
-                Assert.Equal(clips.Count, Directory.GetFiles(SoundCache.InDataFolder().Folder, "*.wav").Length);
+                Assert.Same(clip, Resources.Load<AudioClip>(GameSounds.PathOf(sound)));
+                Assert.Equal(SoundSynth.SAMPLE_RATE, clip.frequency);
+                Assert.Equal(1, clip.channels);
+                var data = new float[clip.samples];
+                clip.GetData(data, 0);
+                Assert.Equal(SoundSynth.Make(sound), data);
             }
-            // The next start reads the cached files: the clips match the synthesis to sixteen bits.
-            using (var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 1 }))
-            {
-                var shot = GameSounds.Clip(GameSound.Shot);
-                var data = new float[shot.samples];
-                shot.GetData(data, 0);
-                var made = SoundSynth.Make(GameSound.Shot);
-                Assert.Equal(made.Length, data.Length);
-                Assert.All(Enumerable.Range(0, made.Length), i => Assert.InRange(data[i] - made[i], -1f / 32000, 1f / 32000));
-            }
+            Assert.Equal(clips.Count, Directory.GetFiles(SoundCache.InDataFolder().Folder, "*.wav").Length);
         }
-        finally
+        // The next start reads the cached files: the clips match the synthesis to sixteen bits.
+        using (var game = new TestGame(new GameHostOptions { DataDirectory = folder.Path, Seed = 1 }))
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var shot = GameSounds.Clip(GameSound.Shot);
+            var data = new float[shot.samples];
+            shot.GetData(data, 0);
+            var made = SoundSynth.Make(GameSound.Shot);
+            Assert.Equal(made.Length, data.Length);
+            Assert.All(Enumerable.Range(0, made.Length), i => Assert.InRange(data[i] - made[i], -1f / 32000, 1f / 32000));
         }
     }
 }

@@ -1,6 +1,5 @@
 using Build;
 using Content.Building;
-using Content.Catalogues;
 using Content.Interface;
 using Database;
 using Game.Ui;
@@ -12,30 +11,16 @@ namespace Content.Tests.Building;
 /// <summary>The real building scene on the shipped catalogues and rifles.</summary>
 public sealed class BuildingSceneTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rw-building-" + Guid.NewGuid().ToString("N")[..10]);
-    private readonly TestGame _game;
+    private readonly BuildingWorld _world = new();
+    private TestGame _game => _world.Game;
 
-    public BuildingSceneTests()
-    {
-        _game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
-        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        LoadingCanvas.Register();
-        new BuildingContent().Register(_game.Host.Scenes);
-        _game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 
     private BuildPanelScript Open(string gunId)
     {
-        PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave(gunId, "Scene Test", false, false), 0f);
-        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true, Initialized: true }, 600, "build panel shown");
+        var panel = _world.Open(gunId, "Scene Test");
         _game.StepFrames(2);
-        return Object.FindObjectOfType<BuildPanelScript>()!;
+        return panel;
     }
 
     [Theory]

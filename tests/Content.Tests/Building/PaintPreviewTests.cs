@@ -1,10 +1,4 @@
-using Build;
 using Content.Art;
-using Content.Building;
-using Content.Catalogues;
-using Content.Interface;
-using Database;
-using Game.Ui;
 using MaterialExplorer;
 using Platform.UI;
 using Rifleworks.Testing;
@@ -14,30 +8,15 @@ namespace Content.Tests.Building;
 /// <summary>The paint panel's camouflage preview on the real rifle: it shows the pattern in the part's tints.</summary>
 public sealed class PaintPreviewTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rw-paint-" + Guid.NewGuid().ToString("N")[..10]);
-    private readonly TestGame _game;
+    private readonly BuildingWorld _world = new();
+    private TestGame _game => _world.Game;
 
-    public PaintPreviewTests()
-    {
-        _game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1 });
-        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-        LoadingCanvas.Register();
-        new BuildingContent().Register(_game.Host.Scenes);
-        _game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 
     /// <summary>The AR-15's upper receiver finish opened in the paint panel.</summary>
     private MaterialExplorerPanel Painting()
     {
-        PersistentManager.Instance.LoadScene(SceneNames.BUILDING, new GunSave("Ar15", "Paint Test", false, false), 0f);
-        _game.StepUntil(() => Object.FindObjectOfType<BuildPanelScript>() is { Showing: true, Initialized: true }, 600, "build panel shown");
-        var panel = Object.FindObjectOfType<BuildPanelScript>()!;
+        var panel = _world.Open("Ar15", "Paint Test");
         _game.Click(panel.Buttons.First(b => b.partBuilder.Name == "Upper Receiver Finish").button);
         _game.StepSeconds(1f);
         Assert.True(panel.Explorer!.Showing);

@@ -90,11 +90,62 @@ public class GalleryTests
     }
 
     [Fact]
-    public void No_two_visible_texts_overlap()
+    public void The_second_page_shows_the_disabled_card_and_the_plates_in_their_states_and_escape_turns_back()
     {
         using var game = Open();
+        bool Drawn(string plate) => Object.FindObjectsOfType<RectTransform>().Single(t => t.name == plate)
+            .transform.Find(Content.Interface.Skin.PLATE_FACE)!.GetComponent<Image>()!.enabled;
+        game.ClickLabel(GalleryScene.NEXT_PAGE_LABEL);
+        game.StepFrames(2);
+        Assert.Empty(UiSystem.For(game.Host).FindLabels("PARTS"));
+        var look = Object.FindObjectOfType<Content.Interface.DisabledLook>()!;
+        Assert.True(look.Shown);
+        game.Label(Content.Menu.MenuScene.NO_SAVES_NOTE);
+        Assert.True(Drawn("ReadoutPlate"));
+        Assert.True(Drawn("HintPlate"));
+
+        game.ClickLabel(GalleryScene.ENABLE_CARD_LABEL);
+        game.ClickLabel(GalleryScene.ADD_SHOT_LABEL);
+        game.StepFrames(2);
+        Assert.False(look.Shown);
+        Assert.Empty(UiSystem.For(game.Host).FindLabels(Content.Menu.MenuScene.NO_SAVES_NOTE));
+        game.Label("Shots: 1   Rounds: 29 / 30");
+        // An empty read-out leaves no empty plate; the hint's stays.
+        game.ClickLabel(GalleryScene.CLEAR_READOUT_LABEL);
+        game.StepFrames(2);
+        Assert.False(Drawn("ReadoutPlate"));
+        Assert.True(Drawn("HintPlate"));
+        game.ClickLabel(GalleryScene.WRITE_READOUT_LABEL);
+        game.StepFrames(2);
+        Assert.True(Drawn("ReadoutPlate"));
+
+        game.Key(KeyCode.Escape);
+        game.StepFrames(2);
+        game.Label(GalleryScene.NEXT_PAGE_LABEL);
+        // The first page has no back: a second Escape stays on it.
+        game.Key(KeyCode.Escape);
+        game.StepFrames(2);
+        Assert.Equal(Content.Interface.BackKey.Outcome.Nothing, Object.FindObjectOfType<Content.Interface.BackKey>()!.LastOutcome);
+        Assert.Equal(1, Object.FindObjectOfType<GalleryController>()!.Page);
+        game.ClickLabel("Vertical Grip");
+        game.StepUntil(() => !Scroller().isAutoPositioning, 300);
+        game.Label("Selected: Vertical Grip");
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(2, 14)]
+    public void No_two_visible_texts_overlap(int page, int fewestTexts)
+    {
+        using var game = Open();
+        if (page == 2)
+        {
+            game.ClickLabel(GalleryScene.NEXT_PAGE_LABEL);
+            game.StepFrames(2);
+        }
         var boxes = VisibleTextBoxes(game);
-        Assert.True(boxes.Count > 30, $"only {boxes.Count} texts");
+        Assert.True(boxes.Count > fewestTexts, $"only {boxes.Count} texts");
         for (var i = 0; i < boxes.Count; i++)
             for (var j = i + 1; j < boxes.Count; j++)
             {

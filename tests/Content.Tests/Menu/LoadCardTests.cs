@@ -49,6 +49,55 @@ public class LoadCardTests
     }
 
     [Fact]
+    public void Once_every_saved_build_is_deleted_the_load_mode_gives_way_to_building_and_play_opens_no_empty_carousel()
+    {
+        using var w = new MenuWorld(SceneNames.MAIN_MENU);
+        Main_Activity Menu() => Object.FindObjectOfType<Main_Activity>()!;
+        bool Lit(int card) => Menu().twoButtonsAnimator!.transform.Find("Glow" + card)!.gameObject.activeSelf;
+        void SaveBuild()
+        {
+            var gun = GunsPersistent.GetGunFromSaved("Ar15", "Ar15")!;
+            w.Game.StepUntil(() => gun.Initialized, 120, "a gun to save");
+            GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
+        }
+        void BackToMenu()
+        {
+            SceneManager.LoadScene(SceneNames.MAIN_MENU);
+            w.WaitForScene(SceneNames.MAIN_MENU);
+        }
+
+        // Load was chosen last, then its only build deleted (in the building scene's save panel).
+        SaveBuild();
+        BackToMenu();
+        Menu().LoadSelected();
+        w.WaitForScene(SceneNames.SAVED_GUNS);
+        GunsPersistent.RemoveGun("Ar15", "Marksman");
+        BackToMenu();
+        Assert.Equal(1, Menu().sceneButtonSelected);
+        Assert.True(Lit(1));
+        Assert.False(Lit(2));
+        Assert.Equal(1, DataManager.GetInt(Main_Activity.MAIN_TB, 0));
+        Assert.False(LoadCard.IsInteractable());
+        w.Game.Key(KeyCode.Escape);           // the week's calendar first
+        w.Game.StepSeconds(0.5f);
+        w.Game.ClickLabel(MenuScene.PLAY_LABEL);
+        w.WaitForScene(SceneNames.CHOOSER);
+
+        // The build goes while the load card is lit on the menu: PLAY builds, and the build card lights.
+        SaveBuild();
+        BackToMenu();
+        Menu().LoadSelected();
+        w.WaitForScene(SceneNames.SAVED_GUNS);
+        BackToMenu();
+        Assert.True(Lit(2));
+        GunsPersistent.RemoveGun("Ar15", "Marksman");
+        Menu().PreBuildOrBuild();
+        w.WaitForScene(SceneNames.CHOOSER);
+        Assert.Equal(1, DataManager.GetInt(Main_Activity.MAIN_TB, 0));
+        Assert.Empty(w.Game.Errors);
+    }
+
+    [Fact]
     public void The_disabled_look_follows_the_button_from_the_next_frame_on()
     {
         using var game = new TestGame();

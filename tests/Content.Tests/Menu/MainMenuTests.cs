@@ -35,6 +35,10 @@ public class MainMenuTests
         using var w = new MenuWorld(SceneNames.MAIN_MENU);
         Assert.Equal(1, Menu.sceneButtonSelected);
         Assert.False(DataManager.HasKey(Main_Activity.MAIN_TB));
+        // The load mode needs a build to load.
+        var gun = GunsPersistent.GetGunFromSaved("Ar15", "Ar15")!;
+        w.Game.StepUntil(() => gun.Initialized, 120, "a gun to save");
+        GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
 
         Menu.LoadSelected();
         w.WaitForScene(SceneNames.SAVED_GUNS);
@@ -182,6 +186,8 @@ public class MainMenuTests
     public void The_version_label_names_the_game_version()
     {
         using var w = new MenuWorld(SceneNames.MAIN_MENU);
-        w.Game.Label("Game Version: " + Application.version);
+        var label = w.Game.Label("Game Version: " + Application.version);
+        // The whole label is the prefix and the game's version number, major.minor.patch.
+        Assert.Matches(@"^Game Version: \d+\.\d+\.\d+$", label.Text);
     }
 }

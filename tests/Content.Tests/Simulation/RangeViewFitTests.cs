@@ -84,23 +84,16 @@ public sealed class RangeViewFitTests
 
     private static void WithRange(int width, int height, Action<TestGame> check)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "rw-rangefit-" + Guid.NewGuid().ToString("N")[..10]);
-        try
-        {
-            using var game = new TestGame(new GameHostOptions { DataDirectory = dir, Seed = 5, ScreenSize = new Vector2(width, height) });
-            ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
-            new SimulationContent().Register(game.Host.Scenes);
-            Content.Interface.LoadingCanvas.Register();
-            PersistentManager.Instance.TransferObj = null;
-            SceneManager.LoadScene(SimulationScene.NAME);
-            game.StepUntil(() => global::Simulation.LevelManager.Instance?.Gun is { Initialized: true }, 60, "gun made and initialised");
-            game.StepFrames(2);
-            check(game);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var data = new TempFolder("rw-rangefit-");
+        using var game = new TestGame(new GameHostOptions { DataDirectory = data.Path, Seed = 5, ScreenSize = new Vector2(width, height) });
+        ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        new SimulationContent().Register(game.Host.Scenes);
+        Content.Interface.LoadingCanvas.Register();
+        PersistentManager.Instance.TransferObj = null;
+        SceneManager.LoadScene(SimulationScene.NAME);
+        game.StepUntil(() => global::Simulation.LevelManager.Instance?.Gun is { Initialized: true }, 60, "gun made and initialised");
+        game.StepFrames(2);
+        check(game);
     }
 
     [Theory]

@@ -32,15 +32,8 @@ public class MenuScriptTests
     [Fact]
     public void The_first_start_collects_the_day_unlocks_a_preset_by_video_and_the_next_start_keeps_both()
     {
-        var folder = Directory.CreateTempSubdirectory("rw-menu-script-").FullName;
-        try
-        {
-            Assert.True(Play(folder, "docs/screenshots/menu-flow.script", out var first) == 0, first.Errors.ToString());
-            Assert.True(Play(folder, "docs/screenshots/menu-restart.script", out var second) == 0, second.Errors.ToString());
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var folder = new TempFolder("rw-menu-script-");
+        Assert.True(Play(folder.Path, "docs/screenshots/menu-flow.script", out var first) == 0, first.Errors.ToString());
+        Assert.True(Play(folder.Path, "docs/screenshots/menu-restart.script", out var second) == 0, second.Errors.ToString());
     }
 }

@@ -15,7 +15,7 @@ public class QualityTests
     [InlineData(null, null, QualityPreset.High, true, "the default")]
     public void The_option_wins_over_the_setting_and_an_unknown_or_missing_setting_is_auto(string? option, string? setting, QualityPreset preset, bool auto, string source)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         if (setting is not null)
             File.WriteAllText(dir.File("GameSettings.json"), $$$"""{"type":"GameSettings","data":{"_freePointsAtStart":500,"_quality":"{{{setting}}}"}}""");
         Assert.Equal(new QualityChoice(preset, auto, source), QualityChoice.Resolve(option, null, dir.Path));
@@ -27,7 +27,7 @@ public class QualityTests
     [InlineData("""{"type":"GameSettings","data":[]}""")]
     public void A_broken_settings_file_means_auto(string text)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("GameSettings.json"), text);
         Assert.True(QualityChoice.Resolve(null, null, dir.Path).Auto);
     }
@@ -38,7 +38,7 @@ public class QualityTests
     [InlineData(null, "sharp", QualityPreset.Low, "the game settings")]
     public void The_variable_stands_between_the_option_and_the_setting(string? option, string variable, QualityPreset preset, string source)
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("GameSettings.json"), """{"type":"GameSettings","data":{"_quality":"low"}}""");
         var choice = QualityChoice.Resolve(option, variable, dir.Path);
         Assert.Equal((preset, false, source), (choice.Preset, choice.Auto, choice.Source));

@@ -22,7 +22,7 @@ public class LoadingWindowTests(VirtualScreen screen)
     [WindowFact]
     public void Continue_shows_the_loading_panel_over_the_chooser_and_then_the_live_rifle()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var run = GameProcess.Run(["--script", ScriptPath(), "--screenshot-dir", dir.Path, "--mute", "--seed", "7"], screen.EnvironmentFor(dir.File("data")));
         Assert.True(run.ExitCode == 0, run.ToString());
 

@@ -55,7 +55,7 @@ public sealed class RangeWindowTests(VirtualScreen screen)
             new Vector3(20f, 1.2f, -SimulationScene.HALL_HALF_WIDTH));
         foreach (var quality in new[] { "high", "low" })
         {
-            using var dir = new TempFolder();
+            using var dir = new TempFolder("rw-desktop-");
             var shot = dir.File("range.png");
             var run = GameProcess.Run(["--scene", "Simulation", "--quality", quality, "--frames", "12", "--screenshot", shot, "--mute"],
                 screen.EnvironmentFor(dir.File("data")));

@@ -40,7 +40,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
     [WindowFact]
     public void At_high_quality_metal_catches_a_moving_highlight_the_shadow_is_darker_than_the_backdrop_and_nothing_is_black()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("turn.txt"), TURN_30);
         var run = GameProcess.Run(["--scene", "viewer", "--quality", "high", "--script", dir.File("turn.txt"), "--screenshot-dir", dir.Path, "--mute"],
             screen.EnvironmentFor(dir.File("data")));
@@ -157,7 +157,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         {
             foreach (var kept in new[] { true, false })
             {
-                var dir = new TempFolder();
+                var dir = new TempFolder("rw-desktop-");
                 folders.Add(dir);
                 File.WriteAllText(dir.File("script.txt"), SCRIPT);
                 var env = screen.EnvironmentFor(dir.File("data"));
@@ -233,7 +233,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
     {
         // The bench's fit spans rifle and plinth, so a shadow-map texel is wide; the plinth's flat top,
         // which casts and takes the key light's shadow, striped like a moire when the bias did not grow with it.
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var run = GameProcess.Run(["--scene", "BuildingScene", "--quality", "high", "--frames", "40", "--screenshot", dir.File("bench.png"), "--mute"],
             screen.EnvironmentFor(dir.File("data")));
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -272,7 +272,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_viewers_camera_glides_to_a_new_rifle_and_turns_a_full_turn_without_a_jump()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("turn.txt"), """
             frames 20
             key V
@@ -317,7 +317,7 @@ public sealed class StudioWindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_choosers_camera_glides_to_each_new_rifle_and_back_without_a_jump()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         // To the AR-15, to the .308 and, a few frames in, back to the AR-15: the glide turns round.
         File.WriteAllText(dir.File("families.txt"), """
             frames 20

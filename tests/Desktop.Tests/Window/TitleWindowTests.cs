@@ -39,7 +39,7 @@ public sealed class TitleWindowTests(VirtualScreen screen)
     [WindowFact]
     public void Leaving_the_title_fades_its_last_picture_out_over_the_menu()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("start.txt"), START);
         var run = GameProcess.Run(["--script", dir.File("start.txt"), "--screenshot-dir", dir.Path, "--mute", "--quality", "low"],
             screen.EnvironmentFor(dir.File("data")));
@@ -81,7 +81,7 @@ public sealed class TitleWindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_games_name_stays_sharp_on_a_wide_window()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("wide.txt"), NAME_SHOT);
         var run = GameProcess.Run(["--script", dir.File("wide.txt"), "--screenshot-dir", dir.Path, "--mute", "--size", "2560x1080"],
             screen.EnvironmentFor(dir.File("data")));

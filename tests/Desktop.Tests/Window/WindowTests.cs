@@ -39,7 +39,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_start_up_scene_opens_a_window_draws_the_title_and_writes_the_last_frame()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var shot = dir.File("start.png");
         // Frame 3 still shows the loading panel (with the game's name) over the start-up scene: the
         // earliest the menu can come in is the end of that frame.
@@ -61,7 +61,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact]
     public void A_script_clicks_the_target_and_the_reset_button_and_the_screenshot_shows_the_four_tints_and_the_masked_gauge()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("click.txt"), RangeLayout.CLICK_SCRIPT);
         var run = GameProcess.Run(
             ["--scene", "test-range", "--script", dir.File("click.txt"), "--screenshot-dir", dir.Path, "--mute", "--seed", "3"],
@@ -83,7 +83,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact]
     public void With_a_sound_device_the_clicks_play_through_it_and_the_game_ends_cleanly()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         // A null sound device: the real playback path runs without a sound card.
         var home = Directory.CreateDirectory(dir.File("home")).FullName;
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
@@ -99,7 +99,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact("xdotool")]
     public void The_real_pointer_presses_the_collider_and_closing_the_window_quits_cleanly()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var (x, y) = RangeLayout.Target();
         var shot = dir.File("closed.png");
         using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--screenshot", shot], screen.EnvironmentFor(dir.File("data")));
@@ -123,7 +123,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_start_up_benchmark_times_the_first_visible_frame_of_the_game_and_of_a_bare_window()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         var env = screen.EnvironmentFor(dir.File("data"));
         var bare = GameProcess.Run([BareWindow.OPTION], env);
         Assert.True(bare.ExitCode == 0, bare.ToString());
@@ -142,7 +142,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact]
     public void A_shader_that_does_not_compile_stops_the_start_with_the_compilers_log()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         File.WriteAllText(dir.File("bad.fs"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(undefinedThing, 1.0); }\n");
         var env = screen.EnvironmentFor(dir.File("data"));
         env["RIFLEWORKS_FRAGMENT_SHADER"] = dir.File("bad.fs");
@@ -155,7 +155,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact("xdotool")]
     public void F11_fills_the_screen_and_a_second_F11_gives_the_window_its_size_back()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         using var game = GameProcess.Start(["--scene", "test-range", "--size", "800x600", "--mute"], screen.EnvironmentFor(dir.File("data")));
         var window = X11.FindWindow(screen.Display, game, Desktop.Window.DesktopWindow.TITLE);
         string Size()
@@ -193,7 +193,7 @@ public class WindowTests(VirtualScreen screen)
     [WindowFact("xdotool")]
     public void A_resized_window_lays_the_frame_out_at_its_new_size()
     {
-        using var dir = new TempFolder();
+        using var dir = new TempFolder("rw-desktop-");
         // The game waits for the new size itself, then draws a few frames at it: the test never guesses how long that takes.
         File.WriteAllText(dir.File("resize.txt"), "frames 2\nwait-size 960 540 60\nframes 3\nscreenshot resized\nquit\n");
         using var game = GameProcess.Start(["--scene", "test-range", "--mute", "--script", dir.File("resize.txt"), "--screenshot-dir", dir.Path], screen.EnvironmentFor(dir.File("data")));

@@ -215,8 +215,11 @@ public class LateCallTests
     {
         using var game = new TestGame();
         var go = new GameObject("Host");
-        go.AddComponent<LateCall>().Call(null, () => throw new InvalidOperationException());
+        var called = false;
+        go.AddComponent<LateCall>().Call(null, () => { called = true; throw new InvalidOperationException(); });
         game.StepFrames(2);
+        Assert.False(called);
+        Assert.Empty(game.Errors);
         Assert.NotNull(go.GetComponent<LateCall>());
     }
 }

@@ -49,7 +49,7 @@ public class AssetTests
     [Fact]
     public void The_asset_folder_loads_every_good_file_and_names_each_bad_one()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         Directory.CreateDirectory(temp.File("sub"));
         var type = typeof(TunedSettings).FullName;
         File.WriteAllText(temp.File("GameSettings.json"), $"{{\"type\":\"{type}\",\"name\":\"GameSettings\",\"data\":{{\"freePoints\":250,\"tabs\":[\"a\",\"b\"]}}}}");
@@ -73,7 +73,7 @@ public class AssetTests
     [Fact]
     public void In_authoring_mode_an_asset_is_written_back_to_its_file_and_reads_the_same()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var file = temp.File("GameSettings.json");
         File.WriteAllText(file, $"{{\"type\":\"{typeof(TunedSettings).FullName}\",\"data\":{{\"freePoints\":1}}}}");
         using (var game = new TestGame(temp.Options(editor: true)))

@@ -7,7 +7,7 @@ public class AtomicFileTests
     [Fact]
     public void A_write_that_fails_part_way_leaves_the_old_file_whole_and_no_temporary_file()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var path = temp.File("data.txt");
         var old = Enumerable.Range(0, 500).Select(i => "old line " + i).ToList();
         AtomicFile.WriteAllLines(path, old);
@@ -22,7 +22,7 @@ public class AtomicFileTests
     [Fact]
     public void Stale_temporary_files_are_recognised_and_removed()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         File.WriteAllText(temp.File(".data_0_file.json.1a2b3c4d.tmp"), "half");
         File.WriteAllText(temp.File(".other.txt.1a2b3c4d.tmp"), "half");
         File.WriteAllText(temp.File("data_0_file.json"), "whole");

@@ -16,7 +16,7 @@ public class DataFolderTests
     [Fact]
     public void The_data_folder_is_created_on_first_use()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var dir = temp.File("nested/data");
         using var game = new TestGame(new GameHostOptions { DataDirectory = dir });
         Assert.False(Directory.Exists(dir));
@@ -27,7 +27,7 @@ public class DataFolderTests
     [Fact]
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_ends()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var first = DataFolderLock.Acquire(temp.Path);
         var ex = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(temp.Path));
         Assert.Contains(temp.Path, ex.Message);
@@ -40,7 +40,7 @@ public class DataFolderTests
     [Fact]
     public void A_read_only_folder_is_told_apart_from_one_in_use()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var dir = temp.File("data");
         // A folder a game has used before holds its lock file.
         DataFolderLock.Acquire(dir).Dispose();
@@ -55,7 +55,7 @@ public class DataFolderTests
     [Fact]
     public void The_host_lock_is_released_when_the_host_ends()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         using (var game = new TestGame(temp.Options()))
         {
             DataFolderLock.AcquireForCurrentHost();
@@ -67,7 +67,7 @@ public class DataFolderTests
     [Fact]
     public void The_log_file_gets_every_line_and_keeps_the_previous_run()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         using (var game = new TestGame(temp.Options()))
         {
             LogFile.AttachTo(game.Host);

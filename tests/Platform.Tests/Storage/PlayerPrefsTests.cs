@@ -8,7 +8,7 @@ public class PlayerPrefsTests
     [Fact]
     public void Values_of_each_kind_survive_a_restart_on_the_same_folder()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var big = new string('x', 20_000);
         using (new TestGame(temp.Options()))
         {
@@ -51,7 +51,7 @@ public class PlayerPrefsTests
     [MemberData(nameof(CrossKindReads))]
     public void A_read_of_another_kind_converts_only_when_exact(string what, Action set, Func<object> get, object expected)
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         using var game = new TestGame(temp.Options());
         set();
         Assert.True(Equals(expected, get()), $"{what}: got {get()}");
@@ -60,7 +60,7 @@ public class PlayerPrefsTests
     [Fact]
     public void Keys_and_values_that_look_like_sql_are_stored_as_text()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         using var game = new TestGame(temp.Options());
         const string key = "x'); DROP TABLE prefs; --";
         PlayerPrefs.SetString(key, "'; DELETE FROM prefs; --");
@@ -72,7 +72,7 @@ public class PlayerPrefsTests
     [Fact]
     public void The_store_is_in_wal_mode_and_a_set_is_visible_to_another_reader_at_once()
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         using var game = new TestGame(temp.Options());
         PlayerPrefs.SetString("k", "v1");
         using var other = new SqliteConnection($"Data Source={temp.File(PreferenceStore.FILE_NAME)};Pooling=False");
@@ -91,7 +91,7 @@ public class PlayerPrefsTests
     [InlineData("truncated")]
     public void A_damaged_database_is_moved_aside_logged_and_a_fresh_one_started(string damage)
     {
-        using var temp = new TempFolder();
+        using var temp = new TempFolder("rw-storage-");
         var db = temp.File(PreferenceStore.FILE_NAME);
         using (new TestGame(temp.Options()))
         {

@@ -13,9 +13,12 @@ public sealed class LoadScene : MonoBehaviour
     /// <summary>Editor set-up: the button that needs a saved build.</summary>
     public void SetUp(Button? loadButton) => loadBtn = loadButton;
 
+    /// <summary>Whether there is a saved build to load: the load button and the menu's load mode need one.</summary>
+    public static bool HasSavedBuilds => Database.GunsPersistent.GetAllSaveGuns().Count > 0;
+
     protected override void OnEnable()
     {
-        if (loadBtn is not null && Database.GunsPersistent.GetAllSaveGuns().Count == 0) loadBtn.interactable = false;
+        if (loadBtn is not null && !HasSavedBuilds) loadBtn.interactable = false;
     }
 
     /// <summary>Bound to buttons: loads the named scene behind the loading panel.</summary>

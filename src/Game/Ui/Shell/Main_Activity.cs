@@ -46,12 +46,22 @@ public sealed class Main_Activity : MonoBehaviour
             && SharedUIManager.DailyRewardPanel is { Showing: false } calendar)
             calendar.Show(true, null);
         if (!DataManager.HasKey(MAIN_TB)) return;
-        switch (DataManager.GetInt(MAIN_TB, 0))
+        var stored = DataManager.GetInt(MAIN_TB, 0);
+        switch (Playable(stored))
         {
             case 3: JumpTo(PREBUILD_SELECTED_STATE, 3); break;
             case 2: JumpTo(LOAD_SELECTED_STATE, 2); break;
+            // The load mode was chosen, but its builds have all been deleted since: the build mode is lit
+            // (the default) and remembered in its place, so the lit card and the stored choice agree.
+            case 1 when stored == 2: DataManager.SetInt(MAIN_TB, 1); break;
         }
     }
+
+    /// <summary>
+    /// The mode that can be played in place of <paramref name="mode"/>: the load mode needs a saved build
+    /// (its carousel would be empty), so without one it is the build mode; any other value is kept.
+    /// </summary>
+    public static int Playable(int mode) => mode == 2 && !global::Game.Ui.LoadScene.HasSavedBuilds ? 1 : mode;
 
     private void JumpTo(string state, int mode)
     {
@@ -85,6 +95,7 @@ public sealed class Main_Activity : MonoBehaviour
 
     private void Select(int mode)
     {
+        mode = Playable(mode);
         if (twoButtonsAnimator is not null)
         {
             twoButtonsAnimator.speed = 1f;
@@ -95,9 +106,17 @@ public sealed class Main_Activity : MonoBehaviour
         PreBuildOrBuild();
     }
 
-    /// <summary>Loads the scene of the selected mode; an unknown mode does nothing.</summary>
+    /// <summary>
+    /// Loads the scene of the selected mode; an unknown mode does nothing. A load mode left with no saved
+    /// build (they were deleted while it was lit) turns into the build mode rather than open an empty carousel.
+    /// </summary>
     public void PreBuildOrBuild()
     {
+        if (Playable(sceneButtonSelected) != sceneButtonSelected)
+        {
+            Select(Playable(sceneButtonSelected));
+            return;
+        }
         switch (sceneButtonSelected)
         {
             case 1: LoadScene(loadBuildingScene, 0f); break;
