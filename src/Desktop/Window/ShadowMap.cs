@@ -52,8 +52,14 @@ internal sealed unsafe class ShadowMap : IDisposable
     private int _front;
     private bool _pending;
 
-    private ShadowMap(Target[] targets, Shader shader)
+    /// <summary>With this set to 1, each merged caster set taken into use is written to the log (the window tests read it).</summary>
+    public const string LOG_VARIABLE = "RIFLEWORKS_SHADOW_LOG";
+    private readonly bool _logSets = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
+    private readonly GameHost _host;
+
+    private ShadowMap(GameHost host, Target[] targets, Shader shader)
     {
+        _host = host;
         _targets = targets;
         _shader = shader;
         _set = new ShadowCasterSet(FreeSet);
@@ -90,7 +96,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (depth != 0) Rlgl.UnloadTexture(depth);
             break;
         }
-        if (targets.Count == 2) return new ShadowMap(targets.ToArray(), shader);
+        if (targets.Count == 2) return new ShadowMap(host, targets.ToArray(), shader);
         host.Log.Write(LogLevel.Warning, "Shadows are off: this graphics driver gives no depth-only target for the shadow map.");
         foreach (var t in targets) Unload(t);
         Raylib.UnloadShader(shader);
@@ -295,15 +301,27 @@ internal sealed unsafe class ShadowMap : IDisposable
         // own half-diagonal (the box round a turned rifle holds the rifle's own box), so a texel worked out
         // from the latter is never larger than the map's.
         _subjectWorld = subject.localToWorldMatrix;
-        _build = casters.Count > 0 && local is { } own
+        var build = casters.Count > 0 && local is { } own
             ? _set.For(_parts, 2f * Math.Max(own.extents.Length() * 1.02f, 0.01f) / SIZE)
             : null;
+        if (build is not null && build != _build && build != _logged)
+        {
+            _logged = build;
+            SetsTaken++;
+            if (_logSets)
+                _host.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"shadow caster set {SetsTaken}: {build.Triangles} of {build.SourceTriangles} triangles from {casters.Count} parts in {build.Chunks.Count} draws, within {build.Key.Tolerance * 1000:F2} mm"));
+        }
+        _build = build;
         return casters.Count > 0;
     }
 
     private readonly ShadowCasterSet _set;
     private readonly List<ShadowCasterSet.Part> _parts = new();
-    private ShadowCasterSet.Build? _build;
+    private ShadowCasterSet.Build? _build, _logged;
+
+    /// <summary>Merged caster sets taken into use since the start.</summary>
+    public int SetsTaken { get; private set; }
     private Matrix4x4 _subjectWorld;
 
     /// <summary>The merged set the next map is drawn from, or null while it is being built (tests read it).</summary>

@@ -269,6 +269,41 @@ public sealed class StudioWindowTests(VirtualScreen screen)
             return new Pose(int.Parse(w[0], CultureInfo.InvariantCulture), new System.Numerics.Vector3(F(2), F(3), F(4)));
         }).ToList();
 
+    /// <summary>The log's lines for each merged caster set the shadow map took into use: its triangles and its parts' own.</summary>
+    private static List<(int Triangles, int Source)> CasterSets(string output) =>
+        System.Text.RegularExpressions.Regex.Matches(output, @"shadow caster set \d+: (\d+) of (\d+) triangles")
+            .Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
+
+    [WindowFact]
+    public void At_high_quality_the_turning_rifles_shadow_map_is_drawn_from_one_simplified_set_until_a_part_changes()
+    {
+        using var dir = new TempFolder("rw-desktop-");
+        File.WriteAllText(dir.File("script.txt"), """
+            frames 20
+            wait-log "shadow caster set" 60
+            frames 90
+            screenshot turning
+            key K
+            frames 5
+            screenshot fitted
+            wait 120
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.ShadowMap.LOG_VARIABLE] = "1";
+        using var game = GameProcess.Start(["--scene", "viewer", "--quality", "high", "--script", dir.File("script.txt"), "--screenshot-dir", dir.Path, "--mute"], env);
+        Assert.True(game.WaitForOutput("screenshot written: " + dir.File("turning.png"), TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        // A hundred frames of a turning rifle: one set for it (and one for where it stood before the viewer
+        // placed it), never one a frame; each well under the parts' own triangles.
+        var turning = CasterSets(game.OutputSoFar);
+        Assert.InRange(turning.Count, 1, 3);
+        Assert.All(turning, s => Assert.True(s.Triangles < s.Source * 0.8f, $"{s.Triangles} of {s.Source} triangles"));
+        // Fitting the silencer and the optic is a new part set: a new caster set with their triangles too.
+        Assert.True(game.WaitForOutput($"shadow caster set {turning.Count + 1}:", TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        var fitted = CasterSets(game.OutputSoFar)[turning.Count];
+        Assert.True(fitted.Source > turning[^1].Source, $"the fitted rifle's set has {fitted.Source} source triangles, the bare one {turning[^1].Source}");
+    }
+
     [WindowFact]
     public void The_viewers_camera_glides_to_a_new_rifle_and_turns_a_full_turn_without_a_jump()
     {
