@@ -389,6 +389,7 @@ internal sealed class DesktopWindow : IFrontEnd
         var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
         var passMerged = new List<double>();
+        var blockShadowBefore = new List<double>();
         var passParts = new List<double>();
         var blockSet = new List<double>();
         var mainPass = new List<double>();
@@ -434,6 +435,12 @@ internal sealed class DesktopWindow : IFrontEnd
                 // Against the low preset drawing its backdrop every frame, the reference as it was before the picture.
                 var lowDrawn = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, picture: false);
                 blockLookDrawn.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowDrawn)));
+            }
+            // The same bare loop with the turning rifle's shadow map drawn as before the merged caster set.
+            if (_scene.ShadowDrawnLastFrame || _scene.ShadowMoving)
+            {
+                var asBefore = _scene.TimeBareLoop(n, warmup: 2, preset, shadowAsBefore: true);
+                blockShadowBefore.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(asBefore)));
             }
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
@@ -492,6 +499,8 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
             output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE}; passes measured on frames that draw a map)"));
+            if (blockShadowBefore.Count > 0)
+                output.WriteLine(string.Create(inv, $"high preset bare loop / the same with the turning rifle's shadow map as before (every other frame, from the parts' own meshes), block by block: median {BenchFigures.Median(blockShadowBefore.ToArray()):F2} (from {blockShadowBefore.Min():F2} to {blockShadowBefore.Max():F2} over {blockShadowBefore.Count} blocks)"));
             if (blockSet.Count > 0)
             {
                 output.WriteLine(BenchFigures.Describe("shadow pass alone, merged caster set", passMerged.ToArray()));

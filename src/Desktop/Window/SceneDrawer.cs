@@ -164,8 +164,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// </summary>
     private bool _shadowMoving;
 
+    /// <summary>Whether the last frame's casters were moving (their map drawn or left out for a frame).</summary>
+    public bool ShadowMoving => _shadowMoving;
+
     /// <summary>While the casters only move, a new shadow map every this many frames.</summary>
-    public const int TURNING_MAP_EVERY = 2;
+    public const int TURNING_MAP_EVERY = 3;
 
     /// <summary>Frames in a row that sampled an older map of casters that had moved since (none while they stand still).</summary>
     private int _framesSinceMap = TURNING_MAP_EVERY;
@@ -189,11 +192,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_shadow.Holds(_casters))
         {
             _shadowMoving = true;
-            // While the rifle turns, a new map every other frame: the pass draws the rifle again, the
-            // viewer's largest share after the rifle itself. The frame between samples the map drawn the
-            // frame before (finished by then), the rifle's own shadow on itself in register through the
-            // world matrices it was drawn with; the floor's shadow is one frame later than it was (a fifth
-            // of a degree at the turntable's pace). Other casters or another light: at once.
+            // While the rifle turns, a new map every third frame: the pass draws the rifle again, the
+            // viewer's largest share after the rifle itself. The frames between sample the map drawn before
+            // (finished by then), the rifle's own shadow on itself in register through the world matrices
+            // it was drawn with; the floor's shadow is one to three frames behind (at most six tenths of a
+            // degree at the turntable's pace). Other casters or another light: at once.
             if (sinceMap < TURNING_MAP_EVERY - 1 && _shadow.OnlyMoved(_casters))
                 _framesSinceMap = sinceMap + 1;
             else
@@ -938,13 +941,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
     /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
     /// With <paramref name="picture"/> false it draws the backdrop every frame even where the host's last
-    /// frame took it from the kept picture: the frame as it was before the picture.
+    /// frame took it from the kept picture: the frame as it was before the picture. With
+    /// <paramref name="shadowAsBefore"/> a turning rifle's shadow map is drawn as it was before the merged
+    /// caster set: every other frame, from the parts' own meshes.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true, bool shadowAsBefore = false)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio, picture); }
+        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore); }
         finally { Quality = kept; }
     }
 
@@ -954,7 +959,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture)
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -1020,10 +1025,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             sw.Restart();
             Raylib.BeginDrawing();
             // A turning rifle's map every few frames, as the host draws it.
-            if (mapWhileTurning && (f + warmup) % TURNING_MAP_EVERY == 0)
+            if (mapWhileTurning && (f + warmup) % (shadowAsBefore ? 2 : TURNING_MAP_EVERY) == 0)
             {
                 _shadow!.BeginFrame();
-                _shadow.Draw(_casters);
+                _shadow.Draw(_casters, fromParts: shadowAsBefore);
             }
             foreach (var v in views)
             {

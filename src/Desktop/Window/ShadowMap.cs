@@ -52,7 +52,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private int _front;
     private bool _pending;
 
-    /// <summary>With this set to 1, each merged caster set taken into use is written to the log (the window tests read it).</summary>
+    /// <summary>With this set to 1, each merged caster set taken into use and each map drawn is written to the log (the window tests read it).</summary>
     public const string LOG_VARIABLE = "RIFLEWORKS_SHADOW_LOG";
     private readonly bool _logSets = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
     private readonly GameHost _host;
@@ -398,6 +398,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             into.Worlds[c.Renderer] = c.World;
         }
         MapsDrawn++;
+        if (_logSets) _host.Log.Write(LogLevel.Info, $"shadow map {MapsDrawn} drawn{(drawn is null ? " from the parts' own meshes" : "")}");
         var texture = new Raylib_cs.Texture2D { Id = into.Depth, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         var target = new RenderTexture2D { Id = into.Fbo, Texture = texture, Depth = texture };
         Raylib.BeginTextureMode(target);

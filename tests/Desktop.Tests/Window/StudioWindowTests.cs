@@ -281,8 +281,15 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         File.WriteAllText(dir.File("script.txt"), """
             frames 20
             wait-log "shadow caster set" 60
+            frames 2
+            screenshot turning-start
             frames 90
             screenshot turning
+            key V
+            wait 1.5
+            screenshot still-a
+            frames 10
+            screenshot still-b
             key K
             frames 5
             screenshot fitted
@@ -292,10 +299,22 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         var env = screen.EnvironmentFor(dir.File("data"));
         env[Desktop.Window.ShadowMap.LOG_VARIABLE] = "1";
         using var game = GameProcess.Start(["--scene", "viewer", "--quality", "high", "--script", dir.File("script.txt"), "--screenshot-dir", dir.Path, "--mute"], env);
-        Assert.True(game.WaitForOutput("screenshot written: " + dir.File("turning.png"), TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        Assert.True(game.WaitForOutput("screenshot written: " + dir.File("still-b.png"), TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        var lines = game.OutputSoFar.Split('\n');
+        int At(string name) => Array.FindIndex(lines, l => l.Contains("screenshot written: " + dir.File(name), StringComparison.Ordinal));
+        int Maps(int from, int to) => lines[from..to].Count(l => l.Contains("shadow map ", StringComparison.Ordinal) && l.Contains(" drawn", StringComparison.Ordinal));
+        var (start, turned, stillA, stillB) = (At("turning-start.png"), At("turning.png"), At("still-a.png"), At("still-b.png"));
+        Assert.True(start > 0 && turned > start && stillA > turned && stillB > stillA, game.OutputSoFar);
+        // While the rifle only turns, a map every third frame (ninety frames: thirty maps, one either way for where the count starts).
+        Assert.InRange(Maps(start, turned), 29, 31);
+        // A still rifle draws none, and its frames are the same to the pixel.
+        Assert.Equal(0, Maps(stillA, stillB));
+        var (a, b) = (Raylib.LoadImage(dir.File("still-a.png")), Raylib.LoadImage(dir.File("still-b.png")));
+        try { Assert.Equal(0, Differences(a, b).Count); }
+        finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
         // A hundred frames of a turning rifle: one set for it (and one for where it stood before the viewer
         // placed it), never one a frame; each well under the parts' own triangles.
-        var turning = CasterSets(game.OutputSoFar);
+        var turning = CasterSets(string.Join('\n', lines[..stillB]));
         Assert.InRange(turning.Count, 1, 3);
         Assert.All(turning, s => Assert.True(s.Triangles < s.Source * 0.8f, $"{s.Triangles} of {s.Source} triangles"));
         // Fitting the silencer and the optic is a new part set: a new caster set with their triangles too.
