@@ -72,15 +72,20 @@ internal sealed class ShadowCasterSet : IDisposable
     private readonly ConcurrentDictionary<Platform.Mesh, (int Version, ShadowCasterGeometry Geometry)> _analysed = new(ReferenceEqualityComparer.Instance);
     private readonly Action<Platform.Mesh> _onReleased;
     private readonly Action<Build>? _free;
+    private readonly Action<Exception>? _failed;
+    /// <summary>The parts of a build that failed: not tried again until the parts change.</summary>
+    private Key? _failedKey;
     private readonly Key _wanted = new();
     private Key? _building;
     private Task<Build>? _work;
     private Build? _current;
 
     /// <param name="free">Frees what the drawer made of a build that is replaced or disposed.</param>
-    public ShadowCasterSet(Action<Build>? free = null)
+    /// <param name="failed">Told once of a build that failed (its parts are then drawn from their own meshes).</param>
+    public ShadowCasterSet(Action<Build>? free = null, Action<Exception>? failed = null)
     {
         _free = free;
+        _failed = failed;
         _onReleased = m => _analysed.TryRemove(m, out _);
         Platform.Mesh.Released += _onReleased;
     }
@@ -104,12 +109,17 @@ internal sealed class ShadowCasterSet : IDisposable
         if (_work is { IsCompleted: true } done)
         {
             _work = null;
-            _building = null;
-            // A build that failed leaves the parts' own meshes in use: the map is still right, only dearer.
             if (done.IsCompletedSuccessfully) Replace(done.Result);
+            else
+            {
+                // A build that failed leaves the parts' own meshes in use: the map is still right, only dearer.
+                _failedKey = _building;
+                _failed?.Invoke(done.Exception?.GetBaseException() ?? new InvalidOperationException("the build was cancelled"));
+            }
+            _building = null;
         }
         if (_current is not null && _current.Key.SameAs(_wanted)) return _current;
-        if (_work is null && (_building is null || !_building.SameAs(_wanted)))
+        if (_work is null && (_building is null || !_building.SameAs(_wanted)) && (_failedKey is null || !_failedKey.SameAs(_wanted)))
         {
             var key = new Key();
             key.CopyFrom(_wanted);

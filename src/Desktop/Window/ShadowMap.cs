@@ -62,7 +62,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         _host = host;
         _targets = targets;
         _shader = shader;
-        _set = new ShadowCasterSet(FreeSet);
+        _set = new ShadowCasterSet(FreeSet, e => _host.Log.Write(LogLevel.Warning,
+            $"The shadow's simplified caster set could not be built ({e.GetType().Name}: {e.Message}); the shadow map draws the parts' own meshes."));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
