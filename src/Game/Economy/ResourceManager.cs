@@ -129,14 +129,23 @@ public class ResourceManager : MonoBehaviour
     public static bool UnlockTheItem(IItem item, bool withoutCoins)
     {
         if (!item.Locked) throw new InvalidOperationException($"The item '{item.Id}' is not locked.");
+        var paid = 0;
         if (!withoutCoins)
         {
             var price = item.LockDetails.Coins;
             var coins = Coins;
             if (coins < price) return false;
             Coins = coins - price;
+            paid = price;
         }
-        GlobalHandler.SetItemLocked(item, false);
+        try { GlobalHandler.SetItemLocked(item, false); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The unlock could not be recorded (the data file's disk is full): the price goes back, so
+            // the player never pays for an item that stays locked.
+            if (paid > 0) Coins += paid;
+            throw;
+        }
         s_state.Value.ItemUnlocked?.Invoke(item);
         return true;
     }

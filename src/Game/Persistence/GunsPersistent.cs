@@ -27,36 +27,41 @@ public static class GunsPersistent
 
     // ---- saved builds ------------------------------------------------------------------------
 
-    /// <summary>Saves the live gun as the build <paramref name="name"/> of <paramref name="gunId"/>: its look, then its list entry.</summary>
+    // The list of saved builds is written first in every change of it: a data file is the one write that
+    // can fail (a full disk), and failing first leaves the live rifle, its unsaved changes and every saved
+    // build as they were. The look goes to the preference store afterwards, which keeps a change it
+    // cannot write yet and writes it later.
+
+    /// <summary>Saves the live gun as the build <paramref name="name"/> of <paramref name="gunId"/>: its list entry, then its look.</summary>
     public static void SaveGun(Game.Gun gun, string gunId, string name)
     {
         ArgumentNullException.ThrowIfNull(gun);
         var entry = new GunSave(gunId, name, false, false);
-        SaveLive(gun, entry);
         var saves = ReadSaved(forWrite: true);
         saves.ReplaceOrAdd(s => s.gunId == gunId && s.name == name, entry);
         WriteSaved(saves);
+        SaveLive(gun, entry);
     }
 
     /// <summary>Saves the live gun over the build <paramref name="oldName"/> under <paramref name="newName"/>; the entry keeps its place.</summary>
     public static void ReplaceGun(Game.Gun gun, string gunId, string oldName, string newName)
     {
         ArgumentNullException.ThrowIfNull(gun);
-        SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, oldName, false));
         var saves = ReadSaved(forWrite: true);
         var entry = new GunSave(gunId, newName, false, false);
-        SaveLive(gun, entry);
         saves.ReplaceOrAdd(s => s.gunId == gunId && s.name == oldName, entry);
         WriteSaved(saves);
+        SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, oldName, false));
+        SaveLive(gun, entry);
     }
 
     /// <summary>Removes a saved build and its look; presets of the same gun and name stay.</summary>
     public static void RemoveGun(string gunId, string name)
     {
-        SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, name, false));
         var saves = ReadSaved(forWrite: true);
         saves.RemoveAll(s => s.name == name && !s.preset && s.gunId == gunId);
         WriteSaved(saves);
+        SaveAndRestore.DeleteSaveObject(GunUtils.GetId(gunId, name, false));
     }
 
     /// <summary>The saved builds in list order; empty when nothing was saved (or the stored list cannot be read, which is logged).</summary>

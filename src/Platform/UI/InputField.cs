@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Platform.UI;
 
 /// <summary>The system clipboard as the game sees it; the desktop installs one, headless runs keep text in memory.</summary>
@@ -59,7 +61,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void SetText(string? value, bool notify)
     {
         value ??= string.Empty;
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0) value = Cut(value, characterLimit);
         if (_text == value) { Show(); return; }
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
@@ -145,7 +147,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (s.Length == 0) return;
         var room = characterLimit > 0 ? characterLimit - _text.Length : int.MaxValue;
         if (room <= 0) return;
-        if (s.Length > room) s = s[..room];
+        s = Cut(s, room);
+        if (s.Length == 0) return;
         var caret = _caret;
         _caret = caret + s.Length;
         SetText(_text.Insert(caret, s), true);
@@ -155,15 +158,35 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (_caret == 0) return;
         var caret = _caret;
-        _caret = caret - 1;
-        SetText(_text.Remove(caret - 1, 1), true);
+        _caret = Before(caret);
+        SetText(_text.Remove(_caret, caret - _caret), true);
     }
 
     private void DeleteForward()
     {
         if (_caret >= _text.Length) return;
-        SetText(_text.Remove(_caret, 1), true);
+        SetText(_text.Remove(_caret, After(_caret) - _caret), true);
     }
+
+    // A character outside the basic plane (an emoji, many CJK extensions) is two UTF-16 units: the
+    // limit, the caret and the erasing keys never part them, as a lone half would be saved as U+FFFD
+    // and no longer match the name it was typed as.
+
+    /// <summary>At most <paramref name="max"/> units of the text, without the first half of a pair cut off.</summary>
+    private static string Cut(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        var n = max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..n];
+    }
+
+    /// <summary>The caret stop before <paramref name="at"/>: one character back, a whole pair where there is one.</summary>
+    private int Before(int at) =>
+        at >= 2 && char.IsLowSurrogate(_text[at - 1]) && char.IsHighSurrogate(_text[at - 2]) ? at - 2 : Math.Max(at - 1, 0);
+
+    /// <summary>The caret stop after <paramref name="at"/>.</summary>
+    private int After(int at) =>
+        at + 1 < _text.Length && char.IsHighSurrogate(_text[at]) && char.IsLowSurrogate(_text[at + 1]) ? at + 2 : Math.Min(at + 1, _text.Length);
 
     protected override void Update()
     {
@@ -172,22 +195,22 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var typed = Input.inputString;
         var backspaceTyped = false;
-        foreach (var ch in typed)
+        foreach (var ch in typed.EnumerateRunes())
         {
-            switch (ch)
+            switch (ch.Value)
             {
                 case '\b': Backspace(); backspaceTyped = true; break;
                 case '\n' or '\r': DeactivateInputField(); return;
-                case (char)27: DeactivateInputField(); return;
+                case 27: DeactivateInputField(); return;
                 default:
-                    if (!char.IsControl(ch)) Insert(ch.ToString());
+                    if (!Rune.IsControl(ch)) Insert(ch.ToString());
                     break;
             }
         }
         if (Input.GetKeyDown(KeyCode.Backspace) && !backspaceTyped) Backspace();
         if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) caretPosition = _caret - 1;
-        if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = _caret + 1;
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) caretPosition = Before(_caret);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) caretPosition = After(_caret);
         if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;
         if (Input.GetKeyDown(KeyCode.End)) caretPosition = _text.Length;
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);

@@ -93,15 +93,15 @@ public sealed class ChooserLayoutTests : IDisposable
     {
         using var game = Open(1280, 720);
         var panel = Object.FindObjectOfType<StatsPanel>()!;
-        Figures(game); // the glide's first frames
+        Figures(); // the glide's first frames
         game.StepUntil(() => !panel.Gliding, 60);
         game.StepFrames(1);
         var stats = Model.Gun.GetGunById("Ar308").Stats;
-        Assert.Equal(stats.Select(s => ((int)MathF.Round(s.value)).ToString()), Figures(game));
+        Assert.Equal(stats.Select(s => ((int)MathF.Round(s.value)).ToString()), Figures());
         foreach (var s in stats) game.Label(((int)MathF.Round(s.value)).ToString());
     }
 
-    private static string[] Figures(TestGame game) =>
+    private static string[] Figures() =>
         Object.FindObjectsOfType<StatFigure>().Where(f => f.gameObject.activeInHierarchy)
             .Select(f => f.GetComponentsInChildren<Text>().Single(t => t.name == "Figure").text).ToArray();
 }

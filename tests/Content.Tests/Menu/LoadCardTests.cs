@@ -28,6 +28,15 @@ public class LoadCardTests
 
         var gun = GunsPersistent.GetGunFromSaved("Ar15", "Ar15")!;
         w.Game.StepUntil(() => gun.Initialized, 120, "a gun to save");
+        // A build of a rifle this game does not have (from another version of it, say) gets no tile on
+        // the saved builds' screen, so alone it leaves the card disabled.
+        GunsPersistent.SaveGun(gun, "Ar99", "Stranger");
+        SceneManager.LoadScene(SceneNames.MAIN_MENU);
+        w.WaitForScene(SceneNames.MAIN_MENU);
+        Assert.False(LoadCard.IsInteractable());
+        Assert.True(NoteOnScreen(w.Game));
+        GunsPersistent.RemoveGun("Ar99", "Stranger");
+
         GunsPersistent.SaveGun(gun, "Ar15", "Marksman");
         SceneManager.LoadScene(SceneNames.MAIN_MENU);
         w.WaitForScene(SceneNames.MAIN_MENU);

@@ -183,6 +183,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_mode_card_still_leads_on_when_the_disk_refuses_to_remember_it()
+    {
+        using var w = new MenuWorld(SceneNames.MAIN_MENU);
+        w.Game.Key(KeyCode.Escape);           // the week's calendar first
+        w.Game.StepSeconds(0.5f);
+        DataManager.instance.WrapFileStream = s => new FailingStream(s, 10);
+        try
+        {
+            w.Game.ClickLabel(Content.Menu.MenuScene.BUILD_LABEL);
+            w.WaitForScene(SceneNames.CHOOSER);
+        }
+        finally { DataManager.instance.WrapFileStream = null; }
+        Assert.Contains(w.Game.Errors, e => e.Contains("could not be remembered"));
+        Assert.False(DataManager.HasKey(Main_Activity.MAIN_TB));
+    }
+
+    [Fact]
     public void The_version_label_names_the_game_version()
     {
         using var w = new MenuWorld(SceneNames.MAIN_MENU);

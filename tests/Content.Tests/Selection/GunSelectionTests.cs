@@ -139,7 +139,7 @@ public class GunSelectionTests
     }
 
     [Fact]
-    public void Simulate_hands_the_range_the_save_and_a_way_back_to_the_presets()
+    public void Simulate_hands_the_range_the_save_and_a_way_back_to_the_saved_builds()
     {
         using var w = new MenuWorld(SceneNames.SAVED_GUNS);
         // A saved build of the player's: the first preset's rifle under a name of its own.
@@ -160,8 +160,9 @@ public class GunSelectionTests
         Assert.NotNull(data.Back);
         w.WaitForScene(SceneNames.SIMULATION);
         data.Back!();
-        w.WaitForScene(SceneNames.PRESET);
+        w.WaitForScene(SceneNames.SAVED_GUNS);
         Assert.Null(PersistentManager.Instance.TransferObj);
+        Assert.Equal("Range Day", Assert.Single(Built(w).Tiles).GunSave.name);
     }
 
     [Fact]

@@ -42,7 +42,6 @@ public sealed class SimulationSceneTests : IDisposable
         _game.StepFrames(2);
     }
 
-    private static global::Simulation.LevelManager Level => global::Simulation.LevelManager.Instance!;
     private static Game.Gun? Gun => global::Simulation.LevelManager.Instance?.Gun;
     private static ShootingRange Range => Object.FindObjectOfType<ShootingRange>()!;
     private static Button ButtonNamed(string name) => Object.FindObjectsOfType<Button>(true).Single(b => b.name == name);

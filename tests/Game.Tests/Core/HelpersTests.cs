@@ -42,15 +42,15 @@ public class HelpersTests
     public void Positioner_follows_the_alternative_enabled_last()
     {
         using var game = new TestGame();
-        SceneEventEmitter Alt(string n, Vector3 at)
+        SceneEventEmitter Alt(string n)
         {
             var go = new GameObject(n);
             var e = go.AddComponent<SceneEventEmitter>();
             go.SetActive(false);
             return e;
         }
-        var a = Alt("A", default);
-        var b = Alt("B", default);
+        var a = Alt("A");
+        var b = Alt("B");
         var ta = new GameObject("TA").transform; ta.position = new Vector3(1, 0, 0);
         var tb = new GameObject("TB").transform; tb.position = new Vector3(0, 2, 0);
         var holder = new GameObject("Sight");

@@ -93,6 +93,28 @@ public class CoinsTests
     }
 
     [Fact]
+    public void An_unlock_the_disk_refuses_to_record_gives_the_price_back_and_leaves_the_item_locked()
+    {
+        using var bank = new Bank();
+        GameSettings.Default!.ItemLocks = true;
+        ResourceManager.Coins = 300;
+        bank.CoinsChanged.Clear();
+        var item = Locked(120);
+        Assert.True(GlobalHandler.IsItemLocked(item));
+
+        DataManager.instance.WrapFileStream = s => new Rifleworks.Testing.FailingStream(s, 10);
+        Assert.Throws<IOException>(() => ResourceManager.UnlockTheItem(item, false));
+        DataManager.instance.WrapFileStream = null;
+
+        Assert.Equal(300, ResourceManager.Coins);
+        Assert.Equal([180, 300], bank.CoinsChanged);
+        Assert.Empty(bank.Unlocked);
+        Assert.True(GlobalHandler.IsItemLocked(item));
+        bank.Store.Restart();
+        Assert.Equal(300, ResourceManager.Coins);
+    }
+
+    [Fact]
     public void Asking_about_an_item_that_is_not_locked_is_an_error()
     {
         using var bank = new Bank();

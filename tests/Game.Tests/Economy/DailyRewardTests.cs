@@ -12,7 +12,7 @@ public class DailyRewardTests
         w.Game.Step();
     }
 
-    private static int CalendarIndex(RewardsWorld w) =>
+    private static int CalendarIndex() =>
         ResourceManager.DailyRewardManager!.Calendars.ToList().IndexOf(ResourceManager.DailyRewardManager.SelectedDailyRewards);
 
     [Fact]
@@ -33,7 +33,7 @@ public class DailyRewardTests
             Assert.Equal(!today, tile.transform.Find("Locked")!.gameObject.activeSelf);
         }
         Assert.Equal("Day 3", w.TileOf(3).transform.Find("Day")!.GetComponent<Platform.UI.Text>()!.text);
-        Assert.Equal("+ " + RewardsWorld.Amount(CalendarIndex(w), 3), w.TileOf(3).transform.Find("Amount")!.GetComponent<Platform.UI.Text>()!.text);
+        Assert.Equal("+ " + RewardsWorld.Amount(CalendarIndex(), 3), w.TileOf(3).transform.Find("Amount")!.GetComponent<Platform.UI.Text>()!.text);
         Assert.True(w.CollectButton.interactable);
     }
 
@@ -42,7 +42,7 @@ public class DailyRewardTests
     {
         using var w = new RewardsWorld(Wednesday);
         Open(w);
-        var amount = RewardsWorld.Amount(CalendarIndex(w), 3);
+        var amount = RewardsWorld.Amount(CalendarIndex(), 3);
 
         w.CollectButton.Press();
         w.Game.Step();
@@ -89,14 +89,14 @@ public class DailyRewardTests
     {
         // Monday 2026-12-28 to Sunday 2027-01-03; twenty calendars make a silent redraw on the new month visible.
         using var w = new RewardsWorld(new DateTime(2026, 12, 31), calendars: 20);
-        var drawn = CalendarIndex(w);
+        var drawn = CalendarIndex();
         DailyRewadManager.CollectDailyRewad(4);
 
         for (var d = 1; d <= 3; d++)
         {
             w.SetDay(new DateTime(2027, 1, d));
             w.Restart();
-            Assert.Equal(drawn, CalendarIndex(w));
+            Assert.Equal(drawn, CalendarIndex());
             Assert.Equal("SelectedDailyRewards2026-12-28", DailyRewadManager.WeekKey(GameClock.Now));
             Assert.True(DailyRewadManager.GetDailyRewardForDay(4)!.Collected);
             Assert.False(DailyRewadManager.TodayDailyReward!.Collected);
@@ -109,11 +109,11 @@ public class DailyRewardTests
     public void The_next_week_reads_its_own_key_and_draws_when_none_is_stored()
     {
         using var w = new RewardsWorld(Wednesday);
-        _ = CalendarIndex(w);
+        _ = CalendarIndex();
         w.SetDay(Wednesday.AddDays(7));
         w.Restart();
         Assert.False(PlayerPrefs.HasKey("SelectedDailyRewards2026-12-21"));
-        _ = CalendarIndex(w);
+        _ = CalendarIndex();
         Assert.True(PlayerPrefs.HasKey("SelectedDailyRewards2026-12-21"));
         Assert.True(PlayerPrefs.HasKey("SelectedDailyRewards2026-12-14"));
     }
@@ -134,7 +134,7 @@ public class DailyRewardTests
     public void Yesterdays_reward_opens_by_video_only_while_one_is_ready_and_pays_once()
     {
         using var w = new RewardsWorld(Wednesday.AddDays(1));
-        var wednesday = RewardsWorld.Amount(CalendarIndex(w), 3);
+        var wednesday = RewardsWorld.Amount(CalendarIndex(), 3);
         Open(w);
         var tile = w.TileOf(3);
         Assert.False(tile.Interactable);

@@ -241,6 +241,37 @@ public class GunsPersistentTests
         Assert.All(filesBefore, f => Assert.DoesNotContain("Ar15", f));
     }
 
+    [Theory]
+    [InlineData("save")]
+    [InlineData("replace")]
+    public void A_save_the_disk_refuses_changes_nothing_and_the_change_stays_unsaved(string how)
+    {
+        using var r = new GunSaveRegistry();
+        var gun = r.Live("x");
+        GunsPersistent.SaveGun(gun, "Ar15", "Kept");
+        GunSaveRegistry.FitStockB(gun);
+        Assert.True(gun.GunBuilder!.dirty);
+
+        // The data file's disk is full: the list of saved builds cannot be written.
+        DataManager.instance.WrapFileStream = s => new Rifleworks.Testing.FailingStream(s, 10);
+        Assert.Throws<IOException>(() =>
+        {
+            if (how == "save") GunsPersistent.SaveGun(gun, "Ar15", "Refused");
+            else GunsPersistent.ReplaceGun(gun, "Ar15", "Kept", "Refused");
+        });
+        DataManager.instance.WrapFileStream = null;
+
+        // Nothing in the game's memory moved: the rifle keeps its name and its unsaved change, so the
+        // building scene still says it is unsaved, and the saved build keeps its look.
+        Assert.Equal("Ar15-Kept", gun.gameObject.name);
+        Assert.True(gun.GunBuilder.dirty);
+        Assert.Equal(["Kept"], Names(GunsPersistent.GetAllSaveGuns()));
+        Assert.False(PlayerPrefs.HasKey("save_objectAr15-Refused"));
+        r.Restart();
+        Assert.Equal(["Kept"], Names(GunsPersistent.GetAllSaveGuns()));
+        Assert.Equal("StockA", GunSaveRegistry.Stock(r.Live("Kept")));
+    }
+
     [Fact]
     public void An_unreadable_list_counts_as_empty_and_is_kept_aside_before_a_new_save_replaces_it()
     {

@@ -137,6 +137,38 @@ public class ControlsTests
         game.Type("x");
         Assert.Equal("DeseSand", field.text);
     }
+
+    // "\U0001F52B" is one character of two UTF-16 units; a lone half of it would be saved as U+FFFD.
+    [Theory]
+    [InlineData("the limit leaves out a pair that does not fit whole", 3, "ab\U0001F52B", "", "", "ab")]
+    [InlineData("the limit keeps a pair that fits", 4, "ab\U0001F52Bc", "", "", "ab\U0001F52B")]
+    [InlineData("backspace takes the whole pair", 0, "a\U0001F52B\b", "", "", "a")]
+    [InlineData("a paste is cut before a pair that does not fit whole", 3, "", "ab\U0001F52B", "", "ab")]
+    [InlineData("left steps over the pair and delete takes it whole", 0, "a\U0001F52Bb", "", "left left delete", "ab")]
+    [InlineData("right steps over the pair and backspace takes it whole", 0, "\U0001F52Bb", "", "home right backspace", "b")]
+    public void An_input_field_never_splits_a_character_of_two_units(string what, int limit, string typed, string paste, string keys, string expected)
+    {
+        using var game = new TestGame();
+        var canvas = UiFactory.Canvas("Canvas");
+        var field = UiFactory.InputField(canvas.transform, "Name", "Build name", Color.gray, Color.white, Color.gray);
+        field.rectTransform.sizeDelta = new Vector2(300, 50);
+        field.characterLimit = limit;
+        game.Step();
+        game.Click(field);
+        game.Type(typed);
+        if (paste.Length > 0)
+        {
+            var clipboard = new MemoryClipboard();
+            clipboard.SetText(paste);
+            game.Host.SetService<IClipboard>(clipboard);
+            field.Paste();
+        }
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            game.Key(key switch { "left" => KeyCode.LeftArrow, "right" => KeyCode.RightArrow, "home" => KeyCode.Home, "delete" => KeyCode.Delete, _ => KeyCode.Backspace });
+        Assert.True(expected == field.text, $"{what}: \"{field.text}\"");
+        Assert.DoesNotContain(field.text.EnumerateRunes(), r => r == System.Text.Rune.ReplacementChar);
+    }
+
 }
 
 public sealed class Counter : MonoBehaviour

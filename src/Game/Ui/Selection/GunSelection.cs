@@ -57,6 +57,9 @@ public sealed class GunSelection : MonoBehaviour
 
     public bool IsPreset => _preset;
 
+    /// <summary>The scene the range goes back to for a gun fired from this screen: this screen's own.</summary>
+    public string BackScene => _preset ? SceneNames.PRESET : SceneNames.SAVED_GUNS;
+
     protected override void Start() => StartCoroutine(BuildTiles());
 
     private IEnumerator BuildTiles()
@@ -153,10 +156,12 @@ public sealed class GunSelection : MonoBehaviour
 
     private void Simulate(GunSave save)
     {
+        // The range's way back is the carousel the gun was picked on: the presets, or the player's own builds.
+        var back = BackScene;
         var data = new LoadSimulationData
         {
             GunSave = save,
-            Back = () => PersistentManager.Instance.LoadScene(SceneNames.PRESET, null, BACK_DELAY),
+            Back = () => PersistentManager.Instance.LoadScene(back, null, BACK_DELAY),
         };
         Leave(SceneNames.SIMULATION, data, 0f);
     }

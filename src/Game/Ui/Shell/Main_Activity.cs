@@ -53,7 +53,7 @@ public sealed class Main_Activity : MonoBehaviour
             case 2: JumpTo(LOAD_SELECTED_STATE, 2); break;
             // The load mode was chosen, but its builds have all been deleted since: the build mode is lit
             // (the default) and remembered in its place, so the lit card and the stored choice agree.
-            case 1 when stored == 2: DataManager.SetInt(MAIN_TB, 1); break;
+            case 1 when stored == 2: Remember(1); break;
         }
     }
 
@@ -85,7 +85,18 @@ public sealed class Main_Activity : MonoBehaviour
         ShowQuitDialog();
     }
 
-    protected override void OnApplicationQuit() => DataManager.SetInt(MAIN_TB, 1);
+    protected override void OnApplicationQuit() => Remember(1);
+
+    // The card chosen last is a convenience kept in the data file: a disk that refuses it (full) is
+    // logged and must never keep the player on the menu or stop a quit.
+    private static void Remember(int mode)
+    {
+        try { DataManager.SetInt(MAIN_TB, mode); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The mode chosen on the menu could not be remembered: {ex.Message}");
+        }
+    }
 
     public void BuildSelected() => Select(1);
 
@@ -102,7 +113,7 @@ public sealed class Main_Activity : MonoBehaviour
             twoButtonsAnimator.SetInteger(SCENE_BUTTON_SELECTED, mode);
         }
         sceneButtonSelected = mode;
-        DataManager.SetInt(MAIN_TB, mode);
+        Remember(mode);
         PreBuildOrBuild();
     }
 

@@ -54,6 +54,47 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void A_save_or_delete_the_disk_refuses_is_told_in_the_dialog_and_changes_nothing()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        s.Open(game, s.Stocks);
+        s.Centre(game, 1);
+        s.TapCentred(game);
+        s.Ui.GoBack();
+        game.StepFrames(3);
+        Assert.True(s.Builder.dirty);
+
+        // The data file's disk is full.
+        DataManager.instance.WrapFileStream = st => new FailingStream(st, 10);
+        SaveInto(game, s, 1, "Bravo");
+        Assert.True(s.Dialog.Showing);
+        Assert.Equal(SavePanel.REFUSED_TITLE, s.Dialog.MViewModel!.Title);
+        Assert.Contains("\"Bravo\" could not be saved", s.Dialog.MViewModel.Message);
+        // The panel and the name typed stay for another try; the change is still unsaved, so the range waits.
+        Assert.True(s.Save.IsShowing);
+        Assert.Equal("Bravo", s.Save.Tiles[1].NameField!.text);
+        Assert.True(s.Save.Tiles[1].IsEmpty);
+        Assert.True(s.Builder.dirty);
+        Assert.False(s.Simulate.interactable);
+        s.Dialog.Hide(false, null);
+        s.Save.Tiles[0].OnClickDelete();
+        game.Step();
+        Assert.Contains("\"Alpha\" could not be deleted", s.Dialog.MViewModel.Message);
+        Assert.Equal("Alpha", s.Save.Tiles[0].GunSave.name);
+        Assert.Equal(["Alpha"], Names());
+        Assert.True(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+
+        DataManager.instance.WrapFileStream = null;
+        s.Dialog.Hide(false, null);
+        SaveInto(game, s, 1, "Bravo");
+        Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.False(s.Builder.dirty);
+    }
+
+    [Fact]
     public void Saving_a_filled_slot_under_a_new_name_replaces_that_build_in_its_place()
     {
         using var store = new StoreFolder();

@@ -10,6 +10,8 @@ namespace Game.Ui;
 public class SavePanel : MonoBehaviour
 {
     public const string SHOW_SAVE_PANEL = "ShowSavePanel";
+    /// <summary>The title of the dialog that says a build could not be saved or deleted.</summary>
+    public const string REFUSED_TITLE = "Build not saved";
     private const float HIDE_SECONDS = 0.25f;
 
     [SerializeField] private Animator? savePanelAnimator;
@@ -80,8 +82,16 @@ public class SavePanel : MonoBehaviour
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
-        if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
-        else GunsPersistent.ReplaceGun(gun, gunId, tile.GunSave.name!, text);
+        try
+        {
+            if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
+            else GunsPersistent.ReplaceGun(gun, gunId, tile.GunSave.name!, text);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refused($"\"{text}\" could not be saved", ex);
+            return;
+        }
         PrefManager.SetLastGunName(GunId, text);
         var save = tile.GunSave;
         save.gunId ??= gunId;
@@ -97,8 +107,23 @@ public class SavePanel : MonoBehaviour
             tile.GunSave = default;
             return;
         }
-        GunsPersistent.RemoveGun(GunId, tile.GunSave.name!);
+        try { GunsPersistent.RemoveGun(GunId, tile.GunSave.name!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refused($"\"{tile.GunSave.name}\" could not be deleted", ex);
+            return;
+        }
         tile.GunSave = default;
+    }
+
+    // The data folder refused the write (a full disk, a folder made read-only): nothing was changed, the
+    // panel and the name typed stay, and the player is told rather than left with a button that did nothing.
+    // The log keeps the system's own message (with the file's path); the dialog says it in a player's words.
+    private static void Refused(string what, Exception ex)
+    {
+        Debug.LogError($"{what}: {ex.Message}");
+        var cause = ex is UnauthorizedAccessException ? "the game may not write to its data folder" : "the data folder could not be written (the disk may be full)";
+        SharedUIManager.PopUpDialog?.ShowAsInfo(REFUSED_TITLE, $"{what}: {cause}. Nothing was changed; make room on the disk and try again.", null);
     }
 
     /// <summary>Shows the panel when hidden, hides it when shown.</summary>
