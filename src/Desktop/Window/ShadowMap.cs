@@ -289,9 +289,16 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (!r.isVisible || mesh(r) is not { } up) continue;
             var placed = r.transform.localToWorldMatrix;
             casters.Add(new ShadowCaster(r, up.Mesh, Matrix4x4.Transpose(placed), placed, up.Source, up.Source.Version));
-            var inRifle = PlaceIn(r.transform, subject);
-            _parts.Add(new ShadowCasterSet.Part(up.Source, up.Source.Version, inRifle));
-            var mb = up.Source.bounds;
+        }
+        // The set's own space is the casters' nearest common parent: what turns (the stand, or the rifle on
+        // a stand that stays, as in the chooser) is at or above it, so their places in it stay put.
+        var rifle = CommonParent(casters, subject);
+        foreach (var c in casters)
+        {
+            var up = c.Source;
+            var inRifle = PlaceIn(c.Renderer.transform, rifle);
+            _parts.Add(new ShadowCasterSet.Part(up, c.Version, inRifle));
+            var mb = up.bounds;
             for (var i = 0; i < 8; i++)
             {
                 var p = Vector3.Transform(mb.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * mb.extents, inRifle);
@@ -301,7 +308,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         // The merged set, simplified within a texel of this map: the fit's radius is at least the rifle's
         // own half-diagonal (the box round a turned rifle holds the rifle's own box), so a texel worked out
         // from the latter is never larger than the map's.
-        _subjectWorld = subject.localToWorldMatrix;
+        _subjectWorld = rifle.localToWorldMatrix;
         var build = casters.Count > 0 && local is { } own
             ? _set.For(_parts, 2f * Math.Max(own.extents.Length() * 1.02f, 0.01f) / SIZE)
             : null;
@@ -330,6 +337,29 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>The caster set's builder (tests wait on its worker).</summary>
     internal ShadowCasterSet Casters => _set;
+
+    private readonly List<Platform.Transform> _chain = new();
+
+    /// <summary>The deepest transform every caster sits under (or is), no higher than <paramref name="top"/>.</summary>
+    private Platform.Transform CommonParent(List<ShadowCaster> casters, Platform.Transform top)
+    {
+        if (casters.Count == 0) return top;
+        _chain.Clear();
+        for (var t = casters[0].Renderer.transform; t is not null; t = t.parent)
+        {
+            _chain.Add(t);
+            if (ReferenceEquals(t, top)) break;
+        }
+        var deepest = 0;
+        for (var i = 1; i < casters.Count; i++)
+        {
+            var found = -1;
+            for (var t = casters[i].Renderer.transform; t is not null && found < 0; t = t.parent)
+                found = _chain.IndexOf(t);
+            deepest = Math.Max(deepest, found < 0 ? _chain.Count - 1 : found);
+        }
+        return _chain[deepest];
+    }
 
     /// <summary>
     /// Where a part sits in the rifle's own space: its local placements multiplied up to (not including)

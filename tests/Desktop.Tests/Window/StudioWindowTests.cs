@@ -315,12 +315,33 @@ public sealed class StudioWindowTests(VirtualScreen screen)
         // A hundred frames of a turning rifle: one set for it (and one for where it stood before the viewer
         // placed it), never one a frame; each well under the parts' own triangles.
         var turning = CasterSets(string.Join('\n', lines[..stillB]));
-        Assert.InRange(turning.Count, 1, 3);
+        Assert.InRange(turning.Count, 1, 2);
         Assert.All(turning, s => Assert.True(s.Triangles < s.Source * 0.8f, $"{s.Triangles} of {s.Source} triangles"));
         // Fitting the silencer and the optic is a new part set: a new caster set with their triangles too.
         Assert.True(game.WaitForOutput($"shadow caster set {turning.Count + 1}:", TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
         var fitted = CasterSets(game.OutputSoFar)[turning.Count];
         Assert.True(fitted.Source > turning[^1].Source, $"the fitted rifle's set has {fitted.Source} source triangles, the bare one {turning[^1].Source}");
+    }
+
+    [WindowFact]
+    public void At_high_quality_the_choosers_rifle_turning_on_its_stand_keeps_one_caster_set()
+    {
+        // The chooser turns the rifle on a stand that stays: the set is made in the rifle's own space, so
+        // the turn moves it whole and builds nothing.
+        using var dir = new TempFolder("rw-desktop-");
+        File.WriteAllText(dir.File("script.txt"), """
+            frames 20
+            wait-log "shadow caster set" 60
+            frames 120
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.ShadowMap.LOG_VARIABLE] = "1";
+        var run = GameProcess.Run(["--scene", Game.Ui.SceneNames.CHOOSER, "--quality", "high", "--script", dir.File("script.txt"), "--mute"], env, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var sets = CasterSets(run.Output);
+        Assert.Single(sets);
+        Assert.True(sets[0].Triangles < sets[0].Source * 0.85f, $"{sets[0].Triangles} of {sets[0].Source} triangles");
     }
 
     [WindowFact]
