@@ -131,13 +131,13 @@ internal static class GameSession
                 return window.RunBenchmark(bench, o.BenchBaseline, output);
             if (o.BenchFrames is int hb)
                 return RunHeadlessBenchmark(host, hb, output);
-            return Loop(host, front, runner, o, output, profile);
+            return Loop(host, front, runner, o, output, error, profile);
         }
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
-    private static int Loop(GameHost host, IFrontEnd front, ScriptRunner? runner, LaunchOptions o, TextWriter output, StartupJitProfile? profile)
+    private static int Loop(GameHost host, IFrontEnd front, ScriptRunner? runner, LaunchOptions o, TextWriter output, TextWriter error, StartupJitProfile? profile)
     {
         var frames = 0;
         var shotAsked = false;
@@ -154,6 +154,13 @@ internal static class GameSession
             }
             host.Step(front.FrameTime);
             frames++;
+            if (Content.Catalogues.ContentAssets.LoadFailure is { } broken)
+            {
+                // The shipped catalogues are damaged: no screen can be built, so the run ends with one message.
+                error.WriteLine($"Cannot start: {broken} Reinstall the game to restore its assets folder.");
+                host.Quit(Program.EXIT_STARTUP_FAILED);
+                break;
+            }
             profile?.FrameRun(SceneManager.GetActiveScene().name);
             runner?.Tick();
             if (last && !host.QuitRequested) host.Quit(0);

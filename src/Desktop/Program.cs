@@ -145,6 +145,8 @@ public static class Program
                 else problems.Add($"--quality: '{q}' is not one of low, high or auto.");
             }
 
+            // A picture of the window is all the option asks for: without one it would only end the run as if it had been taken.
+            if (screenshot is not null && result.GetValue(_headless)) problems.Add("--screenshot: there is no window with --headless; give one or the other.");
             if (result.GetValue(_bare)) problems.Add($"{Window.BareWindow.OPTION}: give it alone; it opens a bare window, not the game.");
 
             // What the library itself found (an unknown option, a stray word, a value given to a switch),

@@ -71,6 +71,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_screenshot_asked_of_a_run_without_a_window_is_refused_before_the_game_starts()
+    {
+        var run = Parse("--headless", "--frames", "3", "--screenshot", "shot.png");
+        Assert.Equal(Program.EXIT_STARTUP_FAILED, run.Code);
+        Assert.Null(run.Ran);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("--screenshot: there is no window with --headless", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Several_bad_values_each_get_their_own_line()
     {
         var run = Parse("--frames", "abc", "--bench-frames", "", "--size", "big", "--nonsense");

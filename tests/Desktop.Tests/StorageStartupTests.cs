@@ -72,9 +72,26 @@ public class StorageStartupTests
             Assert.Equal(250, PlayerPrefs.GetInt("Coins"));
     }
 
+    [Theory]
+    [InlineData("Guns.json", "{ \"guns\": ", "Guns.json: not valid JSON")]
+    [InlineData("CamoMasks.json", "{ }", "CamoMasks.json")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_damaged_shipped_catalogue_ends_the_start_with_its_name_and_status_2(string file, string text, string named)
+    {
+        using var dir = new TempFolder("rw-desktop-");
+        var game = CopyTree(AppContext.BaseDirectory, dir.File("game"));
+        File.WriteAllText(Path.Combine(game, "assets", file), text);
+        var run = GameProcess.Run(["--headless", "--frames", "600", "--mute", "--data-dir", dir.File("data")],
+            gameDll: Path.Combine(game, Path.GetFileName(GameProcess.GameDll)));
+        Assert.True(run.ExitCode == Program.EXIT_STARTUP_FAILED, run.ToString());
+        var last = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+        Assert.StartsWith("Cannot start: ", last);
+        Assert.Contains(named, last);
+    }
+
     // A copy readable by everyone: folders 755, files 644, whatever the umask and the source's modes.
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static string CopyTree(string from, string to)
+    internal static string CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
         File.SetUnixFileMode(to, (UnixFileMode)0b111_101_101);

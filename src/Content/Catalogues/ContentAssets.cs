@@ -50,6 +50,14 @@ public static class ContentAssets
 
     public static bool IsLoaded => s_loaded.Value is not null;
 
+    private static readonly RunStatic<string?> s_failure = new();
+
+    /// <summary>
+    /// Why this run's catalogues could not be loaded, once a load has failed; null while none has. The
+    /// game cannot build a rifle without them, so the desktop ends the run with this as its one message.
+    /// </summary>
+    public static string? LoadFailure => s_failure.Value;
+
     /// <summary>
     /// Loads the catalogues from <paramref name="folder"/> (once per run). A catalogue that is missing or
     /// unreadable is an error naming it: the game cannot build guns without them.
@@ -57,6 +65,19 @@ public static class ContentAssets
     public static LoadedContent Load(string folder)
     {
         if (s_loaded.Value is { } done) return done;
+        try
+        {
+            return LoadOnce(folder);
+        }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidOperationException)
+        {
+            s_failure.Value ??= e.Message;
+            throw;
+        }
+    }
+
+    private static LoadedContent LoadOnce(string folder)
+    {
         var report = AssetLibrary.LoadFolder(folder);
         if (!report.Ok)
             throw new InvalidDataException("The game's catalogues could not be read: " + string.Join("; ", report.Failures.Select(f => $"{Path.GetFileName(f.File)}: {f.Reason}")));

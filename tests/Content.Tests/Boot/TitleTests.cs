@@ -88,19 +88,19 @@ public class TitleTests
     /// <summary>A fresh run (nothing read yet) with the game's scenes, in a data folder of its own.</summary>
     private sealed class FreshRun : IDisposable
     {
-        private readonly string _folder = Directory.CreateTempSubdirectory("rw-title-").FullName;
+        private readonly TempFolder _folder = new("rw-title-");
         public readonly TestGame Game;
 
         public FreshRun()
         {
-            Game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = _folder });
+            Game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = _folder.Path });
             GameContent.Register(Game.Host);
         }
 
         public void Dispose()
         {
             Game.Dispose();
-            try { Directory.Delete(_folder, true); } catch (IOException) { }
+            _folder.Dispose();
         }
     }
 

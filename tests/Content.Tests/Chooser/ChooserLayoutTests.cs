@@ -9,16 +9,13 @@ namespace Content.Tests.Chooser;
 /// <summary>The chooser at the window shapes players have: nothing overlaps, nothing is cut off, the rifle shows whole however it turns.</summary>
 public sealed class ChooserLayoutTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("rw-chooser-layout-").FullName;
+    private readonly TempFolder _dir = new("rw-chooser-layout-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private TestGame Open(int width, int height)
     {
-        var game = new TestGame(new GameHostOptions { DataDirectory = _dir, Seed = 1, ScreenSize = new Vector2(width, height) });
+        var game = new TestGame(new GameHostOptions { DataDirectory = _dir.Path, Seed = 1, ScreenSize = new Vector2(width, height) });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         new ChooserContent().Register(game.Host.Scenes);
         SceneManager.LoadScene(ChooserScene.NAME);

@@ -11,7 +11,7 @@ namespace Content.Tests.Menu;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("rw-menu-").FullName;
+    private readonly TempFolder _folder = new("rw-menu-");
 
     public MenuWorld(string scene, DateTime? today = null)
     {
@@ -45,7 +45,7 @@ internal sealed class MenuWorld : IDisposable
 
     private TestGame Start(string scene)
     {
-        var game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = _folder, Clock = Clock });
+        var game = new TestGame(new GameHostOptions { Seed = 5, DataDirectory = _folder.Path, Clock = Clock });
         game.Host.SetService<IUrlOpener>(new RecordingUrlOpener());
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         GameContent.Register(game.Host);
@@ -57,6 +57,6 @@ internal sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

@@ -16,12 +16,11 @@ internal sealed class RewardsWorld : IDisposable
     public const int START_COINS = 500;
     public const int REWARD_VIDEO = 75;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rw-rewards-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly TempFolder _folder = new("rw-rewards-");
 
     public RewardsWorld(DateTime today, int calendars = 2, int tiles = 7)
     {
         Clock = new SettableClock(today.AddHours(10));
-        Directory.CreateDirectory(_folder);
         _calendars = calendars;
         _tiles = tiles;
         Game = Start();
@@ -58,7 +57,7 @@ internal sealed class RewardsWorld : IDisposable
 
     private TestGame Start()
     {
-        var game = new TestGame(new GameHostOptions { DataDirectory = _folder, Seed = 7, Clock = Clock });
+        var game = new TestGame(new GameHostOptions { DataDirectory = _folder.Path, Seed = 7, Clock = Clock });
         Resources.Register(new GameSettings("local-game", "local-ios", REWARD_VIDEO, START_COINS, 5000) { name = GameSettings.ASSET_NAME }, GameSettings.ASSET_NAME);
         game.Host.Scenes.Register("Title", _ => { });
         game.Host.Scenes.Register("Menu", _ => { });
@@ -130,6 +129,6 @@ internal sealed class RewardsWorld : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _folder.Dispose();
     }
 }

@@ -15,6 +15,16 @@ public class SaveScreenTests
         game.Step();
     }
 
+    /// <summary>Equips the second stock through its tile panel and steps back, leaving an unsaved change.</summary>
+    private static void FitTheSecondStock(TestGame game, BuildScreen s)
+    {
+        s.Open(game, s.Stocks);
+        s.Centre(game, 1);
+        s.TapCentred(game);
+        s.Ui.GoBack();
+        game.StepFrames(3);
+    }
+
     private static string[] Names() => GunsPersistent.GetAllSaveGuns().Select(g => g.name!).ToArray();
 
     [Fact]
@@ -23,11 +33,7 @@ public class SaveScreenTests
         using var store = new StoreFolder();
         var game = store.Game;
         var s = BuildScreen.Open(game);
-        s.Open(game, s.Stocks);
-        s.Centre(game, 1);
-        s.TapCentred(game);
-        s.Ui.GoBack();
-        game.StepFrames(3);
+        FitTheSecondStock(game, s);
 
         SaveInto(game, s, 0, "  Desert Fox ");
         Assert.Equal([new GunSave("Ar15", "Desert Fox", false, false)], GunsPersistent.GetAllSaveGuns());
@@ -60,11 +66,7 @@ public class SaveScreenTests
         var game = store.Game;
         var s = BuildScreen.Open(game);
         SaveInto(game, s, 0, "Alpha");
-        s.Open(game, s.Stocks);
-        s.Centre(game, 1);
-        s.TapCentred(game);
-        s.Ui.GoBack();
-        game.StepFrames(3);
+        FitTheSecondStock(game, s);
         Assert.True(s.Builder.dirty);
 
         // The data file's disk is full.
