@@ -88,7 +88,7 @@ public sealed class DailyRewadManager : IInitializable
         var r = GetDailyRewardForDay(day) ?? throw new InvalidOperationException($"This week's calendar has no reward for day {day}.");
         // One reward pays once: a second collect (a double click arriving late) credits nothing.
         if (r.Collected) return;
-        ResourceManager.Coins += r.Amount;
+        ResourceManager.Credit(r.Amount);
         r.Collected = true;
     }
 }

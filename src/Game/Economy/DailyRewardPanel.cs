@@ -35,6 +35,17 @@ public sealed class DailyRewardPanel : ShowHidable
             throw new InvalidOperationException("Daily Reward Tile Not Matched");
         }
         _tilesSetUp = true;
+        ShowDay(rewards);
+        foreach (var tile in _tileList) tile.Clicked += OnDailyRewardTileUIClicked;
+    }
+
+    // The date the tiles show; a calendar left open over midnight shows the new day (and, on a Monday,
+    // the new week's calendar) rather than yesterday's locks with the collect button still off.
+    [NonSerialized] private DateTime _shownDate;
+
+    private void ShowDay(IReadOnlyList<IDailyReward> rewards)
+    {
+        _shownDate = GameClock.Now.Date;
         var today = GameClock.Now.ToWeekOfDay();
         for (var i = 0; i < rewards.Count; i++)
         {
@@ -42,7 +53,6 @@ public sealed class DailyRewardPanel : ShowHidable
             var reward = rewards[i];
             tile.MViewModel = new DailyRewardTileUI.ViewModel(reward, DailyRewadManager.AbleToUnLock(reward.Day) && VideoReady);
             tile.Interactable = reward.Day == today;
-            tile.Clicked += OnDailyRewardTileUIClicked;
         }
         UpdateCollectButton();
     }
@@ -56,6 +66,16 @@ public sealed class DailyRewardPanel : ShowHidable
     protected override void Update()
     {
         if (!_tilesSetUp) return;
+        if (GameClock.Now.Date != _shownDate)
+        {
+            var rewards = DailyRewadManager.DailyRewards;
+            if (rewards.Count == _tileList.Count) ShowDay(rewards);
+            else
+            {
+                _shownDate = GameClock.Now.Date;
+                Debug.LogError("Daily Reward Tile Not Matched");
+            }
+        }
         var today = GameClock.Now.ToWeekOfDay();
         var ready = VideoReady;
         // Only yesterday's reward can be unlocked: the calendar is asked once a frame, not once a tile.

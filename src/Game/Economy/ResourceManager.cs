@@ -115,12 +115,28 @@ public class ResourceManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// Adds earned coins to the balance. A balance already near the largest number a balance can hold
+    /// stops there instead of wrapping round to a debt.
+    /// </summary>
+    public static void Credit(int amount)
+    {
+        var coins = Coins;
+        Coins = amount > 0 && coins > int.MaxValue - amount ? int.MaxValue : coins + amount;
+    }
+
     /// <summary>Whether the balance covers a locked item's price; asking for an unlocked item is an error.</summary>
     public static bool IsAbleToUnLockItem(IItem item)
     {
         if (!item.Locked) throw new InvalidOperationException($"The item '{item.Id}' is not locked.");
-        return Coins >= item.LockDetails.Coins;
+        return Coins >= PriceOf(item);
     }
+
+    /// <summary>
+    /// What an item costs. A price below zero in a catalogue file is a mistake there: the item is free
+    /// rather than paying the player for buying it.
+    /// </summary>
+    private static int PriceOf(IItem item) => Math.Max(0, item.LockDetails.Coins);
 
     /// <summary>
     /// Unlocks a locked item, paying its price unless <paramref name="withoutCoins"/>; false (and no change)
@@ -132,7 +148,7 @@ public class ResourceManager : MonoBehaviour
         var paid = 0;
         if (!withoutCoins)
         {
-            var price = item.LockDetails.Coins;
+            var price = PriceOf(item);
             var coins = Coins;
             if (coins < price) return false;
             Coins = coins - price;

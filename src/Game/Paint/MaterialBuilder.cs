@@ -70,8 +70,17 @@ public class MaterialBuilder : PartBuild, IExtraPart, IInitializable
     {
         foreach (var b in colorBuilds)
             if (b is ISaveAndRevertable { dirty: true } s) s.Save();
-        if (TextureBuild is ISaveAndRevertable { dirty: true } t) t.Save();
+        if (TextureBuild is ISaveAndRevertable { dirty: true } t)
+        {
+            // A camouflage still for sale is only tried on: the gun keeps the last one it wore rather
+            // than saving a locked pattern the player never bought.
+            if (SelectedTextureLocked) t.Revert();
+            else t.Save();
+        }
     }
+
+    private bool SelectedTextureLocked =>
+        TextureBuild is { } t && t.Selected >= 0 && t.Selected < t.Textures.Length && t.Textures[t.Selected].Locked;
 
     public override void Revert()
     {

@@ -139,6 +139,26 @@ public class GunSelectionTests
     }
 
     [Fact]
+    public void A_video_watched_to_the_end_unlocks_the_preset_even_when_the_screen_is_gone_by_then()
+    {
+        using var w = new MenuWorld(SceneNames.PRESET);
+        var screen = Built(w);
+        var save = screen.Tiles.First(t => t.GunSave.preLocked).GunSave;
+        screen.SelectedGunTile = screen.Tiles.First(t => t.GunSave == save);
+        w.WaitForVideo();
+        screen.OnClickUnLock();
+        w.Game.StepSeconds(0.3f);
+        w.Game.ClickLabel("YES");
+        w.Game.StepUntil(() => w.Ads.Playing is not null, 60, "the video");
+
+        SceneManager.LoadScene(SceneNames.MAIN_MENU);
+        w.WaitForScene(SceneNames.MAIN_MENU);
+        w.Game.StepUntil(() => w.Ads.Playing is null, 900, "the video ends");
+        w.Game.StepFrames(5);
+        Assert.False(GunsPersistent.IsGunLocked(save));
+    }
+
+    [Fact]
     public void Simulate_hands_the_range_the_save_and_a_way_back_to_the_saved_builds()
     {
         using var w = new MenuWorld(SceneNames.SAVED_GUNS);

@@ -76,6 +76,7 @@ public class CoinsTests
     [InlineData(99, 100, false, false, 99, false)]  // not enough: nothing changes
     [InlineData(0, 100, true, true, 0, false)]      // without coins: unlocked, balance untouched, no coin event
     [InlineData(500, 0, false, true, 500, true)]    // free item: the (unchanged) balance is still written
+    [InlineData(500, -40, false, true, 500, true)]  // a price below zero in a catalogue: free, never a payout
     public void Unlocking_pays_when_it_can_and_reports_every_change(int balance, int price, bool withoutCoins, bool unlocked, int after, bool coinEvent)
     {
         using var bank = new Bank();

@@ -65,6 +65,50 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void A_reward_on_a_balance_near_the_largest_one_stops_there_instead_of_wrapping_to_a_debt()
+    {
+        using var w = new RewardsWorld(Wednesday);
+        ResourceManager.Coins = int.MaxValue - 5;
+        DailyRewadManager.CollectDailyRewad(3);
+        Assert.Equal(int.MaxValue, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.TodayDailyReward!.Collected);
+    }
+
+    [Theory]
+    [InlineData(1)] // Wednesday to Thursday
+    [InlineData(5)] // Wednesday to the next Monday: another week, maybe another calendar
+    public void A_calendar_left_open_over_midnight_shows_the_new_day_and_offers_its_reward(int days)
+    {
+        using var w = new RewardsWorld(Wednesday, calendars: 20);
+        Open(w);
+        w.CollectButton.Press();
+        w.Game.Step();
+        Assert.False(w.CollectButton.interactable);
+        w.Panel.Show(false, null);
+        w.Game.Step();
+
+        var next = Wednesday.AddDays(days);
+        w.SetDay(next);
+        w.Game.Step();
+        var today = next.ToWeekOfDay();
+        Assert.True(w.CollectButton.interactable);
+        foreach (var tile in w.Panel.Tiles)
+        {
+            var entry = DailyRewadManager.GetDailyRewardForDay(tile.DailyReward!.Day)!;
+            Assert.Equal(entry.Amount, tile.DailyReward.Amount);
+            Assert.Equal(entry.Locked, tile.transform.Find("Locked")!.gameObject.activeSelf);
+            Assert.Equal(entry.Collected, tile.transform.Find("Collected")!.gameObject.activeSelf);
+        }
+        Assert.False(w.TileOf(today).transform.Find("Locked")!.gameObject.activeSelf);
+
+        var before = ResourceManager.Coins;
+        w.CollectButton.Press();
+        w.Game.Step();
+        Assert.Equal(before + DailyRewadManager.TodayDailyReward!.Amount, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.TodayDailyReward.Collected);
+    }
+
+    [Fact]
     public void A_collected_day_stays_collected_that_day_and_the_next_day_and_the_same_date_next_month_start_fresh()
     {
         using var w = new RewardsWorld(Wednesday);
@@ -159,6 +203,26 @@ public class DailyRewardTests
         Assert.False(DailyRewadManager.AbleToUnLock(3));
         // Today's reward is still to collect.
         Assert.False(DailyRewadManager.TodayDailyReward!.Collected);
+    }
+
+    [Fact]
+    public void Yesterdays_reward_is_paid_when_its_video_ends_after_the_calendar_has_gone()
+    {
+        using var w = new RewardsWorld(Wednesday.AddDays(1));
+        var wednesday = RewardsWorld.Amount(CalendarIndex(), 3);
+        Open(w);
+        w.WaitForFill();
+        w.Game.Step();
+        w.TileOf(3).GetComponent<Platform.UI.Button>()!.Press();
+        Assert.NotNull(w.Ads.Playing);
+        Object.Destroy(w.Panel.gameObject);
+        w.Game.StepUntil(() => w.Ads.Playing is null, 400, "video ends");
+        w.Game.StepFrames(3);
+
+        Assert.Empty(w.Game.Errors);
+        Assert.Equal(RewardsWorld.START_COINS + wednesday, ResourceManager.Coins);
+        Assert.True(DailyRewadManager.GetDailyRewardForDay(3)!.Collected);
+        Assert.True(w.PopUp.Showing);
     }
 
     [Fact]

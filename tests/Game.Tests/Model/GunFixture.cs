@@ -62,6 +62,9 @@ internal sealed class GunFixture
         public required ResourceManager Resources;
     }
 
+    /// <summary>Camouflage B is for sale: locked while item locks are on.</summary>
+    public const int CAMO_B_PRICE = 80;
+
     public static Shared MakeShared()
     {
         var blued = TestAssets.Add("BluedSteel", new Material("BluedSteel"));
@@ -78,7 +81,7 @@ internal sealed class GunFixture
         var colors = new ColorPropertyGroup { name = "ReceiverColors" };
         colors.SetColorProperties(new ColorPropertyGroup.ColorProperty(TINT_BLACK, swatches), new ColorPropertyGroup.ColorProperty(TINT_RED, swatches));
         var textures = new PropertyAndTextureGroupAsset { name = "ReceiverCamo" };
-        textures.SetGroup(new PropertyAndTextureGroup(DETAIL, [new TextureItem("", false, "None", null), new TextureItem("", false, "A", camoA), new TextureItem("", false, "B", camoB)]));
+        textures.SetGroup(new PropertyAndTextureGroup(DETAIL, [new TextureItem("", false, "None", null), new TextureItem("", false, "A", camoA), new TextureItem("", true, "B", camoB, new LockDetails(true, CAMO_B_PRICE))]));
 
         var rmGo = new GameObject("ResourceManager");
         var rm = rmGo.AddComponent<ResourceManager>();

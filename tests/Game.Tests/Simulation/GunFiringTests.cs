@@ -114,6 +114,29 @@ public class GunFiringTests
         Assert.Equal(2, gun.ShotsFired);
     }
 
+    [Theory]
+    [InlineData(true)]  // the trigger let go at once
+    [InlineData(false)] // still held while the slide runs
+    public void Working_the_slide_during_the_fire_clip_leaves_the_gun_ready_to_fire_again(bool releaseAtOnce)
+    {
+        using var game = new TestGame();
+        var gun = Make(game, maxBullet: 3, autoLoad: false, enableFirst: true).Gun;
+
+        gun.Triggering = true;
+        Assert.Equal(Gun.State.Fire, gun.CurrentState);
+        Assert.False(gun.Loaded);
+        if (releaseAtOnce) gun.Triggering = false;
+        // The load button takes a press as soon as the chamber is empty, which is during the fire clip.
+        gun.Load(true);
+        game.StepUntil(() => gun.Loaded, 120, "slide worked");
+        gun.Triggering = false;
+        game.StepUntil(() => gun.CurrentState == Gun.State.None, 120, "gun waiting after the slide");
+        Assert.Equal(1, gun.CurrentNonLoadBullet);
+
+        Press(game, gun);
+        Assert.Equal(2, gun.ShotsFired);
+    }
+
     [Fact]
     public void Reload_with_a_full_magazine_does_nothing_and_a_reload_keeps_a_chambered_round()
     {

@@ -69,7 +69,8 @@ public class BuyPanel : ShowHidable
     public void OnClickBuy()
     {
         var item = _buildItem;
-        if (item is null) return;
+        // A second click while the panel hides (a double click) finds the item bought: nothing more to do.
+        if (item is null || !item.Locked) return;
         if (!ResourceManager.IsAbleToUnLockItem(item))
         {
             var dialog = SharedUIManager.PopUpDialog;

@@ -201,15 +201,17 @@ public sealed class GunSelection : MonoBehaviour
         }
         if (dialog is null) return;
         var tile = _selectedGunTile;
+        GunSave? save = tile?.GunSave;
         dialog.ShowAsConfirmation(UNLOCK_TITLE, UNLOCK_MESSAGE, yes =>
         {
             if (!yes) return;
             AdsManager.ShowVideoAds(AdsManager.VideoType.Full, success =>
             {
-                if (!success || tile is null || !IsAlive(tile)) return;
-                var save = tile.GunSave;
-                GunsPersistent.UnLockGun(save);
-                tile.GunSave = GunsPersistent.GetGunSavePreset(save.gunId ?? string.Empty, save.name ?? string.Empty);
+                if (!success || save is not { } watchedFor) return;
+                // The video was earned: the unlock is kept even when the screen went while it played.
+                GunsPersistent.UnLockGun(watchedFor);
+                if (tile is null || !IsAlive(tile)) return;
+                tile.GunSave = GunsPersistent.GetGunSavePreset(watchedFor.gunId ?? string.Empty, watchedFor.name ?? string.Empty);
                 SelectedGunTile = tile;
             });
         });

@@ -175,13 +175,13 @@ public sealed class Main_Activity : MonoBehaviour
                 if (!success) return;
                 if (SharedUIManager.SimpleCoinsRewardPopUpPanel is SimpleCoinsRewardPopUpPanel popUp)
                 {
-                    popUp.MViewModel = new SimpleCoinsRewardPopUpPanel.ViewModel(DailyRewardPanel.TITLE, DailyRewardPanel.MESSAGE, amount, () => ResourceManager.Coins += amount);
+                    popUp.MViewModel = new SimpleCoinsRewardPopUpPanel.ViewModel(DailyRewardPanel.TITLE, DailyRewardPanel.MESSAGE, amount, () => ResourceManager.Credit(amount));
                     popUp.Show(true, null);
                 }
                 else
                 {
                     // Without a pop-up to close, the coins are credited at once rather than lost.
-                    ResourceManager.Coins += amount;
+                    ResourceManager.Credit(amount);
                 }
             }));
     }

@@ -82,6 +82,54 @@ public class BuyAndTileTests
         Assert.False(GlobalHandler.IsItemLocked(s.Stocks.BuildItems[2]));
     }
 
+    [Fact]
+    public void A_double_click_on_buy_pays_once_and_the_late_click_is_ignored()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = AtLockedStock(game, 250);
+        // Both clicks land before the panel's hide has finished.
+        s.Buy.OnClickBuy();
+        s.Buy.OnClickBuy();
+        game.StepFrames(1);
+        s.Buy.OnClickBuy();
+        game.StepSeconds(0.5f);
+        Assert.Equal(150, ResourceManager.Coins);
+        Assert.False(s.Stocks.BuildItems[2].Locked);
+        Assert.False(s.Buy.Showing);
+    }
+
+    [Theory]
+    [InlineData(0, false)]   // not bought: the saved build keeps the camouflage it had
+    [InlineData(200, true)]  // bought on the paint panel: the saved build wears it
+    public void A_locked_camouflage_left_on_the_gun_is_saved_only_once_bought(int coins, bool buy)
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game, locks: true);
+        ResourceManager.Coins = coins;
+        var camo = s.Paint.TextureBuild;
+        var kept = camo.Selected;
+        s.Open(game, s.Receiver);
+        while (camo.Textures[camo.Selected].Name != "B") s.Explorer.OnClickNext();
+        Assert.True(s.Explorer.Locked);
+        if (buy) s.Explorer.OnClickUnlock();
+        // Back with the pattern still on the gun: the paint panel neither applies nor drops it.
+        s.Ui.GoBack();
+        game.StepSeconds(0.5f);
+        Assert.True(s.SaveButton.interactable);
+
+        s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[0].NameField!.text = "Woodland";
+        s.Save.Tiles[0].OnClickSave();
+        game.Step();
+        Assert.Equal(buy ? coins - Game.Tests.Model.GunFixture.CAMO_B_PRICE : coins, ResourceManager.Coins);
+        Assert.Equal(buy ? "B" : camo.Textures[kept].Name, camo.Textures[camo.Selected].Name);
+        Assert.False(s.Builder.dirty);
+        var look = PlayerPrefs.GetString(Database.SaveAndRestore.SAVE_OBJECT + "Ar15-Woodland");
+        Assert.Equal(buy, look.Contains("\"textureName\":\"CamoB\""));
+    }
+
     [Theory]
     [InlineData(false, false, "OK", false, 0)]   // no video to offer: a notice, nothing unlocked
     [InlineData(true, false, "NO", false, 0)]    // the player declines the video

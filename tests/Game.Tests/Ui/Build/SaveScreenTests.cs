@@ -111,6 +111,38 @@ public class SaveScreenTests
         Assert.Equal("Charlie", s.Save.Tiles[0].GunSave.name);
     }
 
+    [Theory]
+    [InlineData(2)] // a new build in an empty slot
+    [InlineData(0)] // renaming a filled slot
+    public void A_name_another_build_already_has_is_refused_and_both_builds_stay(int slot)
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        SaveInto(game, s, 1, "Bravo");
+        var bravoLook = PlayerPrefs.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Bravo");
+        FitTheSecondStock(game, s);
+
+        SaveInto(game, s, slot, "Bravo");
+        Assert.True(s.Dialog.Showing);
+        Assert.Equal(SavePanel.REFUSED_TITLE, s.Dialog.MViewModel!.Title);
+        Assert.Contains("already called \"Bravo\"", s.Dialog.MViewModel.Message);
+        Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.Equal(bravoLook, PlayerPrefs.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Bravo"));
+        Assert.True(s.Save.IsShowing);
+        Assert.True(s.Builder.dirty);
+        Assert.Equal(slot == 0 ? "Alpha" : "", s.Save.Tiles[slot].GunSave.name ?? "");
+
+        // Saving a slot again under its own name still replaces that build.
+        s.Dialog.Hide(false, null);
+        SaveInto(game, s, 1, "Bravo");
+        Assert.False(s.Dialog.Showing);
+        Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.False(s.Builder.dirty);
+        Assert.NotEqual(bravoLook, PlayerPrefs.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Bravo"));
+    }
+
     [Fact]
     public void Delete_clears_the_slot_and_its_build_and_an_empty_slot_deletes_nothing()
     {
