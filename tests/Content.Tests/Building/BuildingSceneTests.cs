@@ -34,6 +34,9 @@ public sealed class BuildingSceneTests : IDisposable
         var shown = panel.Buttons.Where(b => b.button.gameObject.activeSelf).ToList();
         Assert.Equal(gun.GunBuilder!.initialBuilders.Length, shown.Count);
         Assert.True(Object.FindObjectOfType<BuildStage>()!.Placed);
+        // The rifle stands under the studio's subject, so the studio lights and shadows it with its plinth.
+        var studio = Assert.IsType<Content.Studio.StudioBackdrop>(Content.Studio.StudioBackdrop.Active);
+        Assert.True(gun.transform.IsChildOf(studio.subject!), "the rifle is part of the studio's subject");
         // Every shown button is on screen and none covers another.
         var rects = shown.Select(b => _game.ScreenRectOf(b.button)).ToList();
         var screen = new Rect(0, 0, _game.Host.ScreenSize.X, _game.Host.ScreenSize.Y);

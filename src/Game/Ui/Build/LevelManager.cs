@@ -30,7 +30,7 @@ public class LevelManager : MonoBehaviour
     /// <summary>The save the gun was made from: the transferred one, or the fallback.</summary>
     public GunSave Save { get; private set; }
 
-    /// <summary>Editor set-up: where the gun stands.</summary>
+    /// <summary>Editor set-up: where the gun stands (it is placed under it).</summary>
     public void SetUp(Transform? gunPoint) => _gunPoint = gunPoint;
 
     protected override void Awake()
@@ -39,7 +39,13 @@ public class LevelManager : MonoBehaviour
         var save = Save = TransferredSave();
         ModelGun = Model.Gun.GetGunById(save.gunId);
         Gun = GunsPersistent.GetGunFromSaved(save);
-        if (Gun is not null && _gunPoint is not null) Gun.transform.position = _gunPoint.position;
+        if (Gun is not null && _gunPoint is not null)
+        {
+            // Stood on the stand and held under it, so the studio that lights the stand lights, shadows and
+            // fits the rifle on it as one subject (its shadow falls on the plinth).
+            Gun.transform.position = _gunPoint.position;
+            Gun.transform.SetParent(_gunPoint, worldPositionStays: true);
+        }
     }
 
     /// <summary>The save handed to this scene, or the one a player would have reopened from the chooser.</summary>
