@@ -242,6 +242,35 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Leaving_with_unsaved_changes_asks_first_and_no_keeps_the_rifle_on_the_stand()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
+        var s = BuildScreen.Open(game);
+        var scene = SceneManager.GetActiveScene().name;
+        FitTheSecondStock(game, s);
+        Assert.True(s.Builder.dirty);
+
+        s.Ui.OnBackKey();
+        game.StepSeconds(0.3f);
+        Assert.True(s.Dialog.Showing);
+        Assert.Equal(global::Build.UIManager.LEAVE_TITLE, s.Dialog.MViewModel!.Title);
+        // A second press while the question is up asks nothing more.
+        s.Ui.GoBack();
+        s.Dialog.GetComponentsInChildren<Platform.UI.Button>().First(b => b.GetComponentInChildren<Platform.UI.Text>()!.text == "NO").onClick.Invoke();
+        game.StepSeconds(0.3f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        Assert.True(s.Builder.dirty);
+
+        s.Ui.GoBack();
+        game.StepSeconds(0.3f);
+        s.Dialog.GetComponentsInChildren<Platform.UI.Button>().First(b => b.GetComponentInChildren<Platform.UI.Text>()!.text == "YES").onClick.Invoke();
+        game.StepFrames(3);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void A_preset_slot_saves_into_the_preset_store_with_its_locked_switch()
     {
         using var store = new StoreFolder(editor: true);
