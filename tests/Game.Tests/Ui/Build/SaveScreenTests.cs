@@ -155,9 +155,15 @@ public class SaveScreenTests
 
         s.Save.Tiles[2].OnClickDelete();
         Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.Equal("Bravo", PrefManager.GetLastGunName("Ar15", ""));
         s.Save.Tiles[0].OnClickDelete();
         Assert.Equal(["Bravo"], Names());
         Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+        // Deleting another build leaves the one the chooser reopens; deleting that one makes it open a fresh rifle.
+        Assert.Equal("Bravo", PrefManager.GetLastGunName("Ar15", ""));
+        s.Save.Tiles[1].OnClickDelete();
+        Assert.Empty(Names());
+        Assert.Equal("none", PrefManager.GetLastGunName("Ar15", "none"));
         Assert.Equal("", s.Save.Tiles[0].NameField!.text);
         Assert.True(s.Save.Tiles[0].IsEmpty);
         Assert.True(s.Save.IsShowing);

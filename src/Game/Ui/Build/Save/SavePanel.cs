@@ -116,12 +116,16 @@ public class SavePanel : MonoBehaviour
             tile.GunSave = default;
             return;
         }
-        try { GunsPersistent.RemoveGun(GunId, tile.GunSave.name!); }
+        var name = tile.GunSave.name!;
+        try { GunsPersistent.RemoveGun(GunId, name); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Refused($"\"{tile.GunSave.name}\" could not be deleted", ex);
+            Refused($"\"{name}\" could not be deleted", ex);
             return;
         }
+        // The chooser reopens the last build saved; once that build is gone it opens a fresh rifle
+        // instead of one still carrying the deleted build's name.
+        if (PrefManager.GetLastGunName(GunId, string.Empty) == name) PrefManager.DeleteKey(PrefManager.LAST_GUN_PREFIX + GunId);
         tile.GunSave = default;
     }
 
