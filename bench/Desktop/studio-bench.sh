@@ -3,7 +3,9 @@
 # same run: the viewer at the low and the high preset, each against a bare Raylib loop drawing the same
 # passes (the engine's share); on both also the host frame against the lit shader drawing the same scene
 # without the studio (no backdrop, no blob: the lit scene as it was before the studio); on high also against the same bare loop with the low preset's shader (the
-# look's share) and the shadow pass against the main pass. Where the viewer keeps its backdrop as a picture,
+# look's share), the shadow pass against the main pass, the pass from the merged caster set against the parts'
+# own meshes, and the bare loop against itself drawing a turning rifle's map as before the caster set (every
+# other frame, from the parts' own meshes). Where the viewer keeps its backdrop as a picture,
 # each preset's bare loop is also weighed against the same loop drawing the backdrop every frame (the frame
 # before the picture), and high against low drawing it so too. Then the time from process start to the first
 # frame and the peak memory of each scene, five runs each.
@@ -22,7 +24,7 @@ screen() {
 for q in low high; do
   echo "== viewer, quality $q"
   screen timeout 300 "$exe" --data-dir "$data" --scene viewer --quality "$q" --bench-frames "$frames" --bench-baseline --mute 2>/dev/null \
-    | grep -E "quality:|studio backdrop:|backdrop kept|host frame|bare loop|host /|high / low|low preset /|high preset /|shadow pass|main pass"
+    | grep -E "quality:|studio backdrop:|backdrop kept|host frame|bare loop|host /|high / low|low preset /|high preset /|shadow pass|main pass|caster set"
 done
 for scene in Startup "AR 15 or 308" viewer; do
   echo "== start-up and peak memory: $scene (five runs)"

@@ -44,6 +44,7 @@ internal sealed class Script
         ["wait-scene"] = new([Arg.Word], [Arg.Float], "wait-scene NAME [TIMEOUT]"),
         ["wait-text"] = new([Arg.Text], [Arg.Float], "wait-text \"TEXT\" [TIMEOUT]"),
         ["wait-size"] = new([Arg.Int, Arg.Int], [Arg.Float], "wait-size WIDTH HEIGHT [TIMEOUT]"),
+        ["wait-log"] = new([Arg.Text], [Arg.Float], "wait-log \"TEXT\" [TIMEOUT]"),
         ["expect-text"] = new([Arg.Text], [], "expect-text \"TEXT\""),
         ["expect-scene"] = new([Arg.Word], [], "expect-scene NAME"),
         ["expect-interactable"] = new([Arg.Text, Arg.Bool], [], "expect-interactable \"TEXT\" true|false"),

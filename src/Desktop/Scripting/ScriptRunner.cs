@@ -124,6 +124,9 @@ internal sealed class ScriptRunner
         // The screen the game lays out for, after the window was resized from outside (a player, a window manager).
         "wait-size" => WaitFor(() => _host.ScreenSize == new Vector2(c.Int(0), c.Int(1)), c.Has(2) ? c.Float(2) : DEFAULT_TIMEOUT,
             () => $"the screen did not become {c.Int(0)}x{c.Int(1)} (it is {_host.ScreenSize.X}x{_host.ScreenSize.Y})"),
+        // Work the game finishes off the frame (a worker's build), written to the log when it is taken into use.
+        "wait-log" => WaitFor(() => _host.Log.Entries.Any(e => e.Text.Contains(c.Arg(0), StringComparison.Ordinal)), c.Has(1) ? c.Float(1) : DEFAULT_TIMEOUT,
+            () => $"no log line came that contains \"{c.Arg(0)}\""),
         "expect-text" => Expect(HasText(c.Arg(0)), $"no text \"{c.Arg(0)}\" is on screen"),
         "expect-scene" => Expect(ActiveScene == c.Arg(0), $"the active scene is '{ActiveScene}', not '{c.Arg(0)}'"),
         "expect-interactable" => ExpectInteractable(c.Arg(0), c.Arg(1) == "true"),

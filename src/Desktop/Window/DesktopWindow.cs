@@ -388,6 +388,10 @@ internal sealed class DesktopWindow : IFrontEnd
         var blockPicture = new List<double>();
         var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
+        var passMerged = new List<double>();
+        var blockShadowBefore = new List<double>();
+        var passParts = new List<double>();
+        var blockSet = new List<double>();
         var mainPass = new List<double>();
         var sw = new Stopwatch();
         // Garbage-collection pauses of the measured frames: the pause time added in each frame (the
@@ -432,6 +436,12 @@ internal sealed class DesktopWindow : IFrontEnd
                 var lowDrawn = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, picture: false);
                 blockLookDrawn.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(lowDrawn)));
             }
+            // The same bare loop with the turning rifle's shadow map drawn as before the merged caster set.
+            if (_scene.ShadowDrawnLastFrame || _scene.ShadowMoving)
+            {
+                var asBefore = _scene.TimeBareLoop(n, warmup: 2, preset, shadowAsBefore: true);
+                blockShadowBefore.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(asBefore)));
+            }
             // The passes apart, each waited for on the card: a few frames a block, not counted above.
             _scene.MeasurePasses = true;
             for (var i = 0; i < 10 && !_host.QuitRequested; i++)
@@ -443,6 +453,13 @@ internal sealed class DesktopWindow : IFrontEnd
                 mainPass.Add(_scene.MainPassMs);
             }
             _scene.MeasurePasses = false;
+            // The shadow pass from the merged caster set against the parts' own meshes, by turns.
+            if (_scene.TimeShadowPass(5, fromParts: false) is { } merged && _scene.TimeShadowPass(5, fromParts: true) is { } parts)
+            {
+                passMerged.AddRange(merged);
+                passParts.AddRange(parts);
+                blockSet.Add(BenchFigures.Median(merged) / Math.Max(1e-6, BenchFigures.Median(parts)));
+            }
         }
         output.WriteLine($"quality: {preset.ToString().ToLowerInvariant()}");
         output.WriteLine($"meshes drawn per frame: {_scene.DrawCalls} ({_scene.MeshCount} meshes, {Camera.allCameras.Length} cameras), particles alive at the end: {_host.Drawing.ParticleSystems.Where(p => !p.IsDestroyed).Sum(p => p.particleCount)}");
@@ -482,6 +499,14 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(BenchFigures.Describe("main pass", mainPass.ToArray()));
             var passes = BenchFigures.Median(shadowPass.ToArray()) / Math.Max(1e-6, BenchFigures.Median(mainPass.ToArray()));
             output.WriteLine(string.Create(inv, $"shadow pass / main pass: {passes:F2} (shadow map {ShadowMap.SIZE}x{ShadowMap.SIZE}; passes measured on frames that draw a map)"));
+            if (blockShadowBefore.Count > 0)
+                output.WriteLine(string.Create(inv, $"high preset bare loop / the same with the turning rifle's shadow map as before (every other frame, from the parts' own meshes), block by block: median {BenchFigures.Median(blockShadowBefore.ToArray()):F2} (from {blockShadowBefore.Min():F2} to {blockShadowBefore.Max():F2} over {blockShadowBefore.Count} blocks)"));
+            if (blockSet.Count > 0)
+            {
+                output.WriteLine(BenchFigures.Describe("shadow pass alone, merged caster set", passMerged.ToArray()));
+                output.WriteLine(BenchFigures.Describe("shadow pass alone, the parts' own meshes", passParts.ToArray()));
+                output.WriteLine(string.Create(inv, $"merged caster set / parts' own meshes, block by block: median {BenchFigures.Median(blockSet.ToArray()):F2} (from {blockSet.Min():F2} to {blockSet.Max():F2} over {blockSet.Count} blocks)"));
+            }
         }
         _host.Quit(0);
         return 0;

@@ -160,16 +160,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>
     /// True while the casters keep moving (the last frame drew their map or left a frame out): the bare
-    /// loop then draws a map every other frame, as the host does.
+    /// loop then draws a map every <see cref="TURNING_MAP_EVERY"/> frames, as the host does.
     /// </summary>
     private bool _shadowMoving;
+
+    /// <summary>Whether the last frame's casters were moving (their map drawn or left out for a frame).</summary>
+    public bool ShadowMoving => _shadowMoving;
+
+    /// <summary>While the casters only move, a new shadow map every this many frames.</summary>
+    public const int TURNING_MAP_EVERY = 3;
+
+    /// <summary>Frames in a row that sampled an older map of casters that had moved since (none while they stand still).</summary>
+    private int _framesSinceMap = TURNING_MAP_EVERY;
 
     /// <summary>Whether the last frame drew a shadow map (the benchmark times the pass on those frames).</summary>
     public bool ShadowDrawnLastFrame => _shadowDrawnLastFrame;
 
     private void RenderShadow()
     {
-        var drewBefore = _shadowDrawnLastFrame;
+        var sinceMap = _framesSinceMap;
+        _framesSinceMap = TURNING_MAP_EVERY;
         _shadowReady = false;
         _shadowDrawnLastFrame = false;
         _shadowMoving = false;
@@ -182,19 +192,43 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_shadow.Holds(_casters))
         {
             _shadowMoving = true;
-            // While the rifle turns, a new map every other frame: the pass draws every caster again, the
-            // viewer's largest share after the rifle itself. The frame between samples the map drawn the
-            // frame before (finished by then), the rifle's own shadow on itself in register through the
-            // world matrices it was drawn with; the floor's shadow is one frame later than it was (a fifth
-            // of a degree at the turntable's pace). Other casters or another light: at once.
-            if (!(drewBefore && _shadow.OnlyMoved(_casters)))
+            // While the rifle turns, a new map every third frame: the pass draws the rifle again, the
+            // viewer's largest share after the rifle itself. The frames between sample the map drawn before
+            // (finished by then), the rifle's own shadow on itself in register through the world matrices
+            // it was drawn with; the floor's shadow is one to three frames behind (at most six tenths of a
+            // degree at the turntable's pace). Other casters or another light: at once.
+            if (sinceMap < TURNING_MAP_EVERY - 1 && _shadow.OnlyMoved(_casters))
+                _framesSinceMap = sinceMap + 1;
+            else
             {
                 _shadow.Draw(_casters);
                 _shadowDrawnLastFrame = true;
+                _framesSinceMap = 0;
                 DrawCalls += _shadow.DrawCalls;
             }
         }
         _shadowReady = _shadow.HasMap;
+    }
+
+    /// <summary>
+    /// For the benchmark: the last frame's shadow pass drawn again <paramref name="count"/> times, each
+    /// waited for on the card, from the merged caster set or from the parts' own meshes (the pass as it was
+    /// before the set). Null when the last frame had no map to draw or the set is not ready.
+    /// </summary>
+    public double[]? TimeShadowPass(int count, bool fromParts)
+    {
+        if (!_lit.High || _shadow is null || _casters.Count == 0 || _shadow.CasterSet is null) return null;
+        var times = new double[count];
+        var sw = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < count; i++)
+        {
+            GlFinish();
+            sw.Restart();
+            _shadow.Draw(_casters, fromParts);
+            GlFinish();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
     }
 
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;
@@ -907,13 +941,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// Returns each frame's time in milliseconds. With <paramref name="studio"/> false it leaves the studio's
     /// backdrop out (and draws no blob, as it never does): the plain lit scene the low preset is weighed against.
     /// With <paramref name="picture"/> false it draws the backdrop every frame even where the host's last
-    /// frame took it from the kept picture: the frame as it was before the picture.
+    /// frame took it from the kept picture: the frame as it was before the picture. With
+    /// <paramref name="shadowAsBefore"/> a turning rifle's shadow map is drawn as it was before the merged
+    /// caster set: every other frame, from the parts' own meshes.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true, bool shadowAsBefore = false)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio, picture); }
+        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore); }
         finally { Quality = kept; }
     }
 
@@ -923,7 +959,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture)
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -951,7 +987,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
-        // every other frame (into the map not sampled, as the host does) while the host's rifle turns, so
+        // every few frames (into the map not sampled, as the host does) while the host's rifle turns, so
         // both draw the same passes.
         _shadowReady = false;
         var mapWhileTurning = _shadowMoving;
@@ -988,11 +1024,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             sw.Restart();
             Raylib.BeginDrawing();
-            // A turning rifle's map every other frame, as the host draws it.
-            if (mapWhileTurning && (f & 1) == 0)
+            // A turning rifle's map every few frames, as the host draws it.
+            if (mapWhileTurning && (f + warmup) % (shadowAsBefore ? 2 : TURNING_MAP_EVERY) == 0)
             {
                 _shadow!.BeginFrame();
-                _shadow.Draw(_casters);
+                _shadow.Draw(_casters, fromParts: shadowAsBefore);
             }
             foreach (var v in views)
             {

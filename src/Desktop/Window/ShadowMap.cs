@@ -41,6 +41,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         public float Floor;
         public readonly List<(Platform.Mesh Source, int Version, Matrix4x4 World)> Key = new();
         public readonly Dictionary<MeshRenderer, Matrix4x4> Worlds = new(ReferenceEqualityComparer.Instance);
+        /// <summary>The merged caster set the map was drawn from, or null when it was drawn from the parts' own meshes.</summary>
+        public ShadowCasterSet.Build? Set;
     }
 
     private readonly Target[] _targets;
@@ -50,10 +52,18 @@ internal sealed unsafe class ShadowMap : IDisposable
     private int _front;
     private bool _pending;
 
-    private ShadowMap(Target[] targets, Shader shader)
+    /// <summary>With this set to 1, each merged caster set taken into use and each map drawn is written to the log (the window tests read it).</summary>
+    public const string LOG_VARIABLE = "RIFLEWORKS_SHADOW_LOG";
+    private readonly bool _logSets = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
+    private readonly GameHost _host;
+
+    private ShadowMap(GameHost host, Target[] targets, Shader shader)
     {
+        _host = host;
         _targets = targets;
         _shader = shader;
+        _set = new ShadowCasterSet(FreeSet, e => _host.Log.Write(LogLevel.Warning,
+            $"The shadow's simplified caster set could not be built ({e.GetType().Name}: {e.Message}); the shadow map draws the parts' own meshes."));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -87,7 +97,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (depth != 0) Rlgl.UnloadTexture(depth);
             break;
         }
-        if (targets.Count == 2) return new ShadowMap(targets.ToArray(), shader);
+        if (targets.Count == 2) return new ShadowMap(host, targets.ToArray(), shader);
         host.Log.Write(LogLevel.Warning, "Shadows are off: this graphics driver gives no depth-only target for the shadow map.");
         foreach (var t in targets) Unload(t);
         Raylib.UnloadShader(shader);
@@ -178,7 +188,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool Holds(List<ShadowCaster> casters)
     {
         var newest = _pending ? Back : Front;
-        if (!newest.Drawn || newest.Light != _light || newest.Floor != _floor || newest.Key.Count != casters.Count) return false;
+        if (!newest.Drawn || newest.Light != _light || newest.Floor != _floor || newest.Set != _build || newest.Key.Count != casters.Count) return false;
         for (var i = 0; i < casters.Count; i++)
         {
             var (source, version, world) = newest.Key[i];
@@ -196,7 +206,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool OnlyMoved(List<ShadowCaster> casters)
     {
         var newest = _pending ? Back : Front;
-        return newest.Drawn && newest.Light == _light && newest.Floor == _floor && SameCasters(newest, casters);
+        return newest.Drawn && newest.Light == _light && newest.Floor == _floor && newest.Set == _build && SameCasters(newest, casters);
     }
 
     private Vector3 _light;
@@ -271,13 +281,122 @@ internal sealed unsafe class ShadowMap : IDisposable
         _fitBias = Math.Max(BIAS_WORLD, texel * (SOFTNESS + 1f) * 0.6f) / (far - near);
         _light = dir;
         _floor = studio.floorHeight;
-        foreach (var r in studio.subject!.GetComponentsInChildren<MeshRenderer>())
+        var subject = studio.subject!;
+        _parts.Clear();
+        Bounds? local = null;
+        foreach (var r in subject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.isVisible || mesh(r) is not { } up) continue;
             var placed = r.transform.localToWorldMatrix;
             casters.Add(new ShadowCaster(r, up.Mesh, Matrix4x4.Transpose(placed), placed, up.Source, up.Source.Version));
         }
+        // The set's own space is the casters' nearest common parent: what turns (the stand, or the rifle on
+        // a stand that stays, as in the chooser) is at or above it, so their places in it stay put.
+        var rifle = CommonParent(casters, subject);
+        foreach (var c in casters)
+        {
+            var up = c.Source;
+            var inRifle = PlaceIn(c.Renderer.transform, rifle);
+            _parts.Add(new ShadowCasterSet.Part(up, c.Version, inRifle));
+            var mb = up.bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(mb.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * mb.extents, inRifle);
+                local = local is { } l ? l.Encapsulate(new Bounds(p, Vector3.Zero)) : new Bounds(p, Vector3.Zero);
+            }
+        }
+        // The merged set, simplified within a texel of this map: the fit's radius is at least the rifle's
+        // own half-diagonal (the box round a turned rifle holds the rifle's own box), so a texel worked out
+        // from the latter is never larger than the map's.
+        _subjectWorld = rifle.localToWorldMatrix;
+        var build = casters.Count > 0 && local is { } own
+            ? _set.For(_parts, 2f * Math.Max(own.extents.Length() * 1.02f, 0.01f) / SIZE)
+            : null;
+        if (build is not null && build != _build && build != _logged)
+        {
+            _logged = build;
+            SetsTaken++;
+            if (_logSets)
+                _host.Log.Write(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"shadow caster set {SetsTaken}: {build.Triangles} of {build.SourceTriangles} triangles from {casters.Count} parts in {build.Chunks.Count} draws, within {build.Key.Tolerance * 1000:F2} mm"));
+        }
+        _build = build;
         return casters.Count > 0;
+    }
+
+    private readonly ShadowCasterSet _set;
+    private readonly List<ShadowCasterSet.Part> _parts = new();
+    private ShadowCasterSet.Build? _build, _logged;
+
+    /// <summary>Merged caster sets taken into use since the start.</summary>
+    public int SetsTaken { get; private set; }
+    private Matrix4x4 _subjectWorld;
+
+    /// <summary>The merged set the next map is drawn from, or null while it is being built (tests read it).</summary>
+    public ShadowCasterSet.Build? CasterSet => _build;
+
+    /// <summary>The caster set's builder (tests wait on its worker).</summary>
+    internal ShadowCasterSet Casters => _set;
+
+    private readonly List<Platform.Transform> _chain = new();
+
+    /// <summary>The deepest transform every caster sits under (or is), no higher than <paramref name="top"/>.</summary>
+    private Platform.Transform CommonParent(List<ShadowCaster> casters, Platform.Transform top)
+    {
+        if (casters.Count == 0) return top;
+        _chain.Clear();
+        for (var t = casters[0].Renderer.transform; t is not null; t = t.parent)
+        {
+            _chain.Add(t);
+            if (ReferenceEquals(t, top)) break;
+        }
+        var deepest = 0;
+        for (var i = 1; i < casters.Count; i++)
+        {
+            var found = -1;
+            for (var t = casters[i].Renderer.transform; t is not null && found < 0; t = t.parent)
+                found = _chain.IndexOf(t);
+            deepest = Math.Max(deepest, found < 0 ? _chain.Count - 1 : found);
+        }
+        return _chain[deepest];
+    }
+
+    /// <summary>
+    /// Where a part sits in the rifle's own space: its local placements multiplied up to (not including)
+    /// the rifle, so it stays the same to the bit while the rifle turns.
+    /// </summary>
+    public static Matrix4x4 PlaceIn(Platform.Transform part, Platform.Transform rifle)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null && !ReferenceEquals(t, rifle); t = t.parent)
+            m *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return m;
+    }
+
+    private static void FreeSet(ShadowCasterSet.Build build)
+    {
+        if (build.Uploaded is not List<Raylib_cs.Mesh> meshes) return;
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        build.Uploaded = null;
+    }
+
+    /// <summary>The set's chunks on the card, uploaded the first time the set is drawn.</summary>
+    private static List<Raylib_cs.Mesh> Uploaded(ShadowCasterSet.Build build)
+    {
+        if (build.Uploaded is List<Raylib_cs.Mesh> done) return done;
+        var meshes = new List<Raylib_cs.Mesh>(build.Chunks.Count);
+        foreach (var chunk in build.Chunks)
+        {
+            var m = new Raylib_cs.Mesh(chunk.PointCount, chunk.TriangleCount);
+            m.AllocVertices();
+            m.AllocIndices();
+            chunk.Positions.CopyTo(m.VerticesAs<float>());
+            chunk.Indices.CopyTo(m.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref m, false);
+            meshes.Add(m);
+        }
+        build.Uploaded = meshes;
+        return meshes;
     }
 
     private Matrix4x4 _view, _projection, _fitViewProjection;
@@ -286,10 +405,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>
     /// Draws the casters into a map from the light of the last <see cref="Fit"/>: into the one not sampled,
     /// which frames sample from the next one on (after <see cref="BeginFrame"/>), or straight into the
-    /// sampled one while there is none yet.
+    /// sampled one while there is none yet. <paramref name="fromParts"/> draws the parts' own meshes even
+    /// when the merged set is ready (the benchmark weighs the two).
     /// </summary>
-    public void Draw(List<ShadowCaster> casters)
+    public void Draw(List<ShadowCaster> casters, bool fromParts = false)
     {
+        var drawn = fromParts ? null : _build;
         // A new caster set (another rifle, a part changed) goes straight into the sampled map: no frame may
         // show the shadow of what is no longer there. Casters that only moved go into the other one.
         var into = !Front.Drawn || !SameCasters(Front, casters) ? Front : Back;
@@ -299,6 +420,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         into.DepthBias = _fitBias;
         into.Light = _light;
         into.Floor = _floor;
+        into.Set = drawn;
         into.Key.Clear();
         into.Worlds.Clear();
         foreach (var c in casters)
@@ -307,6 +429,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             into.Worlds[c.Renderer] = c.World;
         }
         MapsDrawn++;
+        if (_logSets) _host.Log.Write(LogLevel.Info, $"shadow map {MapsDrawn} drawn{(drawn is null ? " from the parts' own meshes" : "")}");
         var texture = new Raylib_cs.Texture2D { Id = into.Depth, Width = SIZE, Height = SIZE, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         var target = new RenderTexture2D { Id = into.Fbo, Texture = texture, Depth = texture };
         Raylib.BeginTextureMode(target);
@@ -319,16 +442,28 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in casters) Raylib.DrawMesh(c.Mesh, _material, c.Transform);
+        if (drawn is { } set)
+        {
+            // The whole rifle in a few draws, through its own matrix (the parts' places are in the set).
+            var meshes = Uploaded(set);
+            var rifle = Matrix4x4.Transpose(_subjectWorld);
+            foreach (var m in meshes) Raylib.DrawMesh(m, _material, rifle);
+            DrawCalls = meshes.Count;
+        }
+        else
+        {
+            foreach (var c in casters) Raylib.DrawMesh(c.Mesh, _material, c.Transform);
+            DrawCalls = casters.Count;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        DrawCalls = casters.Count;
     }
 
     public void Dispose()
     {
+        _set.Dispose();
         foreach (var t in _targets) Unload(t);
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);

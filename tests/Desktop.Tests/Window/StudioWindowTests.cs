@@ -269,6 +269,81 @@ public sealed class StudioWindowTests(VirtualScreen screen)
             return new Pose(int.Parse(w[0], CultureInfo.InvariantCulture), new System.Numerics.Vector3(F(2), F(3), F(4)));
         }).ToList();
 
+    /// <summary>The log's lines for each merged caster set the shadow map took into use: its triangles and its parts' own.</summary>
+    private static List<(int Triangles, int Source)> CasterSets(string output) =>
+        System.Text.RegularExpressions.Regex.Matches(output, @"shadow caster set \d+: (\d+) of (\d+) triangles")
+            .Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
+
+    [WindowFact]
+    public void At_high_quality_the_turning_rifles_shadow_map_is_drawn_from_one_simplified_set_until_a_part_changes()
+    {
+        using var dir = new TempFolder("rw-desktop-");
+        File.WriteAllText(dir.File("script.txt"), """
+            frames 20
+            wait-log "shadow caster set" 60
+            frames 2
+            screenshot turning-start
+            frames 90
+            screenshot turning
+            key V
+            wait 1.5
+            screenshot still-a
+            frames 10
+            screenshot still-b
+            key K
+            frames 5
+            screenshot fitted
+            wait 120
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.ShadowMap.LOG_VARIABLE] = "1";
+        using var game = GameProcess.Start(["--scene", "viewer", "--quality", "high", "--script", dir.File("script.txt"), "--screenshot-dir", dir.Path, "--mute"], env);
+        Assert.True(game.WaitForOutput("screenshot written: " + dir.File("still-b.png"), TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        var lines = game.OutputSoFar.Split('\n');
+        int At(string name) => Array.FindIndex(lines, l => l.Contains("screenshot written: " + dir.File(name), StringComparison.Ordinal));
+        int Maps(int from, int to) => lines[from..to].Count(l => l.Contains("shadow map ", StringComparison.Ordinal) && l.Contains(" drawn", StringComparison.Ordinal));
+        var (start, turned, stillA, stillB) = (At("turning-start.png"), At("turning.png"), At("still-a.png"), At("still-b.png"));
+        Assert.True(start > 0 && turned > start && stillA > turned && stillB > stillA, game.OutputSoFar);
+        // While the rifle only turns, a map every third frame (ninety frames: thirty maps, one either way for where the count starts).
+        Assert.InRange(Maps(start, turned), 29, 31);
+        // A still rifle draws none, and its frames are the same to the pixel.
+        Assert.Equal(0, Maps(stillA, stillB));
+        var (a, b) = (Raylib.LoadImage(dir.File("still-a.png")), Raylib.LoadImage(dir.File("still-b.png")));
+        try { Assert.Equal(0, Differences(a, b).Count); }
+        finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+        // A hundred frames of a turning rifle: one set for it (and one for where it stood before the viewer
+        // placed it), never one a frame; each well under the parts' own triangles.
+        var turning = CasterSets(string.Join('\n', lines[..stillB]));
+        Assert.InRange(turning.Count, 1, 2);
+        Assert.All(turning, s => Assert.True(s.Triangles < s.Source * 0.8f, $"{s.Triangles} of {s.Source} triangles"));
+        // Fitting the silencer and the optic is a new part set: a new caster set with their triangles too.
+        Assert.True(game.WaitForOutput($"shadow caster set {turning.Count + 1}:", TimeSpan.FromSeconds(120)), game.OutputSoFar + game.ErrorsSoFar);
+        var fitted = CasterSets(game.OutputSoFar)[turning.Count];
+        Assert.True(fitted.Source > turning[^1].Source, $"the fitted rifle's set has {fitted.Source} source triangles, the bare one {turning[^1].Source}");
+    }
+
+    [WindowFact]
+    public void At_high_quality_the_choosers_rifle_turning_on_its_stand_keeps_one_caster_set()
+    {
+        // The chooser turns the rifle on a stand that stays: the set is made in the rifle's own space, so
+        // the turn moves it whole and builds nothing.
+        using var dir = new TempFolder("rw-desktop-");
+        File.WriteAllText(dir.File("script.txt"), """
+            frames 20
+            wait-log "shadow caster set" 60
+            frames 120
+            quit
+            """);
+        var env = screen.EnvironmentFor(dir.File("data"));
+        env[Desktop.Window.ShadowMap.LOG_VARIABLE] = "1";
+        var run = GameProcess.Run(["--scene", Game.Ui.SceneNames.CHOOSER, "--quality", "high", "--script", dir.File("script.txt"), "--mute"], env, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var sets = CasterSets(run.Output);
+        Assert.Single(sets);
+        Assert.True(sets[0].Triangles < sets[0].Source * 0.85f, $"{sets[0].Triangles} of {sets[0].Source} triangles");
+    }
+
     [WindowFact]
     public void The_viewers_camera_glides_to_a_new_rifle_and_turns_a_full_turn_without_a_jump()
     {
