@@ -118,7 +118,7 @@ internal sealed class BackdropPicture : IDisposable
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
         RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0));
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
-        if (!depth) GlClear(GL_DEPTH_BUFFER_BIT);
+        if (!depth) TargetClear.Depth();
         var error = GlGetError();
         if (error == 0) return true;
         GiveUp($"the driver refused to copy it to the window (GL error 0x{error:X})");
@@ -191,8 +191,6 @@ internal sealed class BackdropPicture : IDisposable
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void RlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
     private static extern uint GlGetError();
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]

@@ -204,7 +204,7 @@ internal sealed class DesktopWindow : IFrontEnd
         var drew = _scene.DrawCameras();
         _scene.ScreenTarget = null;
         if (keep is { } into) Raylib.BeginTextureMode(into.Target);
-        if (!drew) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!drew) TargetClear.All(Raylib_cs.Color.Black);
         _canvas.Draw(DrawList.Of(_host));
         drew |= _canvas.DrawCalls > 0;
         if (keep is { } kept) ShowKept(kept.Picture, kept.Target);

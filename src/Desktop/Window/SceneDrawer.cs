@@ -104,9 +104,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return screenDrawn;
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
-
     [DllImport("libGL.so.1", EntryPoint = "glEnable")]
     private static extern void GlEnable(uint cap);
 
@@ -231,8 +228,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return times;
     }
 
-    private const uint GL_DEPTH_BUFFER_BIT = 0x100;
-
     private void DrawCamera(Camera cam)
     {
         var rt = cam.targetTexture;
@@ -256,11 +251,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             case CameraClearFlags.SolidColor:
             case CameraClearFlags.Skybox:
-                if (!fromPicture) Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+                if (!fromPicture) TargetClear.All(GpuCache.ToColor(cam.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
-                GlClear(GL_DEPTH_BUFFER_BIT);
+                TargetClear.Depth();
                 break;
         }
         if (!full) Rlgl.Viewport((int)px.x, (int)px.y, (int)px.width, (int)px.height);
@@ -423,7 +418,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawPicture(Camera cam)
     {
         Raylib.BeginTextureMode(_picture.Target);
-        Raylib.ClearBackground(GpuCache.ToColor(cam.backgroundColor));
+        TargetClear.All(GpuCache.ToColor(cam.backgroundColor));
         BeginCamera(cam);
         if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
