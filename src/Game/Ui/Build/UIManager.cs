@@ -103,7 +103,8 @@ public class UIManager : MonoBehaviour
         if (_simulateBtn is not null)
         {
             var level = LevelManager.Instance;
-            _simulateBtn.interactable = level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: false };
+            _simulateBtn.interactable = level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: false }
+                && !StandBuildDeleted;
         }
     }
 
@@ -177,6 +178,12 @@ public class UIManager : MonoBehaviour
         command.Execute();
         return true;
     }
+
+    /// <summary>
+    /// The saved build on the stand was deleted from the save card: the rifle shown is no longer stored,
+    /// so the range (which fires the stored build) waits until it is saved again.
+    /// </summary>
+    public bool StandBuildDeleted { get; set; }
 
     public const string LEAVE_TITLE = "Leave without saving?";
     public const string LEAVE_MESSAGE = "This rifle has changes that are not saved. Leave and lose them?";

@@ -248,6 +248,34 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Deleting_the_build_on_the_stand_keeps_the_range_shut_until_the_rifle_is_saved_again()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        SaveInto(game, s, 1, "Bravo");
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+
+        // Another slot's build goes: the rifle on the stand is still stored.
+        s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[0].OnClickDelete();
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+
+        // Its own build goes: the range would fire a rifle that is no longer stored.
+        s.Save.Tiles[1].OnClickDelete();
+        game.Step();
+        Assert.False(s.Simulate.interactable);
+
+        SaveInto(game, s, 0, "Charlie");
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+        Assert.Equal("Charlie", s.Gun.GunSave.name);
+    }
+
+    [Fact]
     public void Leaving_with_unsaved_changes_asks_first_and_no_keeps_the_rifle_on_the_stand()
     {
         using var store = new StoreFolder();

@@ -102,6 +102,7 @@ public class SavePanel : MonoBehaviour
             return;
         }
         PrefManager.SetLastGunName(GunId, text);
+        if (Build.UIManager.instance is { } manager) manager.StandBuildDeleted = false;
         var save = tile.GunSave;
         save.gunId ??= gunId;
         save.name = text;
@@ -126,6 +127,8 @@ public class SavePanel : MonoBehaviour
         // The chooser reopens the last build saved; once that build is gone it opens a fresh rifle
         // instead of one still carrying the deleted build's name.
         if (PrefManager.GetLastGunName(GunId, string.Empty) == name) PrefManager.DeleteKey(PrefManager.LAST_GUN_PREFIX + GunId);
+        if (Build.LevelManager.Instance?.Gun is { IsDestroyed: false } gun && gun.GunSave.name == name && !gun.GunSave.preset
+            && Build.UIManager.instance is { } ui) ui.StandBuildDeleted = true;
         tile.GunSave = default;
     }
 
