@@ -103,7 +103,8 @@ public class UIManager : MonoBehaviour
         if (_simulateBtn is not null)
         {
             var level = LevelManager.Instance;
-            _simulateBtn.interactable = level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: false };
+            _simulateBtn.interactable = level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: false }
+                && !StandBuildDeleted;
         }
     }
 
@@ -178,10 +179,34 @@ public class UIManager : MonoBehaviour
         return true;
     }
 
-    /// <summary>Bound to the back button: one step back, or to the family chooser when there is none.</summary>
+    /// <summary>
+    /// The saved build on the stand was deleted from the save card: the rifle shown is no longer stored,
+    /// so the range (which fires the stored build) waits until it is saved again.
+    /// </summary>
+    public bool StandBuildDeleted { get; set; }
+
+    public const string LEAVE_TITLE = "Leave without saving?";
+    public const string LEAVE_MESSAGE = "This rifle has changes that are not saved. Leave and lose them?";
+
+    /// <summary>
+    /// Bound to the back button: one step back, or to the family chooser when there is none. A rifle with
+    /// changes not yet saved asks first, so one press too many never throws a build away.
+    /// </summary>
     public void GoBack()
     {
-        if (!Back(null)) SceneManager.LoadScene(SceneNames.CHOOSER);
+        if (Back(null)) return;
+        var level = LevelManager.Instance;
+        if (level is { IsDestroyed: false, Gun: { IsDestroyed: false } gun } && gun.GunBuilder is { dirty: true }
+            && SharedUIManager.PopUpDialog is { } dialog)
+        {
+            if (dialog.gameObject.activeSelf) return;
+            dialog.ShowAsConfirmation(LEAVE_TITLE, LEAVE_MESSAGE, yes =>
+            {
+                if (yes) SceneManager.LoadScene(SceneNames.CHOOSER);
+            });
+            return;
+        }
+        SceneManager.LoadScene(SceneNames.CHOOSER);
     }
 
     /// <summary>Bound to the save button.</summary>

@@ -155,9 +155,15 @@ public class SaveScreenTests
 
         s.Save.Tiles[2].OnClickDelete();
         Assert.Equal(["Alpha", "Bravo"], Names());
+        Assert.Equal("Bravo", PrefManager.GetLastGunName("Ar15", ""));
         s.Save.Tiles[0].OnClickDelete();
         Assert.Equal(["Bravo"], Names());
         Assert.False(PlayerPrefs.HasKey(SaveAndRestore.SAVE_OBJECT + "Ar15-Alpha"));
+        // Deleting another build leaves the one the chooser reopens; deleting that one makes it open a fresh rifle.
+        Assert.Equal("Bravo", PrefManager.GetLastGunName("Ar15", ""));
+        s.Save.Tiles[1].OnClickDelete();
+        Assert.Empty(Names());
+        Assert.Equal("none", PrefManager.GetLastGunName("Ar15", "none"));
         Assert.Equal("", s.Save.Tiles[0].NameField!.text);
         Assert.True(s.Save.Tiles[0].IsEmpty);
         Assert.True(s.Save.IsShowing);
@@ -238,6 +244,63 @@ public class SaveScreenTests
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
         s.Ui.OnBackKey();
         game.StepFrames(2);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Deleting_the_build_on_the_stand_keeps_the_range_shut_until_the_rifle_is_saved_again()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        SaveInto(game, s, 1, "Bravo");
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+
+        // Another slot's build goes: the rifle on the stand is still stored.
+        s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[0].OnClickDelete();
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+
+        // Its own build goes: the range would fire a rifle that is no longer stored.
+        s.Save.Tiles[1].OnClickDelete();
+        game.Step();
+        Assert.False(s.Simulate.interactable);
+
+        SaveInto(game, s, 0, "Charlie");
+        game.Step();
+        Assert.True(s.Simulate.interactable);
+        Assert.Equal("Charlie", s.Gun.GunSave.name);
+    }
+
+    [Fact]
+    public void Leaving_with_unsaved_changes_asks_first_and_no_keeps_the_rifle_on_the_stand()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        game.Host.Scenes.Register(SceneNames.CHOOSER, _ => { });
+        var s = BuildScreen.Open(game);
+        var scene = SceneManager.GetActiveScene().name;
+        FitTheSecondStock(game, s);
+        Assert.True(s.Builder.dirty);
+
+        s.Ui.OnBackKey();
+        game.StepSeconds(0.3f);
+        Assert.True(s.Dialog.Showing);
+        Assert.Equal(global::Build.UIManager.LEAVE_TITLE, s.Dialog.MViewModel!.Title);
+        // A second press while the question is up asks nothing more.
+        s.Ui.GoBack();
+        s.Dialog.GetComponentsInChildren<Platform.UI.Button>().First(b => b.GetComponentInChildren<Platform.UI.Text>()!.text == "NO").onClick.Invoke();
+        game.StepSeconds(0.3f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        Assert.True(s.Builder.dirty);
+
+        s.Ui.GoBack();
+        game.StepSeconds(0.3f);
+        s.Dialog.GetComponentsInChildren<Platform.UI.Button>().First(b => b.GetComponentInChildren<Platform.UI.Text>()!.text == "YES").onClick.Invoke();
+        game.StepFrames(3);
         Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
     }
 

@@ -102,6 +102,7 @@ public class SavePanel : MonoBehaviour
             return;
         }
         PrefManager.SetLastGunName(GunId, text);
+        if (Build.UIManager.instance is { } manager) manager.StandBuildDeleted = false;
         var save = tile.GunSave;
         save.gunId ??= gunId;
         save.name = text;
@@ -116,12 +117,18 @@ public class SavePanel : MonoBehaviour
             tile.GunSave = default;
             return;
         }
-        try { GunsPersistent.RemoveGun(GunId, tile.GunSave.name!); }
+        var name = tile.GunSave.name!;
+        try { GunsPersistent.RemoveGun(GunId, name); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Refused($"\"{tile.GunSave.name}\" could not be deleted", ex);
+            Refused($"\"{name}\" could not be deleted", ex);
             return;
         }
+        // The chooser reopens the last build saved; once that build is gone it opens a fresh rifle
+        // instead of one still carrying the deleted build's name.
+        if (PrefManager.GetLastGunName(GunId, string.Empty) == name) PrefManager.DeleteKey(PrefManager.LAST_GUN_PREFIX + GunId);
+        if (Build.LevelManager.Instance?.Gun is { IsDestroyed: false } gun && gun.GunSave.name == name && !gun.GunSave.preset
+            && Build.UIManager.instance is { } ui) ui.StandBuildDeleted = true;
         tile.GunSave = default;
     }
 
