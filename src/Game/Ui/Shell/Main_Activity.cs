@@ -123,9 +123,10 @@ public sealed class Main_Activity : MonoBehaviour
     /// </summary>
     public void PreBuildOrBuild()
     {
-        if (Playable(sceneButtonSelected) != sceneButtonSelected)
+        var playable = Playable(sceneButtonSelected);
+        if (playable != sceneButtonSelected)
         {
-            Select(Playable(sceneButtonSelected));
+            Select(playable);
             return;
         }
         switch (sceneButtonSelected)
