@@ -155,7 +155,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 camoBlue;
         uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform int lightCount;
+        // The lights, the key light first; LIGHTS, the program's own count, is defined in front of the source.
         uniform vec4 lightVector[4];
         uniform vec4 lightColor[4];
         // x roughness, y metalness, z opacity, w 1 on surfaces that take the contact shadow (floor, stand).
@@ -281,39 +281,41 @@ internal sealed class LitShader : IDisposable
             vec3 f0 = mix(vec3(0.04), albedo, metal);
             vec3 diffuseColor = albedo * (1.0 - metal);
 
-            // A loop bounded by the light count, not an unrolled four with breaks: a software renderer runs
-            // every unrolled light for every pixel. The key light's shadow is looked up once, before it.
-            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
+            // The loop runs to the program's own light count (see LitShader.ForLights), so it unrolls with
+            // every light's uniforms read directly: a loop to a count set per frame read them lane by lane.
+            // A software renderer runs both sides of a branch for every pixel, so a light that falls on the
+            // back of the surface is not skipped but weighed by zero, and a directional light and a point
+            // light share one path. The key light's shadow is looked up once, before the loop.
+            // (The key light of a shadowed frame is directional, its vector already of unit length.)
+            float keyShadow = LIGHTS > 0 ? shadowAt(n, -lightVector[0].xyz) : 1.0;
             vec3 direct = vec3(0.0);
-            for (int i = 0; i < min(lightCount, 4); i++)
+            float k2 = 1.0 - a2;
+            float gvs = sqrt(nv * nv * k2 + a2);
+            for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 l;
-                float att = 1.0;
-                if (lightVector[i].w == 0.0) l = normalize(-lightVector[i].xyz);
-                else
-                {
-                    vec3 d = lightVector[i].xyz - fragPosition;
-                    float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    att = clamp(1.0 - dist / max(lightColor[i].a, 0.0001), 0.0, 1.0);
-                    att *= att;
-                }
-                float nl = dot(n, l);
-                if (nl <= 0.0) continue;
-                att *= i == 0 ? keyShadow : 1.0;
+                vec4 lv = lightVector[i];
+                vec3 d = lv.w == 0.0 ? -lv.xyz : lv.xyz - fragPosition;
+                float d2 = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = d * inv;
+                float fall = clamp(1.0 - d2 * inv / max(lightColor[i].a, 0.0001), 0.0, 1.0);
+                float att = (lv.w == 0.0 ? 1.0 : fall * fall) * (i == 0 ? keyShadow : 1.0);
+                float nl = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
                 float nh = max(dot(n, h), 0.0);
                 float vh = max(dot(v, h), 0.0);
                 float dd = nh * nh * (a2 - 1.0) + 1.0;
-                float D = a2 / (PI * dd * dd);
-                float gv = nl * sqrt(nv * nv * (1.0 - a2) + a2);
-                float gl = nv * sqrt(nl * nl * (1.0 - a2) + a2);
-                float V = 0.5 / max(gv + gl, 0.0001);
-                vec3 F = f0 + (1.0 - f0) * pow(1.0 - vh, 5.0);
+                // GGX times the height-correlated Smith term in one division:
+                // a2 / (pi dd^2) * 0.5 / (gv + gl), the pi cancelled against the light's below.
+                float gl = nv * sqrt(nl * nl * k2 + a2);
+                float DV = a2 * 0.5 / (dd * dd * max(nl * gvs + gl, 0.0001));
+                float c = 1.0 - vh;
+                float c2 = c * c;
+                vec3 F = f0 + (1.0 - f0) * (c2 * c2 * c);
                 vec3 radiance = lightColor[i].rgb * att;
                 // Lights are given so that intensity 1 shows a white matte surface at its albedo: the pi of
                 // the Lambert term is folded into the light, and the specular lobe gets the same factor.
-                direct += ((vec3(1.0) - F) * diffuseColor + D * V * F * PI) * radiance * nl;
+                direct += ((vec3(1.0) - F) * diffuseColor + DV * F) * radiance * nl;
             }
 
             vec3 r = reflect(-v, n);
@@ -353,11 +355,13 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
-            float keyShadow = lightCount > 0 ? shadowAt(n, normalize(-lightVector[0].xyz)) : 1.0;
+            float keyShadow = LIGHTS > 0 ? shadowAt(n, -lightVector[0].xyz) : 1.0;
             vec3 lit = vec3(0.0);
-            for (int i = 0; i < min(lightCount, 4); i++)
+            for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 l = lightVector[i].w == 0.0 ? normalize(-lightVector[i].xyz) : normalize(lightVector[i].xyz - fragPosition);
+                // A light left unused (black, no direction) adds nothing rather than an undefined direction.
+                vec3 d = lightVector[i].w == 0.0 ? -lightVector[i].xyz : lightVector[i].xyz - fragPosition;
+                vec3 l = d * inversesqrt(max(dot(d, d), 1e-8));
                 lit += lightColor[i].rgb * max(dot(n, l), 0.0) * (i == 0 ? keyShadow : 1.0);
             }
             vec3 sky = mix(studioFloor, mix(studioBottom, studioTop, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)), clamp(n.y + 0.6, 0.0, 1.0));
@@ -387,15 +391,24 @@ internal sealed class LitShader : IDisposable
     public readonly bool High;
     /// <summary>The high preset's program for the studio's backdrop (null on low, where one program draws all).</summary>
     public readonly LitShader? Backdrop;
+    /// <summary>On high, the number of lights the program is made for (unused ones are black: they add nothing).</summary>
+    public readonly int Lights;
     public readonly int LocCamoBlack, LocCamoRed, LocCamoGreen, LocCamoBlue, LocViewPos, LocAmbient, LocLightCount, LocLightVector, LocLightColor;
     public readonly int LocSurface, LocShadowInfo, LocShadowSoftness, LocLightViewProj, LocContact, LocContactSize, LocContactAxis, LocStudioTop, LocStudioBottom, LocStudioFloor, LocVignette;
     public readonly int LocSoftBoxes, LocEmission;
+    /// <summary>On the high preset's start-up program (made for <see cref="MAX_LIGHTS"/>): its copies for fewer lights, made when first asked for.</summary>
+    private readonly LitShader?[]? _forLights;
+    private readonly string? _fragment;
+    private bool _variantFailed;
 
-    private LitShader(Shader shader, bool high, LitShader? backdrop = null)
+    private LitShader(Shader shader, bool high, LitShader? backdrop = null, int lights = MAX_LIGHTS, string? fragment = null)
     {
         Shader = shader;
         High = high;
         Backdrop = backdrop;
+        Lights = lights;
+        _fragment = fragment;
+        if (fragment is not null) _forLights = new LitShader?[MAX_LIGHTS];
         LocCamoBlack = Raylib.GetShaderLocation(shader, "camoBlack");
         LocCamoRed = Raylib.GetShaderLocation(shader, "camoRed");
         LocCamoGreen = Raylib.GetShaderLocation(shader, "camoGreen");
@@ -421,9 +434,10 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Compiles the shader of one quality preset (on high, with its backdrop's program). The fragment source
-    /// can be replaced for shader work through the RIFLEWORKS_FRAGMENT_SHADER file (the rifle's program on
-    /// high); a compile failure is a start-up error quoting the compiler.
+    /// Compiles the shader of one quality preset (on high, with its backdrop's program, both made for
+    /// <see cref="MAX_LIGHTS"/> lights; see <see cref="ForLights"/>). The fragment source can be replaced
+    /// for shader work through the RIFLEWORKS_FRAGMENT_SHADER file (the rifle's program on high, which
+    /// then finds LIGHTS defined); a compile failure is a start-up error quoting the compiler.
     /// </summary>
     public static LitShader Load(bool high = false)
     {
@@ -434,16 +448,60 @@ internal sealed class LitShader : IDisposable
             if (!File.Exists(overridePath)) throw new StartupException($"Cannot start: the fragment shader file {overridePath} (RIFLEWORKS_FRAGMENT_SHADER) does not exist.");
             fragment = File.ReadAllText(overridePath);
         }
-        var shader = Compile(high ? VERTEX_HIGH : VERTEX, fragment, "the lit shader");
+        if (!high)
+        {
+            var low = Compile(VERTEX, fragment, "the lit shader");
+            SetMapSlot(ref low, MaterialMapIndex.Metalness, "camoMask");
+            return new LitShader(low, false);
+        }
+        var (shader, backdrop) = CompileHigh(fragment, MAX_LIGHTS);
+        return new LitShader(shader, true, new LitShader(backdrop, true, lights: MAX_LIGHTS), MAX_LIGHTS, fragment);
+    }
+
+    /// <summary>
+    /// The high preset's programs (the rifle's and the backdrop's) made for <paramref name="count"/>
+    /// lights: each light's work runs for every pixel, so a program with room for four costs a scene of
+    /// three a quarter more. Asked of the start-up program, made once per count and kept; a copy that
+    /// fails to compile (its source is the start-up program's but for the count) is said once through
+    /// <paramref name="warn"/> and the start-up program, right for any count, draws instead.
+    /// </summary>
+    public LitShader ForLights(int count, Action<string> warn)
+    {
+        if (_forLights is null || _fragment is null || count >= MAX_LIGHTS || count < 0 || _variantFailed) return this;
+        if (_forLights[count] is { } made) return made;
+        try
+        {
+            var (shader, backdrop) = CompileHigh(_fragment, count);
+            return _forLights[count] = new LitShader(shader, true, new LitShader(backdrop, true, lights: count), count);
+        }
+        catch (StartupException e)
+        {
+            _variantFailed = true;
+            warn($"The high quality shader for {count} lights could not be made; the one for {MAX_LIGHTS} draws instead. {e.Message}");
+            return this;
+        }
+    }
+
+    private static (Shader Rifle, Shader Backdrop) CompileHigh(string fragment, int lights)
+    {
+        var shader = Compile(VERTEX_HIGH, WithLights(fragment, lights), "the lit shader");
         SetMapSlot(ref shader, MaterialMapIndex.Metalness, "camoMask");
-        if (!high) return new LitShader(shader, false);
         SetMapSlot(ref shader, MaterialMapIndex.Roughness, "shadowMap");
         Shader backdrop;
-        try { backdrop = Compile(VERTEX_HIGH, FRAGMENT_BACKDROP, "the backdrop shader"); }
+        try { backdrop = Compile(VERTEX_HIGH, WithLights(FRAGMENT_BACKDROP, lights), "the backdrop shader"); }
         catch { Raylib.UnloadShader(shader); throw; }
         SetMapSlot(ref backdrop, MaterialMapIndex.Metalness, "camoMask");
         SetMapSlot(ref backdrop, MaterialMapIndex.Roughness, "shadowMap");
-        return new LitShader(shader, true, new LitShader(backdrop, true));
+        return (shader, backdrop);
+    }
+
+    /// <summary>The source with LIGHTS defined right after its version line (which must come first).</summary>
+    private static string WithLights(string fragment, int lights)
+    {
+        var define = $"#define LIGHTS {lights}\n";
+        if (!fragment.StartsWith("#version", StringComparison.Ordinal)) return define + fragment;
+        var end = fragment.IndexOf('\n');
+        return end < 0 ? fragment + "\n" + define : fragment[..(end + 1)] + define + fragment[(end + 1)..];
     }
 
     /// <summary>The depth-only shader of the shadow pass.</summary>
@@ -471,6 +529,8 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
+        if (_forLights is not null)
+            foreach (var v in _forLights) v?.Dispose();
         Backdrop?.Dispose();
         Raylib.UnloadShader(Shader);
     }

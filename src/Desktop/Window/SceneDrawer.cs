@@ -24,6 +24,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LitShader? _high;
     private readonly ShadowMap? _shadow;
     private LitShader _lit;
+    /// <summary>The preset's program this frame: on high, the one made for the frame's number of lights.</summary>
+    private LitShader _program;
     private Raylib_cs.Material _material;
     private bool _shadowReady;
     private readonly Raylib_cs.Texture2D _spark;
@@ -46,6 +48,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _high = high;
         _shadow = shadow;
         _lit = low;
+        _program = low;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = low.Shader;
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(0, 0, 0, 0));
@@ -410,8 +413,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.worldToCameraMatrix));
         Rlgl.DisableBackfaceCulling();
-        _material.Shader = _lit.Shader;
         SetFrameUniforms(cam);
+        _material.Shader = _program.Shader;
     }
 
     /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
@@ -420,7 +423,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.BeginTextureMode(_picture.Target);
         TargetClear.All(GpuCache.ToColor(cam.backgroundColor));
         BeginCamera(cam);
-        if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
+        if (_program.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -590,12 +593,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>The frame's uniforms, on every program of the preset.</summary>
+    /// <summary>
+    /// Picks the preset's programs for the frame's lights (on high, those made for their number) and sets
+    /// the frame's uniforms on them.
+    /// </summary>
     private void SetFrameUniforms(Camera cam)
     {
-        SetFrameUniforms(cam, _lit);
-        if (_lit.Backdrop is { } backdrop) SetFrameUniforms(cam, backdrop);
+        _program = _lit.High ? _lit.ForLights(Math.Min(SortedLights().Count, LitShader.MAX_LIGHTS), WarnShader) : _lit;
+        SetFrameUniforms(cam, _program);
+        if (_program.Backdrop is { } backdrop) SetFrameUniforms(cam, backdrop);
     }
+
+    private void WarnShader(string message) => _host.Log.Write(LogLevel.Warning, message);
 
     private void SetFrameUniforms(Camera cam, LitShader lit)
     {
@@ -826,7 +835,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>The preset's program for a surface: the backdrop's for the studio floor on high, else the preset's one.</summary>
-    private LitShader ProgramFor(Vector4 surface) => _lit.Backdrop is { } backdrop && surface.W > 0.5f ? backdrop : _lit;
+    private LitShader ProgramFor(Vector4 surface) => _program.Backdrop is { } backdrop && surface.W > 0.5f ? backdrop : _program;
 
     private void SetSurface(LitShader lit, Vector4 surface)
     {
@@ -993,7 +1002,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // (The picture holds the host's preset; a copy costs the same whatever it holds.)
         var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
-        _material.Shader = _lit.Shader;
+        _material.Shader = _program.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
                 GpuCache.ToColor(c.backgroundColor), c.targetTexture is { } rt ? _gpu.Target(rt) : null, c))
