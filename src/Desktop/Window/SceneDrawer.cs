@@ -741,6 +741,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls++;
     }
 
+    private readonly List<(Renderer R, float Dist)> _opaque = new();
+
+    /// <summary>
+    /// Where an opaque mesh comes in the high preset's order: by the distance of its bounds' centre from
+    /// the eye, the studio's backdrop behind everything else.
+    /// </summary>
+    private static float OpaqueRank(MeshRenderer r, Material? m, Vector3 eye)
+    {
+        if (SurfaceProperties.Of(m).W > 0.5f) return float.MaxValue;
+        var centre = r.GetComponent<MeshFilter>()?.sharedMesh is { } mesh ? Vector3.Transform(mesh.bounds.center, r.transform.localToWorldMatrix) : r.transform.position;
+        return Vector3.DistanceSquared(eye, centre);
+    }
+
     private bool IsTransparent(Material? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f ||
         (_lit.High && m.TryGetFloat(SurfaceProperties.OPACITY, out var opacity) && opacity < 0.999f));
 
@@ -760,7 +773,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var mat = drawn.Count > 0 ? drawn[0] : null;
             if (_skipBackdrops && _backdrops.Contains(mr)) continue;
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
+            if (_lit.High) { _opaque.Add((mr, OpaqueRank(mr, mat, eye))); continue; }
             DrawMeshRenderer(mr);
+        }
+        if (_opaque.Count > 0)
+        {
+            // High quality draws the opaque parts nearest first and the backdrop after them: a pixel hidden
+            // behind a part already drawn fails its depth test before the costly program runs for it.
+            _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+            foreach (var (r, _) in _opaque) DrawMeshRenderer((MeshRenderer)r);
+            _opaque.Clear();
         }
         // The shadowed part of the backdrop over its picture, after the opaque parts: what they hide is not shaded.
         if (_skipBackdrops && _patch is { } patch) DrawBackdropPatch(patch);
@@ -990,6 +1012,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 GpuCache.ToColor(m is not null && m.HasProperty("_Color") ? m.GetColor("_Color") : Color.white),
                 mask is null ? _gpu.Black : _gpu.Texture(mask), tints, mr.gameObject.layer, SurfaceProperties.Of(m), EmissionOf(m)));
         }
+        // In the high preset's order: opaque parts nearest first, the backdrop behind them, see-through parts last.
+        if (_lit.High && Camera.allCameras.FirstOrDefault(c => c.targetTexture is null) is { } screen)
+        {
+            var eye = screen.transform.position;
+            draws.Sort((a, b) => BareRank(a, eye).CompareTo(BareRank(b, eye)));
+        }
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
         // every few frames (into the map not sampled, as the host does) while the host's rifle turns, so
         // both draw the same passes.
@@ -1111,6 +1139,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
         }
         return times;
+    }
+
+    private float BareRank(BareDraw d, Vector3 eye)
+    {
+        var drawn = _host.Drawing.MaterialsOf(d.Renderer);
+        var m = drawn.Count > 0 ? drawn[0] : null;
+        return IsTransparent(m) ? float.PositiveInfinity : OpaqueRank(d.Renderer, m, eye);
     }
 
     public void Dispose()
