@@ -122,11 +122,16 @@ public class GalleryTests
         game.Key(KeyCode.Escape);
         game.StepFrames(2);
         game.Label(GalleryScene.NEXT_PAGE_LABEL);
-        // The first page has no back: a second Escape stays on it.
+        // The first page has nowhere to go back to: a second Escape asks whether to quit, a third answers no.
         game.Key(KeyCode.Escape);
-        game.StepFrames(2);
-        Assert.Equal(Content.Interface.BackKey.Outcome.Nothing, Object.FindObjectOfType<Content.Interface.BackKey>()!.LastOutcome);
+        game.StepFrames(20);
+        Assert.True(SharedUIManager.PopUpDialog!.Showing);
+        game.Label(Content.Interface.QuitQuestion.MESSAGE);
+        game.Key(KeyCode.Escape);
+        game.StepFrames(20);
+        Assert.False(SharedUIManager.PopUpDialog!.Showing);
         Assert.Equal(1, Object.FindObjectOfType<GalleryController>()!.Page);
+        Assert.False(game.Host.QuitRequested);
         game.ClickLabel("Vertical Grip");
         game.StepUntil(() => !Scroller().isAutoPositioning, 300);
         game.Label("Selected: Vertical Grip");
