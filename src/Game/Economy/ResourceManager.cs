@@ -142,7 +142,8 @@ public class ResourceManager : MonoBehaviour
             if (state.UnreadableCoins != text)
             {
                 state.UnreadableCoins = text;
-                Debug.LogWarning($"The stored balance {text} is not a whole number of coins a balance can hold; it reads as {whole}.");
+                var why = number > int.MaxValue || number < int.MinValue ? "beyond what a balance can hold" : "not a whole number of coins";
+                Debug.LogWarning($"The stored balance {text} is {why}; it reads as {whole}.");
             }
             return whole;
         }

@@ -162,6 +162,21 @@ public class GalleryTests
         Assert.All(boxes, b => Assert.True(b.Size >= 18, $"\"{b.Text}\" is drawn at {b.Size} px"));
     }
 
+    [Fact]
+    public void The_largest_balance_stays_inside_its_wallet_clear_of_the_button_beside_it()
+    {
+        using var game = Open();
+        ResourceManager.Coins = int.MaxValue;
+        game.StepSeconds(1.5f);
+        var cash = Assert.Single(VisibleTextBoxes(game), b => b.Text.StartsWith(CoinsText.PREFIX, StringComparison.Ordinal));
+        Assert.Equal(CoinsText.PREFIX + int.MaxValue.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), cash.Text);
+        var wallet = game.ScreenRectOf(Object.FindObjectsOfType<RectTransform>().Single(r => r.name == "Wallet"));
+        var page = game.ScreenRectOf(Object.FindObjectsOfType<Button>().Single(b => b.name == "PageButton"));
+        Assert.True(cash.Box.x >= wallet.x - 0.5f, $"the balance starts at {cash.Box.x}, left of its wallet at {wallet.x}");
+        Assert.True(cash.Box.x >= page.xMax, $"the balance starts at {cash.Box.x}, under the button ending at {page.xMax}");
+        Assert.True(cash.Size >= Content.Interface.Skin.CAPTION, $"drawn at {cash.Size} px");
+    }
+
     /// <summary>Each drawn text's glyph box, cut to the clips around it; texts clipped away entirely are left out.</summary>
     private static List<(string Text, Rect Box, float Size)> VisibleTextBoxes(TestGame game)
     {
