@@ -134,8 +134,26 @@ public class GunSelectionTests
         w.Game.ClickLabel("YES");
         w.Game.StepUntil(() => w.Ads.Playing is not null, 60, "the video");
         w.Ads.Playing!.Close();
-        w.Game.StepFrames(5);
+        w.Game.StepSeconds(0.5f);
         Assert.True(screen.Locked);
+        // Closed early is the player's own doing: nothing more is said.
+        Assert.False(SharedUIManager.PopUpDialog.Showing);
+
+        // A video that fails to play says so, and the preset stays locked.
+        w.WaitForVideo();
+        w.Ads.Mode = Platform.Ads.LocalAdsMode.Fail;
+        screen.OnClickUnLock();
+        w.Game.StepSeconds(0.3f);
+        w.Game.ClickLabel("YES");
+        w.Game.StepUntil(() => SharedUIManager.PopUpDialog.MViewModel!.Title == AdsManager.VIDEO_FAILED_TITLE, 120, "the failure said");
+        w.Game.StepSeconds(0.5f);
+        Assert.True(SharedUIManager.PopUpDialog.Showing);
+        Assert.Empty(w.Game.Errors);
+        Assert.Equal((AdsManager.VIDEO_FAILED_TITLE, AdsManager.VIDEO_FAILED_MESSAGE), (SharedUIManager.PopUpDialog.MViewModel!.Title, SharedUIManager.PopUpDialog.MViewModel.Message));
+        w.Game.ClickLabel("OK");
+        w.Game.StepSeconds(0.5f);
+        Assert.True(screen.Locked);
+        Assert.True(GunsPersistent.IsGunLocked(screen.SelectedGunTile!.GunSave));
     }
 
     [Fact]
