@@ -118,6 +118,41 @@ public sealed class BuildingSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_title_names_the_build_on_the_stand_and_after_its_delete_shows_a_rifle_not_yet_saved()
+    {
+        Open("Ar15");
+        var title = Object.FindObjectOfType<BuildTitle>()!.GetComponent<Text>()!;
+        var card = Object.FindObjectOfType<SavePanel>()!;
+        var type = LevelManager.Instance!.ModelGun!.TypeName;
+        Assert.Equal($"{type}  ·  Scene Test", title.text);
+        void SaveInto(int slot, string name)
+        {
+            if (!card.IsShowing) card.ShowAndHideSavePanel();
+            card.Tiles[slot].NameField!.text = name;
+            card.Tiles[slot].OnClickSave();
+            _game.StepFrames(2);
+        }
+
+        SaveInto(0, "Alpha");
+        SaveInto(1, "Bravo");
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        // Another slot's build goes: the stand's build is still stored under its name.
+        card.ShowAndHideSavePanel();
+        card.Tiles[0].OnClickDelete();
+        _game.StepFrames(2);
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        // The stand's own build goes: the title is a fresh rifle's, as the chooser would open it now.
+        card.Tiles[1].OnClickDelete();
+        _game.StepFrames(2);
+        Assert.Equal($"{type}  ·  {GunsPersistent.NewBuildName("Ar15")}", title.text);
+        Assert.NotEqual("Bravo", GunsPersistent.NewBuildName("Ar15"));
+        // Saved again under the same name, it is that build once more.
+        SaveInto(1, "Bravo");
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void The_strips_caption_stands_on_a_plate_just_above_its_tiles()
     {
         var panel = Open("Ar308");

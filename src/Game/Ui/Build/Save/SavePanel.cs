@@ -82,15 +82,8 @@ public class SavePanel : MonoBehaviour
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
-        // A name another build of this rifle already has would write over that build's look and leave two
-        // entries sharing one (deleting either then takes both): the player picks another name instead.
-        var own = tile.IsEmpty ? null : tile.GunSave.name;
-        if (text != own && GunsPersistent.GetAllSaveGuns().Any(g => g.gunId == gunId && !g.preset && g.name == text))
-        {
-            SharedUIManager.PopUpDialog?.ShowAsInfo(REFUSED_TITLE,
-                $"Another build of this rifle is already called \"{text}\". Type another name, or save over that slot.", null);
-            return;
-        }
+        var builds = GunsPersistent.GetAllSaveGuns().Where(g => g.gunId == gunId && !g.preset);
+        if (!SaveSlotRules.NameIsFree(tile, text, builds, REFUSED_TITLE, "build")) return;
         try
         {
             if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
