@@ -199,6 +199,7 @@ public static class GunsPersistent
             return null;
         }
         var gun = Object.Instantiate(template);
+        if (gun.GetComponent<SaveAndRestore>() is { } state) state.KeepRootActive = true;
         gun.GunSave = new GunSave(gunId, name, preset, false);
         gun.gameObject.name = GunUtils.GetId(gunId, name, preset);
         return gun;
