@@ -153,6 +153,37 @@ public sealed class BuildingSceneTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_a_refused_name_closes_the_notice_alone_and_the_card_keeps_the_name_typed()
+    {
+        Open("Ar15");
+        var card = Object.FindObjectOfType<SavePanel>()!;
+        var dialog = SharedUIManager.PopUpDialog!;
+        card.ShowAndHideSavePanel();
+        card.Tiles[0].NameField!.text = "Alpha";
+        card.Tiles[0].OnClickSave();
+        _game.StepSeconds(0.5f);
+        card.ShowAndHideSavePanel();
+        card.Tiles[1].NameField!.text = "Alpha";
+        card.Tiles[1].OnClickSave();
+        _game.StepSeconds(0.5f);
+        Assert.True(dialog.Showing);
+
+        _game.Key(KeyCode.Escape);
+        _game.StepSeconds(0.5f);
+        Assert.False(dialog.Showing);
+        Assert.True(card.IsShowing);
+        Assert.Equal("Alpha", card.Tiles[1].NameField!.text);
+        // The next press closes the card, and only the one after leaves the scene.
+        _game.Key(KeyCode.Escape);
+        _game.StepSeconds(0.5f);
+        Assert.False(card.IsShowing);
+        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        _game.Key(KeyCode.Escape);
+        _game.StepFrames(3);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void The_strips_caption_stands_on_a_plate_just_above_its_tiles()
     {
         var panel = Open("Ar308");
