@@ -743,6 +743,62 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly List<(Renderer R, float Dist)> _opaque = new();
 
+    /// <summary>Each mesh's sides as last worked out, with the mesh version they were worked out from.</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Mesh, SidesOf> _sides = new();
+    private sealed class SidesOf { public int Version = -1; public MeshSides.Kind Kind; }
+
+    private const int NO_CULL = -1, CULL_FRONT = 0, CULL_BACK = 1;
+    /// <summary>The faces left out now (GL's front or back), or <see cref="NO_CULL"/>: drawn two-sided.</summary>
+    private int _cull = NO_CULL;
+
+    private void Cull(int mode)
+    {
+        if (mode == _cull) return;
+        Rlgl.DrawRenderBatchActive();
+        if (mode == NO_CULL)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CULL_BACK);
+        }
+        else
+        {
+            Rlgl.SetCullFace(mode);
+            Rlgl.EnableBackfaceCulling();
+        }
+        _cull = mode;
+    }
+
+    /// <summary>
+    /// The faces a high-quality draw of <paramref name="r"/> through <paramref name="cam"/> can leave out:
+    /// on a closed solid (see <see cref="MeshSides"/>), those turned away from the eye. Which of GL's sides
+    /// those are follows from the winding and the handedness of the projection, the view and the part's
+    /// own placement (a mirrored part turns its winding round). An eye in or near the part's box, where
+    /// the near plane may cut the solid open, sees it two-sided as before.
+    /// </summary>
+    private int CullFor(MeshRenderer r, Camera cam)
+    {
+        if (r.GetComponent<MeshFilter>()?.sharedMesh is not { IsDestroyed: false } mesh) return NO_CULL;
+        var sides = _sides.GetOrCreateValue(mesh);
+        if (sides.Version != mesh.Version)
+        {
+            sides.Kind = MeshSides.Classify(mesh.vertices, mesh.triangles);
+            sides.Version = mesh.Version;
+        }
+        if (sides.Kind == MeshSides.Kind.TwoSided) return NO_CULL;
+        var b = r.bounds;
+        var eye = cam.transform.position;
+        var margin = Vector3.One * (cam.nearClipPlane * 4f);
+        var min = b.min - margin;
+        var max = b.max + margin;
+        if (eye.X >= min.X && eye.Y >= min.Y && eye.Z >= min.Z && eye.X <= max.X && eye.Y <= max.Y && eye.Z <= max.Z) return NO_CULL;
+        var det = cam.projectionMatrix.GetDeterminant() * cam.worldToCameraMatrix.GetDeterminant() * r.transform.localToWorldMatrix.GetDeterminant();
+        if (!float.IsFinite(det) || det == 0) return NO_CULL;
+        // GL's own projection (a negative determinant) with a right-handed view keeps a solid's
+        // counter-clockwise outside faces counter-clockwise, GL's front: its back faces are the hidden ones.
+        var outward = sides.Kind == MeshSides.Kind.Outward;
+        return (det < 0) == outward ? CULL_BACK : CULL_FRONT;
+    }
+
     /// <summary>
     /// Where an opaque mesh comes in the high preset's order: by the distance of its bounds' centre from
     /// the eye, the studio's backdrop behind everything else.
@@ -781,7 +837,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             // High quality draws the opaque parts nearest first and the backdrop after them: a pixel hidden
             // behind a part already drawn fails its depth test before the costly program runs for it.
             _opaque.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
-            foreach (var (r, _) in _opaque) DrawMeshRenderer((MeshRenderer)r);
+            foreach (var (r, dist) in _opaque)
+            {
+                var mr = (MeshRenderer)r;
+                Cull(dist == float.MaxValue ? NO_CULL : CullFor(mr, cam));
+                DrawMeshRenderer(mr);
+            }
+            Cull(NO_CULL);
             _opaque.Clear();
         }
         // The shadowed part of the backdrop over its picture, after the opaque parts: what they hide is not shaded.
@@ -982,6 +1044,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     // The bare loop's lists, kept between its blocks: what the loop makes itself would count against
     // the collector's budget in the benchmark's window, where only the game's own garbage should.
     private readonly List<BareDraw> _bareDraws = new();
+    private readonly List<bool> _bareOneSided = new();
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
@@ -1018,6 +1081,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var eye = screen.transform.position;
             draws.Sort((a, b) => BareRank(a, eye).CompareTo(BareRank(b, eye)));
         }
+        _bareOneSided.Clear();
+        foreach (var d in draws) _bareOneSided.Add(_lit.High && d.Surface.W <= 0.5f && !IsTransparent(FirstMaterial(d.Renderer)));
         // The high preset's shadow pass, fitted once: the bare loop draws a still scene, but draws a map
         // every few frames (into the map not sampled, as the host does) while the host's rifle turns, so
         // both draw the same passes.
@@ -1081,8 +1146,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 // fall, after the rest, as the host does.
                 var patches = _lit.High ? _patch ?? default : default;
                 for (var pass = 0; pass < 3; pass++)
-                foreach (var d in draws)
+                for (var di = 0; di < draws.Count; di++)
                 {
+                    var d = draws[di];
                     if (!v.Camera.Draws(d.Layer)) continue;
                     PixelRect? patch = screenPicture && _backdrops.Contains(d.Renderer) ? (pass == 1 ? patches.A : patches.B) : null;
                     if ((pass == 0) != (patch is null) || patch is { IsEmpty: true }) continue;
@@ -1103,9 +1169,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
                         SetShadowMatrix(lit, d.Renderer, d.World);
                     }
                     if (patch is { } part) BeginPatch(part);
+                    // Closed solids one-sided, as the host draws them.
+                    Cull(pass == 0 && _bareOneSided[di] ? CullFor(d.Renderer, v.Camera) : NO_CULL);
                     Raylib.DrawMesh(d.Mesh, _material, d.Transform);
                     if (patch is not null) EndPatch();
                 }
+                Cull(NO_CULL);
                 if (sparks.Count > 0)
                 {
                     Rlgl.DrawRenderBatchActive();
