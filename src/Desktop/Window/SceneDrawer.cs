@@ -745,7 +745,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Each mesh's sides as last worked out, with the mesh version they were worked out from.</summary>
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Mesh, SidesOf> _sides = new();
-    private sealed class SidesOf { public int Version = -1; public MeshSides.Kind Kind; }
+    private sealed class SidesOf { public int Version = -1; public MeshSides.Kind Kind; public Task<MeshSides.Kind>? Pending; }
 
     private const int NO_CULL = -1, CULL_FRONT = 0, CULL_BACK = 1;
     /// <summary>The faces left out now (GL's front or back), or <see cref="NO_CULL"/>: drawn two-sided.</summary>
@@ -781,8 +781,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var sides = _sides.GetOrCreateValue(mesh);
         if (sides.Version != mesh.Version)
         {
-            sides.Kind = MeshSides.Classify(mesh.vertices, mesh.triangles);
+            // Worked out on a worker (a rifle's parts take a good part of a frame), from the mesh's arrays
+            // as they are now: a mesh given new ones has a new version and is worked out again. Until then
+            // the part is drawn two-sided, as it always may be.
             sides.Version = mesh.Version;
+            sides.Kind = MeshSides.Kind.TwoSided;
+            var (vertices, triangles) = (mesh.vertices, mesh.triangles);
+            sides.Pending = Task.Run(() => MeshSides.Classify(vertices, triangles));
+        }
+        if (sides.Pending is { IsCompleted: true } done)
+        {
+            sides.Kind = done.IsCompletedSuccessfully ? done.Result : MeshSides.Kind.TwoSided;
+            sides.Pending = null;
         }
         if (sides.Kind == MeshSides.Kind.TwoSided) return NO_CULL;
         var b = r.bounds;
