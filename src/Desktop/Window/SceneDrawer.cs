@@ -420,6 +420,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.BeginTextureMode(_picture.Target);
         TargetClear.All(GpuCache.ToColor(cam.backgroundColor));
         BeginCamera(cam);
+        // Upside down, so the copy onto the window is a plain memory copy (see BackdropPicture).
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(BackdropPicture.UpsideDown(cam.projectionMatrix)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         Rlgl.DrawRenderBatchActive();
