@@ -33,6 +33,10 @@ internal sealed class BackdropPicture : IDisposable
     private uint _fbo, _color, _depth;
     private int _width, _height;
     private bool _checked;
+    private readonly bool _asBefore;
+
+    /// <summary>Whether the picture is drawn upside down (through <see cref="UpsideDown"/>) for its copy.</summary>
+    public bool UpsideDownRows => !_asBefore;
 
     /// <summary>Set to 0 to draw the backdrop every frame (to compare the two ways, or on a driver that copies badly).</summary>
     public const string SWITCH_VARIABLE = "RIFLEWORKS_BACKDROP_PICTURE";
@@ -40,9 +44,14 @@ internal sealed class BackdropPicture : IDisposable
     public const string LOG_VARIABLE = "RIFLEWORKS_BACKDROP_LOG";
     private readonly bool _logPictures = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
 
-    public BackdropPicture(GameHost host)
+    /// <summary>
+    /// With <paramref name="asBefore"/>, for the benchmark only: a picture kept red first and the right
+    /// way up, as it was before, whose copy the software renderer draws as a textured pass.
+    /// </summary>
+    public BackdropPicture(GameHost host, bool asBefore = false)
     {
         _host = host;
+        _asBefore = asBefore;
         if (Environment.GetEnvironmentVariable(SWITCH_VARIABLE) is "0" or "false") GiveUp($"{SWITCH_VARIABLE} is 0");
     }
 
@@ -78,7 +87,7 @@ internal sealed class BackdropPicture : IDisposable
         Release();
         if (width <= 0 || height <= 0) return false;
         DrainErrors();
-        _color = MakeTexture(width, height);
+        _color = MakeTexture(width, height, _asBefore ? GL_RGBA8 : GL_RGBA);
         _depth = MakeDepth(width, height);
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0 || _color == 0 || _depth == 0) return GiveUp("the driver gave no off-screen target for it");
@@ -122,7 +131,9 @@ internal sealed class BackdropPicture : IDisposable
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _fbo);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
         // The picture's rows read from its last to its first: it was drawn upside down.
-        RlBlitFramebuffer(0, height, width, 0, 0, 0, width, height, GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0));
+        var mask = GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0);
+        if (_asBefore) RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
+        else RlBlitFramebuffer(0, height, width, 0, 0, 0, width, height, mask);
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
         if (!depth) TargetClear.Depth();
         var error = GlGetError();
@@ -169,12 +180,12 @@ internal sealed class BackdropPicture : IDisposable
     /// A colour texture stored blue first, as the window's buffer is. The format is left to the driver
     /// (unsized) on purpose: given BGRA bytes, it keeps them as given; a sized RGBA8 it keeps red first.
     /// </summary>
-    private static uint MakeTexture(int width, int height)
+    private static uint MakeTexture(int width, int height, uint format)
     {
         GlGenTextures(1, out var id);
         if (id == 0) return 0;
         GlBindTexture(GL_TEXTURE_2D, id);
-        GlTexImage2D(GL_TEXTURE_2D, 0, GL_RGBA, width, height, 0, GL_BGRA, GL_UNSIGNED_BYTE, IntPtr.Zero);
+        GlTexImage2D(GL_TEXTURE_2D, 0, format, width, height, 0, GL_BGRA, GL_UNSIGNED_BYTE, IntPtr.Zero);
         GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
         GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
         GlBindTexture(GL_TEXTURE_2D, 0);
@@ -206,7 +217,7 @@ internal sealed class BackdropPicture : IDisposable
 
     private const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41;
     private const uint GL_DEPTH_STENCIL_ATTACHMENT = 0x821A, GL_DEPTH24_STENCIL8 = 0x88F0, GL_SAMPLE_BUFFERS = 0x80A8;
-    private const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA = 0x1908, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
+    private const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
     private const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600;
     private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_STENCIL_BUFFER_BIT = 0x400;
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;
