@@ -978,6 +978,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>The bare loop's picture kept as before its copy was a memory copy (made when first asked for).</summary>
     private BackdropPicture? _pictureAsBefore;
+    private int _pictureAsBeforeOf;
 
     private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore, Action? overlay, bool clearAsBefore, bool copyAsBefore)
     {
@@ -1021,9 +1022,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var kept = _picture;
         if (fromPicture && copyAsBefore && Camera.allCameras.FirstOrDefault(c => c.targetTexture is null) is { } screenCam)
         {
+            // Drawn once for each picture the screen keeps, and waited for, so no timed frame pays for it.
             kept = _pictureAsBefore ??= new BackdropPicture(_host, asBefore: true);
             fromPicture = kept.Prepare(renderW, renderH);
-            if (fromPicture) { DrawPicture(screenCam, kept); kept.Kept(); }
+            if (fromPicture && (!kept.HasPicture || _pictureAsBeforeOf != _picture.PicturesDrawn))
+            {
+                DrawPicture(screenCam, kept);
+                kept.Kept();
+                _pictureAsBeforeOf = _picture.PicturesDrawn;
+                GlFinish();
+            }
         }
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
