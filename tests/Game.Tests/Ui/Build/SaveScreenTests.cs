@@ -181,6 +181,25 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Entries_of_a_hand_edited_list_without_a_name_or_repeating_one_take_no_slot_and_stay_in_the_list()
+    {
+        using var store = new StoreFolder();
+        GunSave[] list =
+        [
+            new("Ar15", "Alpha", false, false), new("Ar15", null, false, false), new("Ar15", "Alpha", false, false),
+            new("Ar15", "  ", false, false), new("Ar15", "Bravo", false, false), new("Ar15", "Preset", true, false),
+        ];
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, JsonUtility.ToJson(new GunsPersistent.GunSaves(list)));
+        var s = BuildScreen.Open(store.Game, slots: 5);
+        Assert.Equal(["Alpha", "Bravo", "", "", ""], s.Save.Tiles.Select(t => t.NameField!.text));
+
+        // A new build goes into the first free slot; nothing of the list is dropped.
+        SaveInto(store.Game, s, 2, "Charlie");
+        Assert.Equal(["Alpha", "", "Alpha", "  ", "Bravo", "Preset", "Charlie"], GunsPersistent.GetAllSaveGuns().Select(g => g.name ?? ""));
+        Assert.Equal("Charlie", s.Gun.GunSave.name);
+    }
+
+    [Fact]
     public void Over_an_unreadable_save_list_the_save_goes_ahead_and_the_old_text_is_kept_aside()
     {
         using var store = new StoreFolder();
