@@ -22,6 +22,8 @@ public sealed class BuildTitle : MonoBehaviour
     [NonSerialized] private bool _shownDeleted;
     [NonSerialized] private float _shownRoom = -1;
     [NonSerialized] private readonly Vector3[] _corners = new Vector3[4];
+    [NonSerialized] private string? _measuredText;
+    [NonSerialized] private float _measuredWidth;
 
     /// <summary>
     /// Editor set-up: the label (pinned by its left edge), and the right-aligned text it keeps
@@ -68,7 +70,13 @@ public sealed class BuildTitle : MonoBehaviour
         rt.GetWorldCorners(_corners);
         var left = _corners[0].X;
         _clearOf.rectTransform.GetWorldCorners(_corners);
-        var wordsLeft = (_corners[3].X - left) / scale - _clearOf.preferredWidth;
+        // Measured again only when the words change (a balance counting up), not every frame.
+        if (_clearOf.text != _measuredText)
+        {
+            _measuredText = _clearOf.text;
+            _measuredWidth = _clearOf.preferredWidth;
+        }
+        var wordsLeft = (_corners[3].X - left) / scale - _measuredWidth;
         // Whole units, so a figure counting up does not cut the title afresh every frame.
         return MathF.Max(0, MathF.Floor(wordsLeft - _gap));
     }
