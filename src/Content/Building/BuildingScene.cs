@@ -93,7 +93,7 @@ public static class BuildingScene
         save.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + Skin.GAP, 0), new Vector2(130, 52));
         var preset = kit.Button(bar, "PresetButton", PRESET_LABEL);
         preset.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + 130 + Skin.GAP * 2, 0), new Vector2(130, 52));
-        // The balance stands a gap and a half before the buttons at the right (the preset button only in
+        // The balance stands two gaps before the buttons at the right (the preset button only in
         // authoring mode); the title keeps a gap before its words.
         var walletInset = Skin.MARGIN + 180 + 130 + Skin.GAP * 3 + (Application.isEditor ? 130 + Skin.GAP : 0);
         var wallet = Skin.Wallet(bar, walletInset, 220, 0.6f);
