@@ -239,6 +239,25 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void A_name_typed_but_not_saved_is_gone_when_the_card_opens_again_and_each_slot_reads_what_is_stored()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[0].NameField!.text = "Alpha Two";
+        s.Save.Tiles[1].NameField!.text = "Bravo";
+        s.Save.ShowAndHideSavePanel();
+        game.StepSeconds(0.5f);
+        Assert.False(s.Save.IsShowing);
+
+        s.Save.ShowAndHideSavePanel();
+        Assert.Equal(["Alpha", "", "", "", ""], s.Save.Tiles.Select(t => t.NameField!.text));
+        Assert.Equal(["Alpha"], Names());
+    }
+
+    [Fact]
     public void Escape_closes_the_open_save_panel_and_nothing_else()
     {
         using var store = new StoreFolder();

@@ -149,6 +149,9 @@ public class SavePanel : MonoBehaviour
         var toggle = ++_toggles;
         if (_isPanelShowed)
         {
+            // Opened afresh, every slot reads what is stored: a name typed and never saved before the card
+            // was closed would otherwise stand in its slot as if it were a build.
+            foreach (var tile in _tiles) tile.GunSave = tile.GunSave;
             _body?.SetActive(true);
             return;
         }
