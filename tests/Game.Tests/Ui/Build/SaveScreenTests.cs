@@ -372,7 +372,7 @@ public class SaveScreenTests
         var game = store.Game;
         Resources.Register(new AssetPrefs { name = AssetPrefs.assetName }, AssetPrefs.assetName);
         var s = BuildScreen.Open(game);
-        var (_, slots) = PresetCard(3);
+        var (card, slots) = PresetCard(3);
         string[] Presets() => GunsPersistent.GetAllPresetGuns().Select(g => g.gunId + ":" + g.name).ToArray();
         void SaveAs(int slot, string name)
         {
@@ -398,6 +398,14 @@ public class SaveScreenTests
             Assert.Equal(slot == 1 ? "Desert" : "", slots[slot].Tile.GunSave.name ?? "");
             s.Dialog.Hide(false, null);
         }
+
+        // Shown afresh, the card drops what was typed and not saved (the locked switch too).
+        slots[2].Field.text = "Typed";
+        slots[1].Locked.isOn = true;
+        card.Show(false, null);
+        Assert.Equal(["Night Ops", "Desert", ""], slots.Select(x => x.Field.text));
+        Assert.False(slots[1].Locked.isOn);
+        card.Hide(false, null);
 
         // Its own slot saves over it, and the other rifle's presets do not count.
         SaveAs(0, "Night Ops");
