@@ -12,7 +12,7 @@ namespace Content.Boot;
 /// </summary>
 public sealed class TitleScreen : MonoBehaviour
 {
-    public const string QUIT_TITLE = "Quit", QUIT_MESSAGE = "Do you want to exit?";
+    public const string QUIT_TITLE = Interface.QuitQuestion.TITLE, QUIT_MESSAGE = Interface.QuitQuestion.MESSAGE;
 
     /// <summary>What the rifle sits on and is turned by.</summary>
     public Transform? turntable;
@@ -176,21 +176,9 @@ public sealed class TitleScreen : MonoBehaviour
     /// <summary>The start button's click.</summary>
     public void StartGame() => Begin();
 
-    /// <summary>The back key on the title: the quit question, unless the shared dialog is up already.</summary>
+    /// <summary>The back key on the title: the quit question, unless a start is under way or the shared dialog is up already.</summary>
     public void OnBack()
     {
-        if (Leaving) return;
-        if (SharedUIManager.PopUpDialog is not { } dialog)
-        {
-            Debug.LogWarning($"No dialog to ask \"{QUIT_TITLE}\"");
-            return;
-        }
-        if (dialog.gameObject.activeSelf) return;
-        dialog.ShowAsConfirmation(QUIT_TITLE, QUIT_MESSAGE, yes =>
-        {
-            if (!yes) return;
-            Debug.Log("application Quit");
-            Application.Quit();
-        });
+        if (!Leaving) Interface.QuitQuestion.AskNow();
     }
 }

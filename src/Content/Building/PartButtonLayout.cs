@@ -7,11 +7,13 @@ namespace Content.Building;
 /// <summary>
 /// Keeps the floating part buttons readable: each shown button stands over the middle of what its part
 /// draws now (not the part's mount point, which several parts share), and a button that would cover
-/// one placed before it moves up or down until it is clear. Runs after the buttons follow their targets.
+/// one placed before it, or stand closer to it than <see cref="SPACING"/>, moves up or down until it is
+/// clear. Runs after the buttons follow their targets.
 /// </summary>
 public sealed class PartButtonLayout : MonoBehaviour
 {
-    public const float SPACING = 6;
+    /// <summary>The least room between two buttons, in reference pixels: enough that each reads as its own at any window size.</summary>
+    public const float SPACING = 14;
 
     [SerializeField] private BuildPanelScript? _panel;
     [SerializeField] private float _top;
@@ -65,13 +67,13 @@ public sealed class PartButtonLayout : MonoBehaviour
             var half = button.rectTransform.sizeDelta / 2;
             var step = new Vector2(button.rectTransform.sizeDelta.X + SPACING, button.rectTransform.sizeDelta.Y + SPACING);
             var place = at;
-            // Nearest first: up or down a step, aside a step, then further: the first place that covers no
-            // placed button and stays off the bars; when there is none the button keeps its own place.
+            // Nearest first: up or down a step, aside a step, then further: the first place that keeps its
+            // room from every placed button and stays off the bars; when there is none the button keeps its own place.
             foreach (var (dx, dy) in s_moves)
             {
                 var candidate = at + new Vector2(dx * step.X, dy * step.Y);
                 if (height > 0 && (candidate.Y - half.Y < _bottom || candidate.Y + half.Y > height - _top)) continue;
-                if (Covers(RectAt(candidate, half))) continue;
+                if (Covers(RectAt(candidate, half + new Vector2(SPACING - 0.5f)))) continue; // (half a pixel for rounding)
                 place = candidate;
                 break;
             }

@@ -17,6 +17,7 @@ public static class ChooserScene
     public const string AR15_LABEL = "AR-15";
     public const string AR308_LABEL = ".308";
     public const string CONTINUE_LABEL = "CONTINUE";
+    public const string BACK_LABEL = "BACK";
     public const string STATS_TITLE = "STATS";
 
     /// <summary>Animator states of the family in front.</summary>
@@ -25,7 +26,7 @@ public static class ChooserScene
 
     // The layout, in reference pixels.
     public const float HEADER_HEIGHT = 84, STATS_WIDTH = 320, CONTENT_TOP = 176;
-    public const float FAMILY_BUTTON_WIDTH = 220, CONTINUE_WIDTH = 320;
+    public const float FAMILY_BUTTON_WIDTH = 220, CONTINUE_WIDTH = 320, BACK_WIDTH = 140;
 
     /// <summary>The studio: the camera's vertical view angle (degrees), the floor under the rifle's middle and the wall behind it (metres).</summary>
     public const float FIELD_OF_VIEW = 30f, FLOOR_HEIGHT = -0.24f, WALL_DISTANCE = 2.2f;
@@ -35,10 +36,14 @@ public static class ChooserScene
         ForgetOldPictures();
         var kit = SceneKit.Begin(scene, new SceneSetup { Canvas = "ChooserCanvas", Background = Skin.Stage, Orthographic = false, FieldOfView = FIELD_OF_VIEW });
         var root = kit.Root;
-        kit.BackToScene(SceneNames.MAIN_MENU);
+        var toMenu = kit.BackToScene(SceneNames.MAIN_MENU);
 
+        // The header: back to the menu (as Escape goes), then the screen's title.
         var header = Skin.TopBar(root, HEADER_HEIGHT);
-        Skin.Label(header, "Title", TITLE, Skin.TITLE, Skin.TextColor, bold: true).rectTransform.Fill(48, 0, 48, 0);
+        var back = kit.Button(header, "BackButton", BACK_LABEL);
+        back.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN, 0), new Vector2(BACK_WIDTH, 52));
+        back.onClick.AddPersistentListener(toMenu, nameof(SceneLink.Load));
+        Skin.Label(header, "Title", TITLE, Skin.TITLE, Skin.TextColor, bold: true).rectTransform.Fill(Skin.MARGIN + BACK_WIDTH + Skin.GAP * 2, 0, 48, 0);
 
         var typeName = Skin.Label(root, "TypeName", "", Skin.DISPLAY, Skin.Accent, bold: true);
         typeName.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -28,7 +28,6 @@ public sealed class GalleryController : MonoBehaviour
     public Text? readoutName;
     public Text? readoutRounds;
     public Text? readoutSwitchLabel;
-    public BackKey? back;
     [SerializeField] private int _shots;
     [SerializeField] private bool _readoutCleared;
 
@@ -87,17 +86,18 @@ public sealed class GalleryController : MonoBehaviour
     /// <summary>Bound to the bar's page button: the other page.</summary>
     public void OnTurnPage() => ShowPage(Page == 1 ? 2 : 1);
 
-    /// <summary>The screen's back action while the second page shows: back to the first.</summary>
+    /// <summary>
+    /// The screen's back action: from the second page back to the first; on the first, which has nowhere
+    /// to go back to (the gallery is opened on its own, with --scene), the quit question.
+    /// </summary>
     public void OnBack()
     {
         if (Page == 2) ShowPage(1);
+        else QuitQuestion.AskNow();
     }
 
     private void ShowPage(int page)
     {
-        // Only the second page has somewhere to go back to.
-        back?.onBack.RemoveListener(OnBack);
-        if (page == 2) back?.onBack.AddListener(OnBack);
         // A panel sliding over the first page goes with it rather than wait hidden half-way.
         if (page == 2 && loadout is { Showing: true }) loadout.Hide(false, null);
         foreach (var go in pageOne) go.SetActive(page == 1);

@@ -11,8 +11,8 @@ namespace Content.Gallery;
 /// one), a toggle, a slider, a text field, a scrolling list, a sliding panel, the shared dialog as a
 /// confirmation and as a notice, and a step scroller of a dozen part tiles. The second: the menu's mode
 /// cards with the disabled card look, and the read-out plates over a bright live view, each switchable
-/// between its states. NEXT PAGE and PREVIOUS PAGE in the bar turn the page; on the second page Escape turns back
-/// (the first page has no back action: the gallery is opened on its own, with --scene).
+/// between its states. NEXT PAGE and PREVIOUS PAGE in the bar turn the page; on the second page Escape turns back,
+/// and on the first (the gallery is opened on its own, with --scene) it asks whether to quit.
 /// </summary>
 public static class GalleryScene
 {
@@ -58,7 +58,7 @@ public static class GalleryScene
         controller.pageOne = [panels.gameObject, header, strip];
         controller.pageTwo = PageTwo(kit, root.transform, controller);
         controller.pageTwo.SetActive(false);
-        controller.back = kit.Back;
+        kit.BackTo(controller, nameof(GalleryController.OnBack));
     }
 
     private static void TopBar(SceneKit kit, Transform root, GalleryController c)

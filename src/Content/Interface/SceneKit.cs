@@ -116,6 +116,9 @@ public sealed class SceneKit
     /// <summary>Binds the screen's back action (Escape, and any back button) to a public method of a component.</summary>
     public void BackTo(Object target, string methodName) => Back.onBack.AddPersistentListener(target, methodName);
 
+    /// <summary>The back action of a screen with nowhere to go back to: the quit question.</summary>
+    public void BackToQuitQuestion() => BackTo(Back.gameObject.AddComponent<QuitQuestion>(), nameof(QuitQuestion.Ask));
+
     /// <summary>A back action that loads another scene directly, with a click; returns the link for a back button to share.</summary>
     public SceneLink BackToScene(string sceneName)
     {

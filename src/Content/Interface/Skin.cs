@@ -222,6 +222,11 @@ public static class Skin
         coin.raycastTarget = false;
         var cash = Label(wallet, "Cash", CoinsText.PREFIX, STAT, TextColor, TextAnchor.MiddleRight, bold: true);
         cash.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // The largest balance there is ("CASH: 2,147,483,647") is drawn a little smaller rather than run
+        // out of the wallet over what stands beside it in the bar.
+        cash.resizeTextForBestFit = true;
+        cash.resizeTextMaxSize = STAT;
+        cash.resizeTextMinSize = CAPTION;
         cash.rectTransform.Fill(0, 0, 28 + 10, 0);
         wallet.gameObject.AddComponent<CoinsText>().SetUp(cash, changeSeconds);
         return wallet;

@@ -109,6 +109,11 @@ public static class TestRangeScene
         rt.label = hits;
         BuildHud(rt);
 
+        // Opened on its own, with --scene: Escape asks whether to quit (through the shared dialog), as the title does.
+        Interface.SharedInterface.Ensure();
+        var back = new GameObject("BackKey").AddComponent<Interface.BackKey>();
+        back.onBack.AddPersistentListener(back.gameObject.AddComponent<Interface.QuitQuestion>(), nameof(Interface.QuitQuestion.Ask));
+
         if (bench) AddBenchRows(BENCH_MESHES - scene.GetRootGameObjects().Count(g => g.GetComponent<MeshRenderer>() is not null));
     }
 

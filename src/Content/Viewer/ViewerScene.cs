@@ -28,6 +28,8 @@ public static class ViewerScene
             Canvas = "ViewerCanvas", Background = ViewerStage.BACKDROP, Orthographic = false, FieldOfView = ViewerStage.FIELD_OF_VIEW,
             Match = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight,
         });
+        // Opened on its own, with --scene: Escape asks whether to quit, as the title does.
+        kit.BackToQuitQuestion();
         var rig = kit.Camera.gameObject;
         ViewerStage.AddLights();
 

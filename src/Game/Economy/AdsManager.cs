@@ -24,6 +24,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     public const string INTERSTITIAL_PASS_LEFT_COUNT = "InterstitialPassLeftCount";
     public const string GDPR_CONSENT = "GdprConsent";
 
+    /// <summary>What the player is told when a rewarded video they asked for fails to play.</summary>
+    public const string VIDEO_FAILED_TITLE = "Video Failed";
+    public const string VIDEO_FAILED_MESSAGE = "The video could not be played. Nothing has changed: please try again later.";
+
     /// <summary>Build index of the scene whose arrivals count towards the next between-scene video.</summary>
     public const int PACED_SCENE_INDEX = 1;
 
@@ -65,7 +69,9 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     /// <summary>
     /// Shows a video; <paramref name="completed"/> hears true once when it finished and counts it. A
-    /// skippable request without a ready video hears false at once; a rewarded one hears nothing.
+    /// skippable request without a ready video hears false at once; a rewarded one hears nothing. A
+    /// rewarded video that fails to play is also said to the player (<see cref="VIDEO_FAILED_MESSAGE"/>),
+    /// who asked for it and would otherwise see nothing happen; one closed early is the player's choice.
     /// </summary>
     public static void ShowVideoAds(VideoType type, Action<bool>? completed)
     {
@@ -114,9 +120,27 @@ public sealed class AdsManager : Singleton<AdsManager>
                 case ShowResult.Failed:
                     completed?.Invoke(false);
                     HideLoadingOverlay();
+                    if (type == VideoType.Full) TellVideoFailed();
                     break;
             }
         });
+    }
+
+    private static void TellVideoFailed()
+    {
+        Debug.Log("Rewarded video failed to play");
+        if (SharedUIManager.PopUpDialog is not { } dialog) return;
+        if (Instance is { IsDestroyed: false } ads) ads.StartCoroutine(TellWhenDialogIsFree(dialog));
+        else if (!dialog.Showing) dialog.ShowAsInfo(VIDEO_FAILED_TITLE, VIDEO_FAILED_MESSAGE, null);
+    }
+
+    // The question that started the video may still be on its way out: the notice follows it. A dialog
+    // that is open (one the caller opened on hearing the failure) has the say.
+    private static IEnumerator TellWhenDialogIsFree(PopUpDialog dialog)
+    {
+        while (!dialog.IsDestroyed && dialog.Showing && dialog.CurrentShowState == ShowState.HideAnimation) yield return null;
+        if (dialog.IsDestroyed || dialog.Showing) yield break;
+        dialog.ShowAsInfo(VIDEO_FAILED_TITLE, VIDEO_FAILED_MESSAGE, null);
     }
 
     private static void HideLoadingOverlay()

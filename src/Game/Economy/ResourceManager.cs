@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// Keeps the coin balance (in the preference store under "Coins"), raises the change events, unlocks
 /// items, and hands out the editor-made defaults other parts of the game need. The first one created
@@ -12,6 +14,8 @@ public class ResourceManager : MonoBehaviour
         public ResourceManager? Instance;
         public Action<IItem>? ItemUnlocked;
         public Action<int>? CoinsChanged;
+        /// <summary>The stored balance text last said in the log to be unreadable as a balance.</summary>
+        public string? UnreadableCoins;
     }
 
     private static readonly RunStatic<RunState> s_state = new(() => new RunState());
@@ -104,15 +108,51 @@ public class ResourceManager : MonoBehaviour
 
     public static PropertyAndTextureGroup? DefaultPropertyAndTextureGroup => Instance?._defaultPropertyAndTextureGroupAsset?.propertyAndTextureGroup;
 
-    /// <summary>The balance: the stored one, or the settings' free points at start when none is stored.</summary>
+    /// <summary>
+    /// The balance: the stored one, or the settings' free points at start when none is stored. A stored
+    /// number the balance cannot hold (edited by hand in the settings file) reads as the nearest balance
+    /// there is, and a fraction as its whole coins; the store is left as it is until the next change.
+    /// </summary>
     public static int Coins
     {
-        get => PlayerPrefs.HasKey(COINS_KEY) ? PlayerPrefs.GetInt(COINS_KEY) : GameSettings.Default?.FreePointsAtStart ?? 0;
+        get => PlayerPrefs.HasKey(COINS_KEY) ? StoredCoins() : GameSettings.Default?.FreePointsAtStart ?? 0;
         set
         {
             PlayerPrefs.SetInt(COINS_KEY, value);
             s_state.Value.CoinsChanged?.Invoke(value);
         }
+    }
+
+    /// <summary>
+    /// The stored balance as a whole number of coins. What reads as a number but not as a balance is
+    /// brought to the nearest balance, and what is no number at all reads as none; either is said once
+    /// in the log for the stored text that caused it, so a hand edit gone wrong can be found.
+    /// </summary>
+    private static int StoredCoins()
+    {
+        // Almost always a stored whole balance; the least balance stands for "not one" and is checked below.
+        var coins = PlayerPrefs.GetInt(COINS_KEY, int.MinValue);
+        if (coins != int.MinValue) return coins;
+        var text = PlayerPrefs.GetString(COINS_KEY).Trim();
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out coins)) return coins;
+        var state = s_state.Value;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && !double.IsNaN(number))
+        {
+            var whole = number >= int.MaxValue ? int.MaxValue : number <= int.MinValue ? int.MinValue : (int)Math.Truncate(number);
+            if (state.UnreadableCoins != text)
+            {
+                state.UnreadableCoins = text;
+                var why = number > int.MaxValue || number < int.MinValue ? "beyond what a balance can hold" : "not a whole number of coins";
+                Debug.LogWarning($"The stored balance {text} is {why}; it reads as {whole}.");
+            }
+            return whole;
+        }
+        if (state.UnreadableCoins != text)
+        {
+            state.UnreadableCoins = text;
+            Debug.LogWarning($"The stored balance \"{text}\" is not a number; it reads as 0.");
+        }
+        return 0;
     }
 
     /// <summary>

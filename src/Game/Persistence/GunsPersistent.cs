@@ -70,6 +70,10 @@ public static class GunsPersistent
     /// <summary>The first saved build of that gun and name, or the empty save.</summary>
     public static GunSave GetGunSave(string gunId, string name) => GetAllSaveGuns().FirstOrEmpty(gunId, name);
 
+    /// <summary>The name a rifle of <paramref name="gunId"/> goes by until it is saved: its template's (the gun id without one).</summary>
+    public static string NewBuildName(string? gunId) =>
+        Model.Gun.GetGunById(gunId).Template is { IsDestroyed: false } template ? template.gameObject.name : gunId ?? string.Empty;
+
     // ---- presets -----------------------------------------------------------------------------
 
     /// <summary>Saves the live gun as the preset <paramref name="name"/>, its look and its entry in the preset store (authoring mode only).</summary>
@@ -195,6 +199,7 @@ public static class GunsPersistent
             return null;
         }
         var gun = Object.Instantiate(template);
+        if (gun.GetComponent<SaveAndRestore>() is { } state) state.KeepRootActive = true;
         gun.GunSave = new GunSave(gunId, name, preset, false);
         gun.gameObject.name = GunUtils.GetId(gunId, name, preset);
         return gun;

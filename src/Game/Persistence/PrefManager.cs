@@ -26,7 +26,13 @@ public static class PrefManager
 
     public static void SetBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
 
-    public static string GetLastGunName(string gunId, string def) => PlayerPrefs.GetString(LAST_GUN_PREFIX + gunId, def);
+    /// <summary>
+    /// The name of the last build saved of <paramref name="gunId"/>, or <paramref name="def"/>. A blank name
+    /// (only a hand-edited preference holds one: a build is never saved under it) counts as none, so the
+    /// chooser opens a fresh rifle rather than one with no name.
+    /// </summary>
+    public static string GetLastGunName(string gunId, string def) =>
+        PlayerPrefs.GetString(LAST_GUN_PREFIX + gunId, def) is { } name && !string.IsNullOrWhiteSpace(name) ? name : def;
 
     public static void SetLastGunName(string gunId, string name) => PlayerPrefs.SetString(LAST_GUN_PREFIX + gunId, name);
 

@@ -26,6 +26,13 @@ public class SaveAndRestore : MonoBehaviour, IInitializable, IRefreshable, ISave
 
     public bool Initialized { get; private set; }
 
+    /// <summary>
+    /// True for an object that must stay on whatever its document says: a live gun, whose look is always
+    /// captured while it is on, so an off root can only come from a hand-edited document, and switching
+    /// the gun off would stop its initialisation and leave the scene waiting for it for good.
+    /// </summary>
+    [NonSerialized] public bool KeepRootActive;
+
     /// <summary>Editor set-up: names of objects that are neither captured nor restored, with their subtrees.</summary>
     public void SetIgnoreNames(params string[] names) => ignoreNames = names ?? [];
 
@@ -122,7 +129,9 @@ public class SaveAndRestore : MonoBehaviour, IInitializable, IRefreshable, ISave
             Debug.LogErrorFormat("Not Found:{0} Full Path:{1} Parent:{2} Childs:{3}", node.name, node.fullPath, parent!.name, parent.transform.childCount);
             return;
         }
-        target.SetActive(node.isEnabled);
+        if (parent is null && KeepRootActive && !node.isEnabled)
+            Debug.LogError($"The saved state of '{gameObject.name}' switches the gun itself off; it is kept on.");
+        else target.SetActive(node.isEnabled);
         foreach (var part in node.saveParts) part.Restore(target);
         foreach (var child in node.childs) Restore(child, target);
     }

@@ -3,8 +3,8 @@ using System.Globalization;
 /// <summary>
 /// The measuring side of the range: arms the scene's gun so every shot flies as a <see cref="Bullet"/>
 /// from the muzzle toward the picked paper, spread by the build's precision (<see cref="ShotPrecision"/>,
-/// drawn from the run's seeded random numbers, so a scripted run is repeatable); counts shots and hits;
-/// and measures the group of the last five hits on the picked paper.
+/// drawn from the run's seeded random numbers, so a scripted run is repeatable); counts the shots at and
+/// the hits on each paper; and measures the group of the last five hits on the picked paper.
 /// </summary>
 public sealed class ShootingRange : MonoBehaviour, IShotAim
 {
@@ -21,6 +21,8 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     [NonSerialized] private double _sigma;
     [NonSerialized] private ShotPools? _pools;
     [NonSerialized] private int _startFrame;
+    // Per paper: the shots fired while it was picked, and the hits it took.
+    [NonSerialized] private readonly Dictionary<PaperTarget, (int Shots, int Hits)> _counts = new();
 
     /// <summary>Raised when the counts or the group change (a shot, a hit, a new pick, cleared papers).</summary>
     public event Action? Changed;
@@ -49,9 +51,11 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
 
     public Game.Gun? Gun => _gun;
 
-    public int Shots { get; private set; }
+    /// <summary>The shots fired at the picked paper since its sheet was last put up.</summary>
+    public int Shots => Picked is { } t && _counts.TryGetValue(t, out var c) ? c.Shots : 0;
 
-    public int Hits { get; private set; }
+    /// <summary>The hits on the picked paper since its sheet was last put up.</summary>
+    public int Hits => Picked is { } t && _counts.TryGetValue(t, out var c) ? c.Hits : 0;
 
     /// <summary>The build's group size as fitted, in minutes of angle (0 before a gun is armed).</summary>
     public float GroupMoa => _gun is null ? 0f : ShotPrecision.GroupMoa(_gun, _factorOf);
@@ -123,8 +127,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     public void ClearTargets()
     {
         foreach (var t in _targets) t.Clear();
-        Shots = 0;
-        Hits = 0;
+        _counts.Clear();
         Changed?.Invoke();
     }
 
@@ -149,7 +152,7 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
     /// <summary>The group's extreme spread in minutes of angle at the picked paper's distance, or null with fewer than two hits.</summary>
     public double? GroupMinutes => Group.Count < 2 || Picked is null ? null : ShotGroup.Moa(ShotGroup.ExtremeSpread(Group), Picked.Distance);
 
-    /// <summary>The read-out of the range: shots, hits and the group.</summary>
+    /// <summary>The read-out of the picked paper: the shots at it, its hits and its group.</summary>
     public string Summary()
     {
         var c = CultureInfo.InvariantCulture;
@@ -168,13 +171,18 @@ public sealed class ShootingRange : MonoBehaviour, IShotAim
 
     private void OnShot(Game.Gun gun, Bullet? bullet)
     {
-        Shots++;
+        if (Picked is { } t)
+        {
+            var c = _counts.GetValueOrDefault(t);
+            _counts[t] = (c.Shots + 1, c.Hits);
+        }
         Changed?.Invoke();
     }
 
     private void OnHit(PaperTarget target, Vector2 hole)
     {
-        Hits++;
+        var c = _counts.GetValueOrDefault(target);
+        _counts[target] = (c.Shots, c.Hits + 1);
         Changed?.Invoke();
     }
 }

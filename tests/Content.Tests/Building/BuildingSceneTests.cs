@@ -118,6 +118,72 @@ public sealed class BuildingSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_title_names_the_build_on_the_stand_and_after_its_delete_shows_a_rifle_not_yet_saved()
+    {
+        Open("Ar15");
+        var title = Object.FindObjectOfType<BuildTitle>()!.GetComponent<Text>()!;
+        var card = Object.FindObjectOfType<SavePanel>()!;
+        var type = LevelManager.Instance!.ModelGun!.TypeName;
+        Assert.Equal($"{type}  ·  Scene Test", title.text);
+        void SaveInto(int slot, string name)
+        {
+            if (!card.IsShowing) card.ShowAndHideSavePanel();
+            card.Tiles[slot].NameField!.text = name;
+            card.Tiles[slot].OnClickSave();
+            _game.StepFrames(2);
+        }
+
+        SaveInto(0, "Alpha");
+        SaveInto(1, "Bravo");
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        // Another slot's build goes: the stand's build is still stored under its name.
+        card.ShowAndHideSavePanel();
+        card.Tiles[0].OnClickDelete();
+        _game.StepFrames(2);
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        // The stand's own build goes: the title is a fresh rifle's, as the chooser would open it now.
+        card.Tiles[1].OnClickDelete();
+        _game.StepFrames(2);
+        Assert.Equal($"{type}  ·  {GunsPersistent.NewBuildName("Ar15")}", title.text);
+        Assert.NotEqual("Bravo", GunsPersistent.NewBuildName("Ar15"));
+        // Saved again under the same name, it is that build once more.
+        SaveInto(1, "Bravo");
+        Assert.Equal($"{type}  ·  Bravo", title.text);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Escape_on_a_refused_name_closes_the_notice_alone_and_the_card_keeps_the_name_typed()
+    {
+        Open("Ar15");
+        var card = Object.FindObjectOfType<SavePanel>()!;
+        var dialog = SharedUIManager.PopUpDialog!;
+        card.ShowAndHideSavePanel();
+        card.Tiles[0].NameField!.text = "Alpha";
+        card.Tiles[0].OnClickSave();
+        _game.StepSeconds(0.5f);
+        card.ShowAndHideSavePanel();
+        card.Tiles[1].NameField!.text = "Alpha";
+        card.Tiles[1].OnClickSave();
+        _game.StepSeconds(0.5f);
+        Assert.True(dialog.Showing);
+
+        _game.Key(KeyCode.Escape);
+        _game.StepSeconds(0.5f);
+        Assert.False(dialog.Showing);
+        Assert.True(card.IsShowing);
+        Assert.Equal("Alpha", card.Tiles[1].NameField!.text);
+        // The next press closes the card, and only the one after leaves the scene.
+        _game.Key(KeyCode.Escape);
+        _game.StepSeconds(0.5f);
+        Assert.False(card.IsShowing);
+        Assert.Equal(SceneNames.BUILDING, SceneManager.GetActiveScene().name);
+        _game.Key(KeyCode.Escape);
+        _game.StepFrames(3);
+        Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void The_strips_caption_stands_on_a_plate_just_above_its_tiles()
     {
         var panel = Open("Ar308");

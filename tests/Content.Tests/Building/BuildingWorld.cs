@@ -15,9 +15,10 @@ namespace Content.Tests.Building;
 internal sealed class BuildingWorld : IDisposable
 {
     /// <param name="authoring">Runs as in authoring mode (<c>--editor</c>), with the preset card.</param>
-    public BuildingWorld(bool authoring = false)
+    /// <param name="screen">The window's size (1280×720 when none is given).</param>
+    public BuildingWorld(bool authoring = false, Vector2? screen = null)
     {
-        Game = new TestGame(new GameHostOptions { Seed = 1, IsEditor = authoring });
+        Game = new TestGame(new GameHostOptions { Seed = 1, IsEditor = authoring, ScreenSize = screen ?? new Vector2(1280, 720) });
         ContentAssets.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
         LoadingCanvas.Register();
         new BuildingContent().Register(Game.Host.Scenes);

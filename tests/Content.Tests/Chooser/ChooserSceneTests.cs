@@ -131,6 +131,25 @@ public sealed class ChooserSceneTests : IDisposable
         Assert.Equal(0, PlayerPrefs.GetInt(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY, -1));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_in_the_header_and_escape_both_lead_to_the_main_menu(bool button)
+    {
+        _game.Host.Scenes.Register(SceneNames.MAIN_MENU, _ => { });
+        var back = ButtonLabelled(ChooserScene.BACK_LABEL);
+        // In the header, clear of its title.
+        var header = _game.ScreenRectOf(Object.FindObjectsOfType<Text>().Single(t => t.text == ChooserScene.TITLE));
+        var rect = _game.ScreenRectOf(back);
+        Assert.True(rect.yMin >= _game.Host.ScreenSize.Y - ChooserScene.HEADER_HEIGHT, $"{rect} below the header");
+        Assert.True(rect.xMax <= header.xMin, $"{rect} covers the title at {header}");
+
+        if (button) _game.Click(back);
+        else _game.Key(KeyCode.Escape);
+        _game.StepFrames(3);
+        Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
+    }
+
     [Fact]
     public void Continue_on_a_fresh_install_shows_the_live_gun_named_after_its_template()
     {

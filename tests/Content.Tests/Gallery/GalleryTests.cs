@@ -122,11 +122,16 @@ public class GalleryTests
         game.Key(KeyCode.Escape);
         game.StepFrames(2);
         game.Label(GalleryScene.NEXT_PAGE_LABEL);
-        // The first page has no back: a second Escape stays on it.
+        // The first page has nowhere to go back to: a second Escape asks whether to quit, a third answers no.
         game.Key(KeyCode.Escape);
-        game.StepFrames(2);
-        Assert.Equal(Content.Interface.BackKey.Outcome.Nothing, Object.FindObjectOfType<Content.Interface.BackKey>()!.LastOutcome);
+        game.StepFrames(20);
+        Assert.True(SharedUIManager.PopUpDialog!.Showing);
+        game.Label(Content.Interface.QuitQuestion.MESSAGE);
+        game.Key(KeyCode.Escape);
+        game.StepFrames(20);
+        Assert.False(SharedUIManager.PopUpDialog!.Showing);
         Assert.Equal(1, Object.FindObjectOfType<GalleryController>()!.Page);
+        Assert.False(game.Host.QuitRequested);
         game.ClickLabel("Vertical Grip");
         game.StepUntil(() => !Scroller().isAutoPositioning, 300);
         game.Label("Selected: Vertical Grip");
@@ -155,6 +160,21 @@ public class GalleryTests
                 Assert.False(w > 1 && h > 1, $"\"{boxes[i].Text}\" overlaps \"{boxes[j].Text}\"");
             }
         Assert.All(boxes, b => Assert.True(b.Size >= 18, $"\"{b.Text}\" is drawn at {b.Size} px"));
+    }
+
+    [Fact]
+    public void The_largest_balance_stays_inside_its_wallet_clear_of_the_button_beside_it()
+    {
+        using var game = Open();
+        ResourceManager.Coins = int.MaxValue;
+        game.StepSeconds(1.5f);
+        var cash = Assert.Single(VisibleTextBoxes(game), b => b.Text.StartsWith(CoinsText.PREFIX, StringComparison.Ordinal));
+        Assert.Equal(CoinsText.PREFIX + int.MaxValue.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), cash.Text);
+        var wallet = game.ScreenRectOf(Object.FindObjectsOfType<RectTransform>().Single(r => r.name == "Wallet"));
+        var page = game.ScreenRectOf(Object.FindObjectsOfType<Button>().Single(b => b.name == "PageButton"));
+        Assert.True(cash.Box.x >= wallet.x - 0.5f, $"the balance starts at {cash.Box.x}, left of its wallet at {wallet.x}");
+        Assert.True(cash.Box.x >= page.xMax, $"the balance starts at {cash.Box.x}, under the button ending at {page.xMax}");
+        Assert.True(cash.Size >= Content.Interface.Skin.CAPTION, $"drawn at {cash.Size} px");
     }
 
     /// <summary>Each drawn text's glyph box, cut to the clips around it; texts clipped away entirely are left out.</summary>

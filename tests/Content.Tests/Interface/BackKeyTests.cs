@@ -50,9 +50,42 @@ public class BackKeyTests
         Assert.Equal(BackKey.Outcome.ClosedPanel, Escape(game));
         Assert.False(panel.Showing);
 
-        // Nothing open and no back on this screen: nothing happens.
-        Assert.Equal(BackKey.Outcome.Nothing, Escape(game));
+        // Nothing open: the screen's own back, which on the gallery's first page is the quit question.
+        Assert.Equal(BackKey.Outcome.WentBack, Escape(game));
+        Assert.True(dialog.Showing);
+        Assert.Equal(BackKey.Outcome.ClosedDialog, Escape(game));
         Assert.Equal(GalleryScene.NAME, SceneManager.GetActiveScene().name);
+        Assert.False(game.Host.QuitRequested);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData("viewer")]
+    [InlineData("test-range")]
+    [InlineData("ui-gallery")]
+    public void Escape_on_a_scene_opened_on_its_own_asks_whether_to_quit_and_yes_quits(string scene)
+    {
+        using var g = new ContentGame();
+        var game = g.Game;
+        Content.Viewer.ViewerScene.Register(game.Host.Scenes);
+        new Content.TestRange.TestRangeContent().Register(game.Host.Scenes);
+        new GalleryScenes().Register(game.Host.Scenes);
+        SceneManager.LoadScene(scene);
+        game.StepFrames(10);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+
+        Assert.Equal(BackKey.Outcome.WentBack, Escape(game));
+        var dialog = SharedUIManager.PopUpDialog!;
+        Assert.True(dialog.Showing);
+        game.Label(QuitQuestion.MESSAGE);
+        // A second Escape answers no and the scene stays; asked again, YES quits.
+        Assert.Equal(BackKey.Outcome.ClosedDialog, Escape(game));
+        Assert.False(dialog.Showing);
+        Assert.False(game.Host.QuitRequested);
+        Escape(game);
+        game.ClickLabel("YES");
+        Assert.True(game.Host.QuitRequested);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
         Assert.Empty(game.Errors);
     }
 

@@ -134,8 +134,26 @@ public class GunSelectionTests
         w.Game.ClickLabel("YES");
         w.Game.StepUntil(() => w.Ads.Playing is not null, 60, "the video");
         w.Ads.Playing!.Close();
-        w.Game.StepFrames(5);
+        w.Game.StepSeconds(0.5f);
         Assert.True(screen.Locked);
+        // Closed early is the player's own doing: nothing more is said.
+        Assert.False(SharedUIManager.PopUpDialog.Showing);
+
+        // A video that fails to play says so, and the preset stays locked.
+        w.WaitForVideo();
+        w.Ads.Mode = Platform.Ads.LocalAdsMode.Fail;
+        screen.OnClickUnLock();
+        w.Game.StepSeconds(0.3f);
+        w.Game.ClickLabel("YES");
+        w.Game.StepUntil(() => SharedUIManager.PopUpDialog.MViewModel!.Title == AdsManager.VIDEO_FAILED_TITLE, 120, "the failure said");
+        w.Game.StepSeconds(0.5f);
+        Assert.True(SharedUIManager.PopUpDialog.Showing);
+        Assert.Empty(w.Game.Errors);
+        Assert.Equal((AdsManager.VIDEO_FAILED_TITLE, AdsManager.VIDEO_FAILED_MESSAGE), (SharedUIManager.PopUpDialog.MViewModel!.Title, SharedUIManager.PopUpDialog.MViewModel.Message));
+        w.Game.ClickLabel("OK");
+        w.Game.StepSeconds(0.5f);
+        Assert.True(screen.Locked);
+        Assert.True(GunsPersistent.IsGunLocked(screen.SelectedGunTile!.GunSave));
     }
 
     [Fact]
@@ -183,6 +201,34 @@ public class GunSelectionTests
         w.WaitForScene(SceneNames.SAVED_GUNS);
         Assert.Null(PersistentManager.Instance.TransferObj);
         Assert.Equal("Range Day", Assert.Single(Built(w).Tiles).GunSave.name);
+    }
+
+    [Fact]
+    public void Back_from_the_range_the_carousel_shows_the_rifle_that_was_fired_and_a_later_visit_starts_at_the_first()
+    {
+        using var w = new MenuWorld(SceneNames.PRESET);
+        var screen = Built(w);
+        screen.Next();
+        var fired = screen.SelectedGunTile!.GunSave;
+        Assert.NotEqual(screen.Tiles[0].GunSave, fired);
+        if (!w.Game.Host.Scenes.Contains(SceneNames.SIMULATION)) w.Game.Host.Scenes.RegisterStandIn(SceneNames.SIMULATION, _ => { });
+        screen.OnClickSimulate();
+        var data = Assert.IsType<LoadSimulationData>(PersistentManager.Instance.TransferObj);
+        w.WaitForScene(SceneNames.SIMULATION);
+        data.Back!();
+        w.WaitForScene(SceneNames.PRESET);
+        screen = Built(w);
+        Assert.Equal(fired, screen.SelectedGunTile!.GunSave);
+        w.Game.Label("2 / " + screen.Tiles.Count);
+        Assert.Null(PersistentManager.Instance.TransferObj);
+
+        // Come to from the menu, the carousel starts at its first rifle as always.
+        SceneManager.LoadScene(SceneNames.MAIN_MENU);
+        w.WaitForScene(SceneNames.MAIN_MENU);
+        SceneManager.LoadScene(SceneNames.PRESET);
+        w.WaitForScene(SceneNames.PRESET);
+        screen = Built(w);
+        Assert.Same(screen.Tiles[0], screen.SelectedGunTile);
     }
 
     [Fact]

@@ -136,6 +136,37 @@ public sealed class SimulationSceneTests : IDisposable
         Assert.False(decals.GetComponent<MeshRenderer>()!.enabled); // nothing to draw on a fresh sheet
     }
 
+    [Fact]
+    public void The_read_out_counts_the_shots_and_hits_of_the_picked_paper_only()
+    {
+        Open(new LoadSimulationData(new GunSave("Ar15", "Ar15", false, false), null));
+        _game.Key(KeyCode.L);
+        WaitIdle();
+        HoldFire(0.4f);
+        _game.StepSeconds(1f);
+        var atNear = Gun!.ShotsFired;
+        Assert.True(atNear >= 2, $"{atNear} shots");
+        Assert.Equal((atNear, atNear), (Range.Shots, Range.Hits));
+
+        // A fresh paper reads as one: nothing fired at it, nothing on it.
+        _game.ClickLabel(SimulationScene.PickLabel(50));
+        _game.StepFrames(2);
+        _game.Label("Target at 50 m");
+        _game.Label("Shots: 0   Hits: 0   Group: -");
+
+        HoldFire(0.3f);
+        _game.StepSeconds(1.5f);
+        var atMiddle = Gun.ShotsFired - atNear;
+        Assert.True(atMiddle >= 1, $"{atMiddle} shots");
+        Assert.Equal((atMiddle, Range.Targets[1].Holes.Count), (Range.Shots, Range.Hits));
+
+        // The near paper keeps its own counts.
+        _game.ClickLabel(SimulationScene.PickLabel(25));
+        _game.StepFrames(2);
+        Assert.Equal((atNear, Range.Targets[0].Holes.Count), (Range.Shots, Range.Hits));
+        Assert.Equal(atNear, Range.Hits);
+    }
+
     private static void AssertDecalsOn(Mesh mesh, IReadOnlyList<Vector2> holes)
     {
         for (var i = 0; i < holes.Count; i++)

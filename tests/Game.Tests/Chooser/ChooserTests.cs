@@ -123,6 +123,8 @@ public class ChooserTests
     [InlineData(false, null, "Ar308", "Ar308Template")]
     [InlineData(true, null, "Ar15", "Ar15Template")]
     [InlineData(true, "Desert Build", "Ar15", "Desert Build")]
+    [InlineData(true, "", "Ar15", "Ar15Template")] // a hand-edited preference: no name is a fresh rifle
+    [InlineData(false, "  ", "Ar308", "Ar308Template")]
     public void Continue_opens_the_building_scene_with_the_last_gun_of_the_type(bool ar15, string? lastGun, string gunId, string name)
     {
         using var run = new Run();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Database;
+using Microsoft.Data.Sqlite;
 using Game.Tests.Persistence;
 using Platform.UI;
 
@@ -113,6 +114,48 @@ public class CoinsTests
         Assert.True(GlobalHandler.IsItemLocked(item));
         bank.Store.Restart();
         Assert.Equal(300, ResourceManager.Coins);
+    }
+
+    [Theory]
+    [InlineData(99_999_999_999L, int.MaxValue)]    // more than any balance: the largest there is
+    [InlineData(-99_999_999_999L, int.MinValue)]
+    [InlineData(1e20, int.MaxValue)]
+    [InlineData(1e300, int.MaxValue)]              // too large even for the store's reads of a real
+    [InlineData(12.75, 12)]                        // a fraction: its whole coins
+    [InlineData("99999999999", int.MaxValue)]
+    [InlineData(" 4000 ", 4000)]                  // a number typed in with spaces round it: no complaint
+    [InlineData("lots", 0)]
+    public void A_balance_edited_by_hand_reads_as_the_nearest_balance_and_is_said_once_in_the_log(object stored, int expected)
+    {
+        using var bank = new Bank();
+        ResourceManager.Coins = 100;
+        bank.Store.Game.Dispose();
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(bank.Store.Path, PreferenceStore.FILE_NAME)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE prefs SET value = $v WHERE key = $k;";
+            cmd.Parameters.AddWithValue("$k", ResourceManager.COINS_KEY);
+            cmd.Parameters.AddWithValue("$v", stored);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        var game = bank.Store.Restart();
+
+        Assert.Equal(expected, ResourceManager.Coins);
+        Assert.Equal(expected, ResourceManager.Coins);
+        var said = game.Host.Log.Lines(LogLevel.Warning).Where(l => l.Contains("stored balance")).ToList();
+        Assert.Equal(stored is " 4000 " ? 0 : 1, said.Count);
+        // Reading never rewrites what the player put there: a new run reads it the same way again.
+        game = bank.Store.Restart();
+        Assert.Equal(expected, ResourceManager.Coins);
+
+        // Earning from the largest balance keeps it there; spending takes from what was read.
+        ResourceManager.Credit(50);
+        var credited = expected > int.MaxValue - 50 ? int.MaxValue : expected + 50;
+        Assert.Equal(credited, ResourceManager.Coins);
+        ResourceManager.Coins -= 10;
+        bank.Store.Restart();
+        Assert.Equal(credited - 10, ResourceManager.Coins);
     }
 
     [Fact]

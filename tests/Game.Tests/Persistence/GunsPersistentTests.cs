@@ -219,6 +219,28 @@ public class GunsPersistentTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hand_edited_look_that_switches_the_gun_itself_off_is_logged_and_the_gun_still_comes_up(bool preset)
+    {
+        using var r = new GunSaveRegistry();
+        // The rest of the look still applies: the stock the document switches off goes off.
+        var text = """{"name":"Ar15-Off","isEnabled":false,"children":[{"name":"Body","isEnabled":true,"children":[{"name":"Stocks","isEnabled":true,"children":[{"name":"StockA","isEnabled":false}]}]}]}""";
+        IPrefs store = preset ? r.Presets : new SimplePrefs();
+        store.SetString(SaveAndRestore.SAVE_OBJECT + GunUtils.GetId("Ar15", "Off", preset), text);
+
+        var gun = GunsPersistent.GetGunFromSaved(new GunSave("Ar15", "Off", preset, false))!;
+        r.Game.StepUntil(() => gun.Initialized, 20, "gun initialised");
+
+        Assert.True(gun.gameObject.activeSelf);
+        Assert.True(gun.GetComponent<GunBuilder>()!.Initialized);
+        Assert.False(gun.transform.Find("Body/Stocks/StockA")!.gameObject.activeSelf);
+        Assert.Contains(r.Game.Errors, e => e.Contains("switches the gun itself off"));
+        r.Game.Step();
+        Assert.IsType<SimplePrefs>(SaveAndRestore.Prefs);
+    }
+
+    [Theory]
     [InlineData("Bob's \"best\"")]
     [InlineData("../../etc/passwd")]
     [InlineData(@"C:\guns\one")]

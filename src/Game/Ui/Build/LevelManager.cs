@@ -55,8 +55,7 @@ public class LevelManager : MonoBehaviour
         var gunId = PrefManager.GetBool(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY, true) || !PrefManager.HasKey(Ar15_or_308UIManager.IS_AR15_SELECTED_KEY)
             ? Ar15_or_308UIManager.AR15_ID
             : Ar15_or_308UIManager.AR308_ID;
-        var template = Model.Gun.GetGunById(gunId).Template;
-        var name = PrefManager.GetLastGunName(gunId, template?.gameObject.name ?? gunId);
+        var name = PrefManager.GetLastGunName(gunId, GunsPersistent.NewBuildName(gunId));
         Debug.Log($"The building scene was opened without a gun save; building {gunId} \"{name}\".");
         return new GunSave(gunId, name, false, false);
     }

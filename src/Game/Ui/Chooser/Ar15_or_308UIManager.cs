@@ -94,7 +94,7 @@ public class Ar15_or_308UIManager : MonoBehaviour
             return;
         }
         var gunId = _gun.Id;
-        var name = PrefManager.GetLastGunName(gunId, template.gameObject.name);
+        var name = PrefManager.GetLastGunName(gunId, GunsPersistent.NewBuildName(gunId));
         PersistentManager.Instance.LoadScene(BUILDING_SCENE, new GunSave(gunId, name, false, false), 0f);
     }
 }

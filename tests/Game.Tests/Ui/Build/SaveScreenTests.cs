@@ -304,6 +304,74 @@ public class SaveScreenTests
         Assert.Equal(SceneNames.CHOOSER, SceneManager.GetActiveScene().name);
     }
 
+    /// <summary>A preset card of <paramref name="count"/> slots made as the scene makes it, each a name field and a locked switch.</summary>
+    private static (SavePresetPanel Panel, List<(SavePresetTileUI Tile, Platform.UI.InputField Field, Platform.UI.Toggle Locked)> Slots) PresetCard(int count)
+    {
+        var canvas = Platform.UI.UiFactory.Canvas("Presets").transform;
+        var slots = new List<(SavePresetTileUI, Platform.UI.InputField, Platform.UI.Toggle)>();
+        for (var i = 0; i < count; i++)
+        {
+            var row = Platform.UI.UiFactory.Element(canvas, "Slot" + i);
+            var field = Platform.UI.UiFactory.InputField(row, "Name", "name", Color.white, Color.black, Color.black);
+            var toggle = Platform.UI.UiFactory.Toggle(row, "Locked", "LOCKED", Color.white, Color.black, Color.black);
+            var tile = row.gameObject.AddComponent<SavePresetTileUI>();
+            tile.SetUp(field, toggle);
+            slots.Add((tile, field, toggle));
+        }
+        var panelGo = new GameObject("PresetPanel");
+        panelGo.SetActive(false);
+        var panel = panelGo.AddComponent<SavePresetPanel>();
+        panel.SetUp(slots.Select(s => s.Item1));
+        panelGo.SetActive(true);
+        panel.Fill();
+        return (panel, slots);
+    }
+
+    [Fact]
+    public void A_preset_name_another_preset_of_the_rifle_has_is_refused_as_for_builds()
+    {
+        using var store = new StoreFolder(editor: true);
+        var game = store.Game;
+        Resources.Register(new AssetPrefs { name = AssetPrefs.assetName }, AssetPrefs.assetName);
+        var s = BuildScreen.Open(game);
+        var (_, slots) = PresetCard(3);
+        string[] Presets() => GunsPersistent.GetAllPresetGuns().Select(g => g.gunId + ":" + g.name).ToArray();
+        void SaveAs(int slot, string name)
+        {
+            slots[slot].Field.text = name;
+            slots[slot].Tile.OnClickSave();
+            game.Step();
+        }
+
+        SaveAs(0, "Night Ops");
+        SaveAs(1, "Desert");
+        var look = AssetPrefs.Default.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset", "");
+        FitTheSecondStock(game, s);
+
+        // Into an empty slot, and renaming a filled one: both would write over "Night Ops".
+        foreach (var slot in new[] { 2, 1 })
+        {
+            SaveAs(slot, " Night Ops ");
+            Assert.True(s.Dialog.Showing);
+            Assert.Equal(SavePresetPanel.REFUSED_TITLE, s.Dialog.MViewModel!.Title);
+            Assert.Contains("Another preset of this rifle is already called \"Night Ops\"", s.Dialog.MViewModel.Message);
+            Assert.Equal(["Ar15:Night Ops", "Ar15:Desert"], Presets());
+            Assert.Equal(look, AssetPrefs.Default.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset", ""));
+            Assert.Equal(slot == 1 ? "Desert" : "", slots[slot].Tile.GunSave.name ?? "");
+            s.Dialog.Hide(false, null);
+        }
+
+        // Its own slot saves over it, and the other rifle's presets do not count.
+        SaveAs(0, "Night Ops");
+        Assert.False(s.Dialog.Showing);
+        Assert.NotEqual(look, AssetPrefs.Default.GetString(SaveAndRestore.SAVE_OBJECT + "Ar15-Night Ops-preset", ""));
+        var list = GunsPersistent.GetAllPresetGuns().Append(new GunSave("Ar308", "Marksman", true, false));
+        AssetPrefs.Default.SetString(GunsPersistent.SAVE_GUN_NAMES, JsonUtility.ToJson(new GunsPersistent.GunSaves(list)));
+        SaveAs(2, "Marksman");
+        Assert.False(s.Dialog.Showing);
+        Assert.Equal(["Ar15:Night Ops", "Ar15:Desert", "Ar308:Marksman", "Ar15:Marksman"], Presets());
+    }
+
     [Fact]
     public void A_preset_slot_saves_into_the_preset_store_with_its_locked_switch()
     {

@@ -82,15 +82,8 @@ public class SavePanel : MonoBehaviour
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
-        // A name another build of this rifle already has would write over that build's look and leave two
-        // entries sharing one (deleting either then takes both): the player picks another name instead.
-        var own = tile.IsEmpty ? null : tile.GunSave.name;
-        if (text != own && GunsPersistent.GetAllSaveGuns().Any(g => g.gunId == gunId && !g.preset && g.name == text))
-        {
-            SharedUIManager.PopUpDialog?.ShowAsInfo(REFUSED_TITLE,
-                $"Another build of this rifle is already called \"{text}\". Type another name, or save over that slot.", null);
-            return;
-        }
+        var builds = GunsPersistent.GetAllSaveGuns().Where(g => g.gunId == gunId && !g.preset);
+        if (!SaveSlotRules.NameIsFree(tile, text, builds, REFUSED_TITLE, "build")) return;
         try
         {
             if (tile.IsEmpty) GunsPersistent.SaveGun(gun, gunId, text);
@@ -163,15 +156,26 @@ public class SavePanel : MonoBehaviour
 
     // Escape while a name is being typed only leaves the field (the field takes the press): the panel,
     // and the name typed so far, stay. A field focused at the end of the last frame still counts, since
-    // the field may have let the keyboard go earlier in the frame the key went down.
+    // the field may have let the keyboard go earlier in the frame the key went down. So does the dialog
+    // over the card (a name refused, a save the disk refused): Escape closes that notice alone, and the
+    // card, with the name typed, stays for another try.
     [NonSerialized] private bool _typingLastFrame;
-    [NonSerialized] private bool _escapeLeftField;
+    [NonSerialized] private bool _dialogLastFrame;
+    [NonSerialized] private bool _escapeTaken;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) _escapeLeftField = _typingLastFrame || Input.textFieldFocused;
-        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape) && !_escapeLeftField) ShowAndHideSavePanel();
+        if (Input.GetKeyDown(KeyCode.Escape)) _escapeTaken = _typingLastFrame || Input.textFieldFocused || _dialogLastFrame || DialogOpen();
+        if (_isPanelShowed && Input.GetKeyUp(KeyCode.Escape) && !_escapeTaken) ShowAndHideSavePanel();
     }
 
-    protected override void LateUpdate() => _typingLastFrame = Input.textFieldFocused;
+    protected override void LateUpdate()
+    {
+        _typingLastFrame = Input.textFieldFocused;
+        _dialogLastFrame = DialogOpen();
+    }
+
+    private static bool DialogOpen() =>
+        SharedUIManager.PopUpDialog is { IsDestroyed: false } dialog && dialog.gameObject.activeInHierarchy
+        && dialog.CurrentShowState is ShowState.Show or ShowState.ShowAnimation;
 }

@@ -5,6 +5,9 @@ namespace Game.Ui;
 /// <summary>The authoring tool for the shipped presets: the save panel's slots, each with a starts-locked switch.</summary>
 public class SavePresetPanel : ShowHidable
 {
+    /// <summary>The title of the dialog that says a preset could not be saved.</summary>
+    public const string REFUSED_TITLE = "Preset not saved";
+
     [SerializeField] private List<SavePresetTileUI> _tiles = new();
 
     public void SetUp(IEnumerable<SavePresetTileUI> tiles) => _tiles = new List<SavePresetTileUI>(tiles);
@@ -43,6 +46,8 @@ public class SavePresetPanel : ShowHidable
         var gun = Build.LevelManager.Instance?.Gun;
         if (gun is null || gun.IsDestroyed) return;
         var gunId = GunId;
+        var presets = GunsPersistent.GetAllPresetGuns().Where(g => g.gunId == gunId);
+        if (!SaveSlotRules.NameIsFree(tile, text, presets, REFUSED_TITLE, "preset")) return;
         if (tile.IsEmpty) GunsPersistent.SaveGunPreset(gun, gunId, text, tile.PreLocked);
         else GunsPersistent.ReplacePresetGun(gun, gunId, tile.GunSave.name!, text, tile.PreLocked);
         var save = tile.GunSave;
