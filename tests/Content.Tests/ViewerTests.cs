@@ -25,6 +25,31 @@ public class ViewerTests
     }
 
     [Fact]
+    public void While_the_quit_question_is_up_the_viewer_s_keys_and_pointer_wait()
+    {
+        using var g = new ContentGame();
+        var viewer = Open(g);
+        var game = g.Game;
+        game.Key(KeyCode.Escape);
+        game.StepFrames(20);
+        Assert.True(Game.Ui.SharedUIManager.PopUpDialog!.Showing);
+
+        var yaw = viewer.yaw;
+        game.Key(KeyCode.G);
+        game.Key(KeyCode.Space);
+        game.ClickLabel("NO"); // a click on the dialog neither stops the turning nor turns the rifle itself
+        game.StepFrames(20);
+        Assert.Equal("Ar15", viewer.GunId);
+        Assert.True(viewer.autoTurn);
+        Assert.True(viewer.yaw > yaw, "the rifle kept turning on its own");
+        Assert.False(Game.Ui.SharedUIManager.PopUpDialog.Showing);
+
+        // Answered, the keys are the viewer's again.
+        game.Key(KeyCode.Space);
+        Assert.False(viewer.autoTurn);
+    }
+
+    [Fact]
     public void Keys_cycle_parts_and_paint_through_the_builders_and_switch_rifles()
     {
         using var g = new ContentGame();

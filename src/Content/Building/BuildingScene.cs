@@ -84,7 +84,7 @@ public static class BuildingScene
         var back = kit.Button(bar, "BackButton", BACK_LABEL);
         back.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN, 0), new Vector2(140, 52));
         var title = Skin.Label(bar, "Title", "", Skin.HEADER, Skin.TextColor, bold: true);
-        title.gameObject.AddComponent<BuildTitle>().SetUp(title);
+        var buildTitle = title.gameObject.AddComponent<BuildTitle>();
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         title.rectTransform.Pin(new Vector2(0, 0.5f), new Vector2(Skin.MARGIN + 140 + Skin.GAP * 2, 0), new Vector2(420, 40));
         var simulate = kit.Button(bar, "SimulateButton", SIMULATE_LABEL, accent: true);
@@ -93,7 +93,11 @@ public static class BuildingScene
         save.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + Skin.GAP, 0), new Vector2(130, 52));
         var preset = kit.Button(bar, "PresetButton", PRESET_LABEL);
         preset.rectTransform.Pin(new Vector2(1, 0.5f), new Vector2(Skin.MARGIN + 180 + 130 + Skin.GAP * 2, 0), new Vector2(130, 52));
-        Skin.Wallet(bar, Skin.MARGIN + 180 + 130 + 130 + Skin.GAP * 4, 220, 0.6f);
+        // The balance stands two gaps before the buttons at the right (the preset button only in
+        // authoring mode); the title keeps a gap before its words.
+        var walletInset = Skin.MARGIN + 180 + 130 + Skin.GAP * 3 + (Application.isEditor ? 130 + Skin.GAP : 0);
+        var wallet = Skin.Wallet(bar, walletInset, 220, 0.6f);
+        buildTitle.SetUp(title, wallet.Find("Cash")?.GetComponent<Text>(), Skin.GAP);
 
         // The bottom area the part strip and the colour swatches take turns in.
         var panelRt = UiFactory.Element(root, "BuildPanel").Fill(0);

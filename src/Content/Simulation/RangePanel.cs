@@ -66,6 +66,16 @@ public sealed class RangePanel : MonoBehaviour
         _readoutBox?.Place(14, h + 48, w - 8, 30);
     }
 
+    /// <summary>
+    /// The back key on the range: an enlarged close-up goes back to its corner first, as an open panel
+    /// would close; then the range's way out, as EXIT.
+    /// </summary>
+    public void OnBack()
+    {
+        if (CloseUpEnlarged) ToggleCloseUp();
+        else global::Simulation.UIManager.Instance?.Exit();
+    }
+
     /// <summary>Bound to the distance buttons: shots go to paper <paramref name="index"/> (nearest first).</summary>
     public void Pick(int index)
     {

@@ -334,7 +334,6 @@ public static class SimulationScene
     {
         var root = kit.Root;
         var ui = kit.Canvas.gameObject.AddComponent<UIManager>();
-        kit.BackTo(ui, nameof(UIManager.Exit));
 
         var exit = kit.Button(root, "ExitButton", EXIT_LABEL);
         exit.onClick.AddPersistentListener(ui, nameof(UIManager.Exit));
@@ -402,6 +401,7 @@ public static class SimulationScene
         glue.SetUp(range, pip, picks, caption, readout, rounds);
         glue.SetUpCloseUp((RectTransform)card.parent!, view, caption.rectTransform, readout.rectTransform);
         zoom.onClick.AddPersistentListener(glue, nameof(RangePanel.ToggleCloseUp));
+        kit.BackTo(glue, nameof(RangePanel.OnBack));
         for (var i = 0; i < picks.Count; i++) picks[i].onClick.AddPersistentListener(glue, nameof(RangePanel.Pick), i);
         range.FactorOf = content.Parts.PrecisionOf;
     }

@@ -109,10 +109,14 @@ public static class TestRangeScene
         rt.label = hits;
         BuildHud(rt);
 
-        // Opened on its own, with --scene: Escape asks whether to quit (through the shared dialog), as the title does.
-        Interface.SharedInterface.Ensure();
-        var back = new GameObject("BackKey").AddComponent<Interface.BackKey>();
-        back.onBack.AddPersistentListener(back.gameObject.AddComponent<Interface.QuitQuestion>(), nameof(Interface.QuitQuestion.Ask));
+        // Opened on its own, with --scene: Escape asks whether to quit (through the shared dialog), as the
+        // title does. The bench variant draws only what it measures.
+        if (!bench)
+        {
+            Interface.SharedInterface.Ensure();
+            var back = new GameObject("BackKey").AddComponent<Interface.BackKey>();
+            back.onBack.AddPersistentListener(back.gameObject.AddComponent<Interface.QuitQuestion>(), nameof(Interface.QuitQuestion.Ask));
+        }
 
         if (bench) AddBenchRows(BENCH_MESHES - scene.GetRootGameObjects().Count(g => g.GetComponent<MeshRenderer>() is not null));
     }

@@ -168,8 +168,10 @@ public sealed class GunViewer : MonoBehaviour
 
     protected override void Update()
     {
-        HandleTurning();
-        if (Gun is null) return;
+        // While the shared dialog asks something (Escape's quit question), the keys and the pointer are its own.
+        var asking = Game.Ui.SharedUIManager.PopUpDialog is { Showing: true };
+        HandleTurning(takeInput: !asking);
+        if (Gun is null || asking) return;
         if (Input.GetKeyDown(KeyCode.G)) { StartCoroutine(Show(_gunIndex + 1)); return; }
         if (Input.GetKeyDown(KeyCode.DownArrow)) MoveBuilder(1);
         if (Input.GetKeyDown(KeyCode.UpArrow)) MoveBuilder(-1);
@@ -190,18 +192,21 @@ public sealed class GunViewer : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.Space)) autoTurn = !autoTurn;
     }
 
-    private void HandleTurning()
+    private void HandleTurning(bool takeInput)
     {
-        var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        if (Input.GetMouseButtonDown(0)) { _lastPointer = pointer; autoTurn = false; }
-        else if (Input.GetMouseButton(0))
+        if (takeInput)
         {
-            var d = pointer - _lastPointer;
-            _lastPointer = pointer;
-            yaw += d.X * 0.4f;
-            pitch = Math.Clamp(pitch + d.Y * 0.3f, -70f, 70f);
+            var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+            if (Input.GetMouseButtonDown(0)) { _lastPointer = pointer; autoTurn = false; }
+            else if (Input.GetMouseButton(0))
+            {
+                var d = pointer - _lastPointer;
+                _lastPointer = pointer;
+                yaw += d.X * 0.4f;
+                pitch = Math.Clamp(pitch + d.Y * 0.3f, -70f, 70f);
+            }
+            if (Input.mouseScrollDelta.Y != 0) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.3f, 2.5f);
         }
-        if (Input.mouseScrollDelta.Y != 0) zoom = Math.Clamp(zoom * MathF.Pow(0.9f, Input.mouseScrollDelta.Y), 0.3f, 2.5f);
         if (autoTurn) yaw += autoTurnSpeed * Time.deltaTime;
         // The window may have changed shape: the whole rifle keeps fitting.
         if (_outline.Length > 0) distance = Math.Clamp(FitDistance(CurrentScreen()) * zoom, MIN_DISTANCE, MAX_DISTANCE);

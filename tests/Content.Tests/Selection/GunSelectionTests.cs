@@ -204,34 +204,6 @@ public class GunSelectionTests
     }
 
     [Fact]
-    public void Back_from_the_range_the_carousel_shows_the_rifle_that_was_fired_and_a_later_visit_starts_at_the_first()
-    {
-        using var w = new MenuWorld(SceneNames.PRESET);
-        var screen = Built(w);
-        screen.Next();
-        var fired = screen.SelectedGunTile!.GunSave;
-        Assert.NotEqual(screen.Tiles[0].GunSave, fired);
-        if (!w.Game.Host.Scenes.Contains(SceneNames.SIMULATION)) w.Game.Host.Scenes.RegisterStandIn(SceneNames.SIMULATION, _ => { });
-        screen.OnClickSimulate();
-        var data = Assert.IsType<LoadSimulationData>(PersistentManager.Instance.TransferObj);
-        w.WaitForScene(SceneNames.SIMULATION);
-        data.Back!();
-        w.WaitForScene(SceneNames.PRESET);
-        screen = Built(w);
-        Assert.Equal(fired, screen.SelectedGunTile!.GunSave);
-        w.Game.Label("2 / " + screen.Tiles.Count);
-        Assert.Null(PersistentManager.Instance.TransferObj);
-
-        // Come to from the menu, the carousel starts at its first rifle as always.
-        SceneManager.LoadScene(SceneNames.MAIN_MENU);
-        w.WaitForScene(SceneNames.MAIN_MENU);
-        SceneManager.LoadScene(SceneNames.PRESET);
-        w.WaitForScene(SceneNames.PRESET);
-        screen = Built(w);
-        Assert.Same(screen.Tiles[0], screen.SelectedGunTile);
-    }
-
-    [Fact]
     public void Twenty_saved_builds_are_all_on_the_carousel_within_a_second_and_a_half_of_game_time()
     {
         using var w = new MenuWorld(SceneNames.MAIN_MENU);

@@ -251,6 +251,14 @@ public sealed class SimulationSceneTests : IDisposable
         var save = new GunSave("Ar15", "Ar15", false, false);
         var back = 0;
         Open(new LoadSimulationData(save, () => { back++; PersistentManager.Instance.LoadScene(SceneNames.BUILDING, save, 0f); }));
+        // An enlarged close-up goes back to its corner first; the next Escape leaves.
+        var panel = Object.FindObjectOfType<RangePanel>()!;
+        Press(ButtonNamed("CloseUp"));
+        Assert.True(panel.CloseUpEnlarged);
+        _game.Key(KeyCode.Escape);
+        _game.StepFrames(2);
+        Assert.False(panel.CloseUpEnlarged);
+        Assert.Equal(0, back);
         _game.Key(KeyCode.Escape);
         Assert.Equal(1, back);
         WaitForScene(SceneNames.BUILDING);

@@ -34,13 +34,6 @@ public sealed class GunSelection : MonoBehaviour
     [NonSerialized] private bool _locked;
     [NonSerialized] private bool _built;
     [NonSerialized] private bool _leaving;
-    [NonSerialized] private GunSave? _returnTo;
-
-    /// <summary>
-    /// What the range's way back hands the carousel it came from: the save that was fired, so the
-    /// carousel opens on that rifle again instead of its first. Taken (and cleared) when the carousel starts.
-    /// </summary>
-    public sealed record ReturnFromRange(GunSave Save);
 
     /// <summary>Editor set-up of the screen's references.</summary>
     public void SetUp(Text? nameTxt, GunTileUI? tileTemplate, StatsPanel? statsPanel, Button? simulateBtn, Button? buildBtn,
@@ -67,15 +60,7 @@ public sealed class GunSelection : MonoBehaviour
     /// <summary>The scene the range goes back to for a gun fired from this screen: this screen's own.</summary>
     public string BackScene => _preset ? SceneNames.PRESET : SceneNames.SAVED_GUNS;
 
-    protected override void Start()
-    {
-        if (PersistentManager.Instance.TransferObj is ReturnFromRange back)
-        {
-            _returnTo = back.Save;
-            PersistentManager.Instance.TransferObj = null;
-        }
-        StartCoroutine(BuildTiles());
-    }
+    protected override void Start() => StartCoroutine(BuildTiles());
 
     private IEnumerator BuildTiles()
     {
@@ -106,7 +91,7 @@ public sealed class GunSelection : MonoBehaviour
             tile.Active = false;
             _tiles.Add(tile);
         }
-        SelectedGunTile = _tiles.Count > 0 ? ReturnedTile() ?? _tiles[0] : null;
+        SelectedGunTile = _tiles.Count > 0 ? _tiles[0] : null;
         if (_tiles.Count == 0)
         {
             // Nothing to fire or open: the two actions wait rather than do nothing when pressed.
@@ -114,16 +99,6 @@ public sealed class GunSelection : MonoBehaviour
             if (_buildBtn is not null) _buildBtn.interactable = false;
         }
         _built = true;
-    }
-
-    // The tile of the rifle fired on the range, when the carousel was come back to from there (a preset
-    // unlocked since keeps its place: its lock is not part of what makes it the same rifle).
-    private GunTileUI? ReturnedTile()
-    {
-        if (_returnTo is not { } fired) return null;
-        foreach (var t in _tiles)
-            if (t.GunSave.gunId == fired.gunId && t.GunSave.name == fired.name && t.GunSave.preset == fired.preset) return t;
-        return null;
     }
 
     /// <summary>The shown tile; setting it hides the others and shows its name, stats and lock.</summary>
@@ -181,13 +156,12 @@ public sealed class GunSelection : MonoBehaviour
 
     private void Simulate(GunSave save)
     {
-        // The range's way back is the carousel the gun was picked on (the presets, or the player's own
-        // builds), showing the rifle that was fired.
+        // The range's way back is the carousel the gun was picked on: the presets, or the player's own builds.
         var back = BackScene;
         var data = new LoadSimulationData
         {
             GunSave = save,
-            Back = () => PersistentManager.Instance.LoadScene(back, new ReturnFromRange(save), BACK_DELAY),
+            Back = () => PersistentManager.Instance.LoadScene(back, null, BACK_DELAY),
         };
         Leave(SceneNames.SIMULATION, data, 0f);
     }

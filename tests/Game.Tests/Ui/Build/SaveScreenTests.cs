@@ -181,6 +181,25 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Entries_of_a_hand_edited_list_without_a_name_or_repeating_one_take_no_slot_and_stay_in_the_list()
+    {
+        using var store = new StoreFolder();
+        GunSave[] list =
+        [
+            new("Ar15", "Alpha", false, false), new("Ar15", null, false, false), new("Ar15", "Alpha", false, false),
+            new("Ar15", "  ", false, false), new("Ar15", "Bravo", false, false), new("Ar15", "Preset", true, false),
+        ];
+        DataManager.SetString(GunsPersistent.SAVE_GUN_NAMES, JsonUtility.ToJson(new GunsPersistent.GunSaves(list)));
+        var s = BuildScreen.Open(store.Game, slots: 5);
+        Assert.Equal(["Alpha", "Bravo", "", "", ""], s.Save.Tiles.Select(t => t.NameField!.text));
+
+        // A new build goes into the first free slot; nothing of the list is dropped.
+        SaveInto(store.Game, s, 2, "Charlie");
+        Assert.Equal(["Alpha", "", "Alpha", "  ", "Bravo", "Preset", "Charlie"], GunsPersistent.GetAllSaveGuns().Select(g => g.name ?? ""));
+        Assert.Equal("Charlie", s.Gun.GunSave.name);
+    }
+
+    [Fact]
     public void Over_an_unreadable_save_list_the_save_goes_ahead_and_the_old_text_is_kept_aside()
     {
         using var store = new StoreFolder();
@@ -217,6 +236,25 @@ public class SaveScreenTests
         game.Key(KeyCode.Escape);
         game.StepSeconds(0.5f);
         Assert.False(s.Save.IsShowing);
+    }
+
+    [Fact]
+    public void A_name_typed_but_not_saved_is_gone_when_the_card_opens_again_and_each_slot_reads_what_is_stored()
+    {
+        using var store = new StoreFolder();
+        var game = store.Game;
+        var s = BuildScreen.Open(game);
+        SaveInto(game, s, 0, "Alpha");
+        s.Save.ShowAndHideSavePanel();
+        s.Save.Tiles[0].NameField!.text = "Alpha Two";
+        s.Save.Tiles[1].NameField!.text = "Bravo";
+        s.Save.ShowAndHideSavePanel();
+        game.StepSeconds(0.5f);
+        Assert.False(s.Save.IsShowing);
+
+        s.Save.ShowAndHideSavePanel();
+        Assert.Equal(["Alpha", "", "", "", ""], s.Save.Tiles.Select(t => t.NameField!.text));
+        Assert.Equal(["Alpha"], Names());
     }
 
     [Fact]
@@ -334,7 +372,7 @@ public class SaveScreenTests
         var game = store.Game;
         Resources.Register(new AssetPrefs { name = AssetPrefs.assetName }, AssetPrefs.assetName);
         var s = BuildScreen.Open(game);
-        var (_, slots) = PresetCard(3);
+        var (card, slots) = PresetCard(3);
         string[] Presets() => GunsPersistent.GetAllPresetGuns().Select(g => g.gunId + ":" + g.name).ToArray();
         void SaveAs(int slot, string name)
         {
@@ -360,6 +398,14 @@ public class SaveScreenTests
             Assert.Equal(slot == 1 ? "Desert" : "", slots[slot].Tile.GunSave.name ?? "");
             s.Dialog.Hide(false, null);
         }
+
+        // Shown afresh, the card drops what was typed and not saved (the locked switch too).
+        slots[2].Field.text = "Typed";
+        slots[1].Locked.isOn = true;
+        card.Show(false, null);
+        Assert.Equal(["Night Ops", "Desert", ""], slots.Select(x => x.Field.text));
+        Assert.False(slots[1].Locked.isOn);
+        card.Hide(false, null);
 
         // Its own slot saves over it, and the other rifle's presets do not count.
         SaveAs(0, "Night Ops");

@@ -67,11 +67,17 @@ public class SavePanel : MonoBehaviour
         if (_started) Fill();
     }
 
-    /// <summary>Puts this gun's builds into the slots, in stored order.</summary>
+    /// <summary>
+    /// Puts this gun's builds into the slots, in stored order. An entry without a name is no build a slot
+    /// can show (it would read as an empty slot yet hold its place for good), and a second entry of a name
+    /// is the same build (one look serves both): a hand-edited list can hold either, and each stays in the
+    /// list untouched, but takes no slot.
+    /// </summary>
     private void Fill()
     {
         var gunId = GunId;
-        var saves = GunsPersistent.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset).ToList();
+        var saves = GunsPersistent.GetAllSaveGuns().Where(s => s.gunId == gunId && !s.preset && !string.IsNullOrWhiteSpace(s.name))
+            .DistinctBy(s => s.name).ToList();
         for (var i = 0; i < _tiles.Count && i < saves.Count; i++) _tiles[i].GunSave = saves[i];
     }
 
@@ -143,6 +149,9 @@ public class SavePanel : MonoBehaviour
         var toggle = ++_toggles;
         if (_isPanelShowed)
         {
+            // Opened afresh, every slot reads what is stored: a name typed and never saved before the card
+            // was closed would otherwise stand in its slot as if it were a build.
+            foreach (var tile in _tiles) tile.GunSave = tile.GunSave;
             _body?.SetActive(true);
             return;
         }

@@ -39,6 +39,13 @@ public class SavePresetPanel : ShowHidable
         for (var i = 0; i < _tiles.Count && i < presets.Count; i++) _tiles[i].GunSave = presets[i];
     }
 
+    /// <summary>Shows the card with every slot reading what is stored (a name typed and never saved is dropped), as the save card does.</summary>
+    public override void Show(bool animate, Action? completed)
+    {
+        foreach (var tile in _tiles) tile.GunSave = tile.GunSave;
+        base.Show(animate, completed);
+    }
+
     public void OnSaveClicked(SavePresetTileUI tile)
     {
         var text = tile.Text;
