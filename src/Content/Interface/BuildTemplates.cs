@@ -13,7 +13,7 @@ public static class BuildTemplates
 {
     public const float STRIP_HEIGHT = 178, TILE_WIDTH = 150, TILE_HEIGHT = 138, TILE_GAP = 14;
     public const string EQUIPPED_LABEL = "EQUIPPED";
-    public const string EQUIP_HINT = "TAP THE MIDDLE TILE TO EQUIP";
+    public const string EQUIP_HINT = "CLICK THE MIDDLE TILE TO EQUIP";
     public const string LOCKED_LABEL = "LOCKED";
     public const string BUY_LABEL = "BUY";
     public const float SWATCH = 52;
