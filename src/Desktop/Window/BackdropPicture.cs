@@ -10,10 +10,15 @@ namespace Desktop.Window;
 /// the screen's size (colour and depth) and copied under every frame in place of the clear.
 /// <para>
 /// On the software renderer a full screen of shaded backdrop costs more than the rifle in front of it,
-/// while a copy between two buffers of the same size and format is a plain memory copy, about what the
-/// clear it replaces costs. So the colour buffer is made in the window's own channel order (blue first,
-/// as X visuals are) and the depth in the window's depth-and-stencil format: a copy that had to convert
-/// would be drawn as a textured quad, which is no cheaper than the backdrop itself.
+/// while a copy between two buffers that hold their pixels alike is a plain memory copy, about what the
+/// clear it replaces costs. Two things make the buffers differ, and either one has the driver draw the
+/// copy as a full-screen textured quad on its threads, no cheaper than the backdrop itself:
+/// the channel order (the window's buffer is blue first, as X visuals are) and the row order (the
+/// window keeps its top row first in memory, an off-screen target its bottom row, so a straight copy is
+/// a flip). So the colour is kept blue first, the picture is drawn upside down (its projection turned
+/// over, see <see cref="UpsideDown"/>), and the copy reads it bottom to top: on the screen it is the
+/// right way up on any driver, and in memory its rows are the window's. The depth is kept in the
+/// window's depth-and-stencil format and drawn the same way up.
 /// </para>
 /// <para>
 /// The copy carries the depth where something drawn over it may stand behind the backdrop (a rifle tipped
@@ -28,6 +33,10 @@ internal sealed class BackdropPicture : IDisposable
     private uint _fbo, _color, _depth;
     private int _width, _height;
     private bool _checked;
+    private readonly bool _asBefore;
+
+    /// <summary>Whether the picture is drawn upside down (through <see cref="UpsideDown"/>) for its copy.</summary>
+    public bool UpsideDownRows => !_asBefore;
 
     /// <summary>Set to 0 to draw the backdrop every frame (to compare the two ways, or on a driver that copies badly).</summary>
     public const string SWITCH_VARIABLE = "RIFLEWORKS_BACKDROP_PICTURE";
@@ -35,9 +44,14 @@ internal sealed class BackdropPicture : IDisposable
     public const string LOG_VARIABLE = "RIFLEWORKS_BACKDROP_LOG";
     private readonly bool _logPictures = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
 
-    public BackdropPicture(GameHost host)
+    /// <summary>
+    /// With <paramref name="asBefore"/>, for the benchmark only: a picture kept red first and the right
+    /// way up, as it was before, whose copy the software renderer draws as a textured pass.
+    /// </summary>
+    public BackdropPicture(GameHost host, bool asBefore = false)
     {
         _host = host;
+        _asBefore = asBefore;
         if (Environment.GetEnvironmentVariable(SWITCH_VARIABLE) is "0" or "false") GiveUp($"{SWITCH_VARIABLE} is 0");
     }
 
@@ -73,7 +87,7 @@ internal sealed class BackdropPicture : IDisposable
         Release();
         if (width <= 0 || height <= 0) return false;
         DrainErrors();
-        _color = MakeTexture(width, height);
+        _color = MakeTexture(width, height, _asBefore ? GL_RGBA8 : GL_RGBA);
         _depth = MakeDepth(width, height);
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0 || _color == 0 || _depth == 0) return GiveUp("the driver gave no off-screen target for it");
@@ -116,7 +130,10 @@ internal sealed class BackdropPicture : IDisposable
         DrainErrors();
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _fbo);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0));
+        // The picture's rows read from its last to its first: it was drawn upside down.
+        var mask = GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0);
+        if (_asBefore) RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
+        else RlBlitFramebuffer(0, height, width, 0, 0, 0, width, height, mask);
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
         if (!depth) TargetClear.Depth();
         var error = GlGetError();
@@ -145,13 +162,30 @@ internal sealed class BackdropPicture : IDisposable
 
     public void Dispose() => Release();
 
-    /// <summary>A colour texture stored blue first, as the window's buffer is: given its pixels as BGRA, the driver keeps them so.</summary>
-    private static uint MakeTexture(int width, int height)
+    /// <summary>
+    /// The projection a picture is drawn through: the camera's, with the picture's up and down swapped,
+    /// so its rows lie in memory as the window's do (see the class's notes). Only the picture's rows
+    /// change: the backdrop's shading depends on nothing that turns with them.
+    /// </summary>
+    public static Matrix4x4 UpsideDown(Matrix4x4 projection)
+    {
+        projection.M21 = -projection.M21;
+        projection.M22 = -projection.M22;
+        projection.M23 = -projection.M23;
+        projection.M24 = -projection.M24;
+        return projection;
+    }
+
+    /// <summary>
+    /// A colour texture stored blue first, as the window's buffer is. The format is left to the driver
+    /// (unsized) on purpose: given BGRA bytes, it keeps them as given; a sized RGBA8 it keeps red first.
+    /// </summary>
+    private static uint MakeTexture(int width, int height, uint format)
     {
         GlGenTextures(1, out var id);
         if (id == 0) return 0;
         GlBindTexture(GL_TEXTURE_2D, id);
-        GlTexImage2D(GL_TEXTURE_2D, 0, GL_RGBA8, width, height, 0, GL_BGRA, GL_UNSIGNED_BYTE, IntPtr.Zero);
+        GlTexImage2D(GL_TEXTURE_2D, 0, format, width, height, 0, GL_BGRA, GL_UNSIGNED_BYTE, IntPtr.Zero);
         GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
         GlTexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
         GlBindTexture(GL_TEXTURE_2D, 0);
@@ -183,7 +217,7 @@ internal sealed class BackdropPicture : IDisposable
 
     private const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41;
     private const uint GL_DEPTH_STENCIL_ATTACHMENT = 0x821A, GL_DEPTH24_STENCIL8 = 0x88F0, GL_SAMPLE_BUFFERS = 0x80A8;
-    private const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA8 = 0x8058, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
+    private const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_BGRA = 0x80E1, GL_UNSIGNED_BYTE = 0x1401;
     private const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600;
     private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_STENCIL_BUFFER_BIT = 0x400;
     private const uint GL_DEPTH_BUFFER_BIT = 0x100;

@@ -354,17 +354,29 @@ internal sealed class DesktopWindow : IFrontEnd
 
     /// <summary>
     /// Steps the game for <paramref name="frames"/> frames after a short warm-up and prints the median
-    /// frame time; with <paramref name="baseline"/>, also times in the same run a bare loop that draws the
-    /// same meshes with the same preset's shader, materials and passes into the same views (the engine's
-    /// cost), the same bare loop with the low preset (the lit shader the game always had: the studio
-    /// look's cost) and, on high, the shadow pass against the cameras' pass. The host and the loops are
-    /// timed in alternating blocks, so a busy machine slows all alike.
+    /// frame time; with <paramref name="baseline"/>, also times in the same run, in alternating blocks so
+    /// a busy machine slows all alike, each figure against the block timed beside it:
+    /// <list type="bullet">
+    /// <item>the frame as the player sees it: the host frame against the host itself drawing the plain lit
+    /// scene (the lit shader without the studio's backdrop, picture and blob), with the same interface and
+    /// engine work;</item>
+    /// <item>the look alone: a bare Raylib loop drawing the preset's passes against the same loop drawing
+    /// the plain lit scene, neither with the interface, both cleared alike;</item>
+    /// <item>the engine's share: the host frame against the bare loop drawing the same passes and the same
+    /// interface (and, as before, against the bare loop without the interface);</item>
+    /// <item>as before: the host frame against the bare plain lit scene without the interface, cleared by
+    /// Raylib's clear as the game was before the studio;</item>
+    /// <item>on high, the same bare loop with the low preset's program and the shadow pass against the
+    /// cameras' pass.</item>
+    /// </list>
     /// </summary>
     public int RunBenchmark(int frames, bool baseline, TextWriter output)
     {
         const int WARMUP = 30;
         const int MAX_WARMUP = 600;
         const int BLOCK = 50;
+        // Frames let go when the host switches between its look and the plain one.
+        const int SWITCH_FRAMES = 3;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var dt = 1f / 60f;
         // The warm-up lasts until the scene has shown, so the figure below is there for a scene that
@@ -381,11 +393,28 @@ internal sealed class DesktopWindow : IFrontEnd
         // Low: the same scene drawn by the lit shader alone, without the studio's backdrop and blob.
         var plain = new List<double>(frames);
         var blockPlain = new List<double>();
+        // The three honest figures, block by block: the host against itself in the plain look (the
+        // player's frame), the bare loop against the bare plain loop (the look alone) and the host against
+        // the bare loop drawing the interface too (the engine's share).
+        var hostPlain = new List<double>(frames);
+        var blockPlayer = new List<double>();
+        var plainCleared = new List<double>(frames);
+        var blockLookAlone = new List<double>();
+        var bareInterface = new List<double>(frames);
+        var blockEngine = new List<double>();
+        var blockInterface = new List<double>();
+        Action drawInterface = () => _canvas.Draw(DrawList.Of(_host));
         // High against low block by block: each pair of blocks runs within a second or two of each other,
         // so a load that swings over a run moves both alike; their median is the steadier figure.
         var blockLook = new List<double>();
         // The same bare loop drawing the backdrop every frame, as before it was kept as a picture, block by block.
         var blockPicture = new List<double>();
+        // The picture's copy now against the copy as it was (kept red first, the right way up), bare loops.
+        var blockCopy = new List<double>();
+        const int COPY_TURN = 10;
+        using var process = Process.GetCurrentProcess();
+        TimeSpan cpuCopyNow = TimeSpan.Zero, cpuCopyBefore = TimeSpan.Zero;
+        var copyFrames = 0;
         var blockLookDrawn = new List<double>();
         var shadowPass = new List<double>();
         var passMerged = new List<double>();
@@ -403,6 +432,28 @@ internal sealed class DesktopWindow : IFrontEnd
         while (host.Count < frames && !_host.QuitRequested)
         {
             var n = Math.Min(BLOCK, frames - host.Count);
+            // The plain look is the scene without its studio: only a studio has one to set apart.
+            var inStudio = Content.Studio.StudioBackdrop.Active is not null;
+            if (baseline && inStudio)
+            {
+                // The host in the plain look, a few frames let go at each switch (a preset set apart or
+                // back may draw a map or a picture anew).
+                var keptPreset = _scene.Quality;
+                _scene.Quality = QualityPreset.Low;
+                _scene.PlainLook = true;
+                var plainHost = new double[n];
+                for (var i = -SWITCH_FRAMES; i < n && !_host.QuitRequested; i++)
+                {
+                    sw.Restart();
+                    BeforeFrame();
+                    _host.Step(dt);
+                    if (i >= 0) plainHost[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                _scene.PlainLook = false;
+                _scene.Quality = keptPreset;
+                hostPlain.AddRange(plainHost);
+                for (var i = 0; i < SWITCH_FRAMES && !_host.QuitRequested; i++) { BeforeFrame(); _host.Step(dt); }
+            }
             for (var i = 0; i < n && !_host.QuitRequested; i++)
             {
                 var pauseBefore = GC.GetTotalPauseDuration();
@@ -416,14 +467,43 @@ internal sealed class DesktopWindow : IFrontEnd
                 if (paused > gcWorst) gcWorst = paused;
             }
             if (!baseline) continue;
+            var hostBlock = BenchFigures.Median(host.GetRange(host.Count - n, n).ToArray());
+            if (inStudio) blockPlayer.Add(hostBlock / Math.Max(1e-6, BenchFigures.Median(hostPlain.GetRange(hostPlain.Count - n, n).ToArray())));
+            var interfaceBlock = _scene.TimeBareLoop(n, warmup: 2, preset, overlay: drawInterface);
+            bareInterface.AddRange(interfaceBlock);
+            blockEngine.Add(hostBlock / Math.Max(1e-6, BenchFigures.Median(interfaceBlock)));
             bare.AddRange(_scene.TimeBareLoop(n, warmup: 2, preset));
+            blockInterface.Add(BenchFigures.Median(interfaceBlock) / Math.Max(1e-6, BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray())));
+            if (inStudio)
+            {
+                var clearedBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
+                plainCleared.AddRange(clearedBlock);
+                blockLookAlone.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(clearedBlock)));
+            }
             if (_scene.BackdropFromPicture)
             {
                 var drawnBlock = _scene.TimeBareLoop(n, warmup: 2, preset, picture: false);
                 blockPicture.Add(BenchFigures.Median(bare.GetRange(bare.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(drawnBlock)));
+                // Ten frames of each by turns (a share of a few per cent drowns in 50-frame blocks), with
+                // the process's processor time of each: the renderer's threads count there too.
+                var copyNow = new List<double>(n);
+                var copyBefore = new List<double>(n);
+                for (var turn = 0; turn < n; turn += COPY_TURN)
+                {
+                    var m = Math.Min(COPY_TURN, n - turn);
+                    var cpu = process.TotalProcessorTime;
+                    copyNow.AddRange(_scene.TimeBareLoop(m, warmup: 1, preset));
+                    cpuCopyNow += process.TotalProcessorTime - cpu;
+                    cpu = process.TotalProcessorTime;
+                    copyBefore.AddRange(_scene.TimeBareLoop(m, warmup: 1, preset, copyAsBefore: true));
+                    cpuCopyBefore += process.TotalProcessorTime - cpu;
+                    process.Refresh();
+                }
+                copyFrames += n;
+                blockCopy.Add(BenchFigures.Median(copyNow.ToArray()) / Math.Max(1e-6, BenchFigures.Median(copyBefore.ToArray())));
             }
-            // Both presets against the plain lit scene: the lit shader drawing the viewer without the studio.
-            var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false);
+            // As before: the host frame against the bare plain lit scene without the interface, cleared as then.
+            var plainBlock = _scene.TimeBareLoop(n, warmup: 2, QualityPreset.Low, studio: false, clearAsBefore: true);
             plain.AddRange(plainBlock);
             blockPlain.Add(BenchFigures.Median(host.GetRange(host.Count - n, n).ToArray()) / Math.Max(1e-6, BenchFigures.Median(plainBlock)));
             if (!high) continue;
@@ -466,6 +546,21 @@ internal sealed class DesktopWindow : IFrontEnd
         output.WriteLine($"studio backdrop: {(_scene.BackdropFromPicture ? "copied from the kept picture" : "drawn")} in the last frame, {_scene.BackdropPicturesDrawn} pictures drawn");
         output.WriteLine(BenchFigures.Describe("host frame", host.ToArray()));
         output.WriteLine(string.Create(inv, $"gc: {GC.CollectionCount(0) - gcCountBefore} collections, worst pause in a frame {gcWorst.TotalMilliseconds:F2} ms, total {(GC.GetTotalPauseDuration() - gcTotalBefore).TotalMilliseconds:F1} ms; the host frame allocates {hostAllocated / Math.Max(1, host.Count) / 1024.0:F1} KB"));
+        if (baseline && blockEngine.Count > 0)
+            output.WriteLine(BenchFigures.Describe("bare loop frame with the interface", bareInterface.ToArray()));
+        if (baseline && hostPlain.Count > 0)
+        {
+            var name = high ? "high" : "low";
+            output.WriteLine(BenchFigures.Describe("host frame in the plain look (lit shader, no backdrop, no blob; same interface)", hostPlain.ToArray()));
+            output.WriteLine(BenchFigures.Describe("bare loop frame, plain lit scene, cleared as the host clears", plainCleared.ToArray()));
+            output.WriteLine(string.Create(inv, $"{name} preset / plain lit scene, the frame as the player sees it (host against host in the plain look), block by block: {BlockFigure(blockPlayer)}"));
+            output.WriteLine(string.Create(inv, $"{name} preset / plain lit scene, the look alone (bare loops, no interface), block by block: {BlockFigure(blockLookAlone)}"));
+        }
+        if (baseline && blockEngine.Count > 0)
+        {
+            output.WriteLine(string.Create(inv, $"host / bare loop drawing the same interface, block by block: {BlockFigure(blockEngine)}"));
+            output.WriteLine(string.Create(inv, $"bare loop with the interface / without it (the interface's share), block by block: {BlockFigure(blockInterface)}"));
+        }
         if (baseline)
         {
             output.WriteLine(BenchFigures.Describe("bare loop frame", bare.ToArray()));
@@ -473,12 +568,18 @@ internal sealed class DesktopWindow : IFrontEnd
             output.WriteLine(string.Create(inv, $"host / bare loop: {ratio:F2}"));
             if (blockPicture.Count > 0)
                 output.WriteLine(string.Create(inv, $"backdrop kept as a picture / drawn every frame (bare loops), block by block: median {BenchFigures.Median(blockPicture.ToArray()):F2} (from {blockPicture.Min():F2} to {blockPicture.Max():F2} over {blockPicture.Count} blocks)"));
+            if (blockCopy.Count > 0)
+            {
+                output.WriteLine(string.Create(inv, $"backdrop picture's copy as a memory copy / as a textured pass (bare loops, {COPY_TURN} frames of each by turns), block by block: {BlockFigure(blockCopy)}"));
+                // Each frame's warm-up frame is in the processor time too, alike on both sides.
+                output.WriteLine(string.Create(inv, $"backdrop picture's copy, processor time of the whole process a frame (all threads): memory copy {cpuCopyNow.TotalMilliseconds / copyFrames:F1} ms, textured pass {cpuCopyBefore.TotalMilliseconds / copyFrames:F1} ms"));
+            }
         }
         if (baseline && plain.Count > 0)
         {
-            output.WriteLine(BenchFigures.Describe("bare loop frame, lit shader without the studio", plain.ToArray()));
+            output.WriteLine(BenchFigures.Describe("bare loop frame, lit shader without the studio, cleared as before", plain.ToArray()));
             var studioCost = BenchFigures.Median(host.ToArray()) / Math.Max(1e-6, BenchFigures.Median(plain.ToArray()));
-            output.WriteLine(string.Create(inv, $"{(high ? "high" : "low")} preset / lit shader without the studio: {studioCost:F2}, block by block: median {BenchFigures.Median(blockPlain.ToArray()):F2} (from {blockPlain.Min():F2} to {blockPlain.Max():F2} over {blockPlain.Count} blocks)"));
+            output.WriteLine(string.Create(inv, $"{(high ? "high" : "low")} preset / lit shader without the studio (host with its interface against the bare plain loop without it, cleared as before): {studioCost:F2}, block by block: median {BenchFigures.Median(blockPlain.ToArray()):F2} (from {blockPlain.Min():F2} to {blockPlain.Max():F2} over {blockPlain.Count} blocks)"));
         }
         if (baseline && high)
         {
@@ -511,6 +612,9 @@ internal sealed class DesktopWindow : IFrontEnd
         _host.Quit(0);
         return 0;
     }
+
+    private static string BlockFigure(List<double> blocks) => blocks.Count == 0 ? "no blocks" :
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"median {BenchFigures.Median(blocks.ToArray()):F2} (from {blocks.Min():F2} to {blocks.Max():F2} over {blocks.Count} blocks)");
 
     public void Dispose()
     {

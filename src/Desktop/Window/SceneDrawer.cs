@@ -62,6 +62,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Whether the last frame's screen showed the kept backdrop picture instead of drawing the backdrop.</summary>
     public bool BackdropFromPicture => _pictureUsedLastFrame;
 
+    /// <summary>
+    /// For the benchmark: frames drawn as the lit scene was before the studio, with the studio's backdrop,
+    /// its picture and the blob left out (the preset is set apart). Everything else, the interface and
+    /// the engine's work included, stays as the player's frame has it.
+    /// </summary>
+    public bool PlainLook { get; set; }
+
     /// <summary>The preset frames are drawn with; high needs its shader, else frames stay low.</summary>
     public QualityPreset Quality
     {
@@ -245,7 +252,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         // The kept picture is copied onto the window itself; a frame drawn into a picture of the screen
         // (the title's last frame, kept for its fade) draws its backdrop as it is.
-        var fromPicture = rt is null && into is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
+        var fromPicture = !PlainLook && rt is null && into is null && full && (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) && UsePicture(cam);
         if (rt is null) _pictureUsedLastFrame = fromPicture;
         switch (cam.clearFlags)
         {
@@ -264,7 +271,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _skipBackdrops = fromPicture;
         DrawMeshes(cam);
         _skipBackdrops = false;
-        if (!_lit.High && rt is null) DrawBlobShadow();
+        if (!_lit.High && rt is null && !PlainLook) DrawBlobShadow();
         DrawSprites(cam);
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
@@ -306,7 +313,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             return false;
         }
         if (!_picture.Prepare(w, h)) return false;
-        DrawPicture(cam);
+        DrawPicture(cam, _picture);
         _picture.Kept();
         return _picture.CopyToScreen(w, h, depth);
     }
@@ -415,11 +422,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Draws the backdrop's renderers alone, as the camera sees them, into the picture.</summary>
-    private void DrawPicture(Camera cam)
+    private void DrawPicture(Camera cam, BackdropPicture picture)
     {
-        Raylib.BeginTextureMode(_picture.Target);
+        Raylib.BeginTextureMode(picture.Target);
         TargetClear.All(GpuCache.ToColor(cam.backgroundColor));
         BeginCamera(cam);
+        if (picture.UpsideDownRows)
+        {
+            // Upside down, so the copy onto the window is a plain memory copy (see BackdropPicture).
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(BackdropPicture.UpsideDown(cam.projectionMatrix)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         if (_lit.Backdrop is { } backdrop) Unshadowed(backdrop);
         foreach (var b in _backdrops) DrawMeshRenderer(b);
         Rlgl.DrawRenderBatchActive();
@@ -750,6 +765,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var drawn = _host.Drawing.MaterialsOf(mr);
             var mat = drawn.Count > 0 ? drawn[0] : null;
             if (_skipBackdrops && _backdrops.Contains(mr)) continue;
+            if (PlainLook && SurfaceProperties.Of(mat).W > 0.5f) continue;
             if (mat is not null && IsTransparent(mat)) { _transparent.Add((mr, Vector3.DistanceSquared(eye, mr.transform.position))); continue; }
             DrawMeshRenderer(mr);
         }
@@ -938,13 +954,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// With <paramref name="picture"/> false it draws the backdrop every frame even where the host's last
     /// frame took it from the kept picture: the frame as it was before the picture. With
     /// <paramref name="shadowAsBefore"/> a turning rifle's shadow map is drawn as it was before the merged
-    /// caster set: every other frame, from the parts' own meshes.
+    /// caster set: every other frame, from the parts' own meshes. With <paramref name="overlay"/> it draws
+    /// that over the views each frame, as the host draws its interface. Its views are cleared as the
+    /// host clears them (colour, depth and stencil in one fill); with <paramref name="clearAsBefore"/> by
+    /// Raylib's clear of colour and depth, as the game cleared before the studio. With
+    /// <paramref name="copyAsBefore"/> the kept picture comes from one kept red first and the right way
+    /// up, as it was before its copy was made a memory copy.
     /// </summary>
-    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true, bool shadowAsBefore = false)
+    public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true, bool shadowAsBefore = false,
+        Action? overlay = null, bool clearAsBefore = false, bool copyAsBefore = false)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore); }
+        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore, overlay, clearAsBefore, copyAsBefore); }
         finally { Quality = kept; }
     }
 
@@ -954,7 +976,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore)
+    /// <summary>The bare loop's picture kept as before its copy was a memory copy (made when first asked for).</summary>
+    private BackdropPicture? _pictureAsBefore;
+    private int _pictureAsBeforeOf;
+
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore, Action? overlay, bool clearAsBefore, bool copyAsBefore)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -993,6 +1019,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // (The picture holds the host's preset; a copy costs the same whatever it holds.)
         var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        var kept = _picture;
+        if (fromPicture && copyAsBefore && Camera.allCameras.FirstOrDefault(c => c.targetTexture is null) is { } screenCam)
+        {
+            // Drawn once for each picture the screen keeps, and waited for, so no timed frame pays for it.
+            kept = _pictureAsBefore ??= new BackdropPicture(_host, asBefore: true);
+            fromPicture = kept.Prepare(renderW, renderH);
+            if (fromPicture && (!kept.HasPicture || _pictureAsBeforeOf != _picture.PicturesDrawn))
+            {
+                DrawPicture(screenCam, kept);
+                kept.Kept();
+                _pictureAsBeforeOf = _picture.PicturesDrawn;
+                GlFinish();
+            }
+        }
         _material.Shader = _lit.Shader;
         var views = Camera.allCameras.OrderBy(c => c.targetTexture is null ? 1 : 0)
             .Select(c => new BareView(Matrix4x4.Transpose(c.projectionMatrix), Matrix4x4.Transpose(c.worldToCameraMatrix),
@@ -1028,8 +1068,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (var v in views)
             {
                 if (v.Target is { } target) Raylib.BeginTextureMode(target);
-                var screenPicture = fromPicture && v.Target is null && _picture.CopyToScreen(renderW, renderH, MayBeBehindBackdrop(v.Camera));
-                if (!screenPicture) Raylib.ClearBackground(v.Background);
+                var screenPicture = fromPicture && v.Target is null && kept.CopyToScreen(renderW, renderH, MayBeBehindBackdrop(v.Camera));
+                if (screenPicture) { }
+                else if (clearAsBefore) Raylib.ClearBackground(v.Background);
+                else TargetClear.All(v.Background);
                 SetFrameUniforms(v.Camera);
                 Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
                 Rlgl.MatrixMode(MatrixMode.Projection);
@@ -1098,6 +1140,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Raylib.EndMode3D();
                 if (v.Target is not null) Raylib.EndTextureMode();
             }
+            overlay?.Invoke();
             Raylib.EndDrawing();
             if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
         }
@@ -1108,6 +1151,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         Raylib.UnloadTexture(_spark);
         _picture.Dispose();
+        _pictureAsBefore?.Dispose();
         // The shader and textures belong to others; only the material's map array is ours.
         Raylib.MemFree(_material.Maps);
     }
