@@ -94,6 +94,7 @@ stats() { # scene kind column -> "median min max"
   awk -F'|' -v s="$1" -v k="$2" '$1 == s && $2 == k {print $3}' "$results" | awk -v c="$3" '{print $c}' | sort -n |
     awk '{a[NR]=$1} END {m = NR % 2 ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2; print m, a[1], a[NR]}'
 }
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)" >&2
 read -r bare_ms bare_min bare_max < <(stats bare - 1)
 read -r bare_kb bare_kbmin bare_kbmax < <(stats bare - 2)
 printf 'bare window: first visible frame median %.2f s (%.2f-%.2f), peak %.0f-%.0f MB, %s runs\n' \

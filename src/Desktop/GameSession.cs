@@ -75,6 +75,7 @@ internal static class GameSession
             DataFolderLock.AcquireForCurrentHost();
             // Only the game that owns the folder writes its log there; the file closes with the host.
             host.SetService(LogFile.AttachTo(host));
+            host.Log.Write(LogLevel.Info, CollectorSettings.Describe());
             // As soon as the folder is this game's: the rest of the start is what the profile speeds up.
             if (jitProfile)
                 profile = StartupJitProfile.Begin(Application.persistentDataPath, m => host.Log.Write(LogLevel.Warning, m), m => host.Log.Write(LogLevel.Info, m));

@@ -97,6 +97,18 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void The_game_runs_with_its_collector_budget_and_says_so_in_its_log()
+    {
+        // The budget is read by the runtime from the game's runtime configuration, not set by any code:
+        // only a run of the game's own executable shows it applied.
+        using var dir = new TempFolder("rw-desktop-");
+        var run = GameProcess.Run(["--headless", "--frames", "2", "--scene", Game.Ui.SceneNames.MAIN_MENU, "--mute", "--data-dir", dir.File("data")]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(6 * 1024 * 1024, CollectorSettings.GEN0_BUDGET);
+        Assert.Contains("Collector: workstation, concurrent, first-generation budget at most 6 MB.", File.ReadAllText(Path.Combine(dir.File("data"), "rifleworks.log")));
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = GameProcess.Run(["--help"]);

@@ -342,22 +342,30 @@ public static class CamoMasks
     {
         private readonly float[] _lattice;
         private readonly int _period;
+        private readonly int _side;
 
         public TileNoise(int seed, int period)
         {
             _period = period;
-            // Up to five octaves double the period each time.
-            var max = period << 5;
-            _lattice = new float[max * max];
+            // Five octaves double the period four times, so no lookup goes past 16 periods. The values are
+            // drawn in the order of a lattice twice that wide (as the masks have always been drawn), and
+            // only the quarter that is looked up is kept.
+            _side = period << 4;
+            var stride = period << 5;
+            _lattice = new float[_side * _side];
             var rng = new System.Random(seed);
-            for (var i = 0; i < _lattice.Length; i++) _lattice[i] = (float)rng.NextDouble();
+            for (var y = 0; y < _side; y++)
+            {
+                for (var x = 0; x < _side; x++) _lattice[y * _side + x] = (float)rng.NextDouble();
+                for (var x = _side; x < stride; x++) _ = rng.NextDouble();
+            }
         }
 
         private float At(int x, int y, int period)
         {
             x = ((x % period) + period) % period;
             y = ((y % period) + period) % period;
-            return _lattice[y * (_period << 5) + x];
+            return _lattice[y * _side + x];
         }
 
         private float Value(float u, float v, int period)

@@ -78,20 +78,35 @@ public sealed class ContentCache
         if (!File.Exists(file)) return (null, null);
         try
         {
-            var bytes = File.ReadAllBytes(file);
+            // Read straight into the picture's own array: a start reads a dozen of these, and a copy of
+            // each whole file would be as many large arrays more for the collector.
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             var size = width * height * 4;
-            if (bytes.Length != HEADER + size + CHECKSUM || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
-                return (null, $"Cached picture {file} is not a {width}x{height} picture; making it again.");
-            if (!SHA256.HashData(bytes.AsSpan(0, HEADER + size)).AsSpan().SequenceEqual(bytes.AsSpan(HEADER + size)))
+            Span<byte> head = stackalloc byte[HEADER];
+            if (fs.Length != HEADER + size + CHECKSUM) return (null, NotThePicture(file, width, height));
+            fs.ReadExactly(head);
+            if (!head[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != width || BinaryPrimitives.ReadInt32LittleEndian(head[8..]) != height)
+                return (null, NotThePicture(file, width, height));
+            var rgba = new byte[size];
+            fs.ReadExactly(rgba);
+            Span<byte> sum = stackalloc byte[CHECKSUM];
+            fs.ReadExactly(sum);
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            sha.AppendData(head);
+            sha.AppendData(rgba);
+            Span<byte> hash = stackalloc byte[CHECKSUM];
+            sha.GetHashAndReset(hash);
+            if (!hash.SequenceEqual(sum))
                 return (null, $"Cached picture {file} is damaged; making it again.");
-            return (bytes.AsSpan(HEADER, size).ToArray(), null);
+            return (rgba, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return (null, $"Cached picture {file} cannot be read ({e.Message}); making it again.");
         }
     }
+
+    private static string NotThePicture(string file, int width, int height) => $"Cached picture {file} is not a {width}x{height} picture; making it again.";
 
     private static void Encode(Stream s, int width, int height, byte[] rgba)
     {

@@ -15,20 +15,41 @@ internal static class MaskCleaner
     {
         if (cls.Length != size * size) throw new ArgumentException("The mask is not size × size.", nameof(cls));
         var left = new byte[cls.Length];
+        // Up to eighteen passes over the mask: their working arrays are made once, for the widest band.
+        var work = new Scratch(size, Math.Max(3, minFeature));
         for (var round = 0; round < MAX_ROUNDS; round++)
         {
-            var changed = Open(cls, size, minFeature, left);
-            changed |= MergeSmall(cls, size, minArea, left);
+            var changed = Open(cls, size, minFeature, left, work);
+            changed |= MergeSmall(cls, size, minArea, left, work);
             if (!changed) break;
         }
         // The last word goes to the narrowest band any mask keeps. Where patches meet in a pinwheel a pixel
         // or a short tongue fits no block of any tint; it stays a point, never a band.
         for (var round = 0; round < 2 * MAX_ROUNDS; round++)
         {
-            var changed = Open(cls, size, Math.Min(3, minFeature), left);
-            changed |= MergeSmall(cls, size, minArea, left);
+            var changed = Open(cls, size, Math.Min(3, minFeature), left, work);
+            changed |= MergeSmall(cls, size, minArea, left, work);
             if (!changed) break;
         }
+    }
+
+    /// <summary>
+    /// The working arrays of one mask's cleaning, shared by its passes: a 256-pixel mask's passes would
+    /// otherwise make some 20 MB of them (a megabyte a pass), four masks at a time while the game starts.
+    /// Each pass clears or fully writes what it reads.
+    /// </summary>
+    private sealed class Scratch(int size, int maxBand)
+    {
+        // Summed-area table over the tile padded by the band, with its zero row and column in front.
+        public readonly int[] Sat = new int[(size + maxBand + 1) * (size + maxBand + 1)];
+        public readonly byte[] Pad = new byte[(size + maxBand) * (size + maxBand)];
+        public readonly byte[] Uniform = new byte[(size + maxBand) * (size + maxBand)];
+        public readonly bool[] Kept = new bool[size * size];
+        public readonly List<int> Open = new();
+        public readonly List<(int Index, byte Class)> Wave = new();
+        public readonly bool[] Seen = new bool[size * size];
+        public readonly int[] Stack = new int[size * size];
+        public readonly int[] Members = new int[size * size];
     }
 
     /// <summary>
@@ -37,21 +58,23 @@ internal static class MaskCleaner
     /// other than its own (which could not hold a block there) and than any it was taken from before,
     /// else its own when that is next to it, else the most common one.
     /// </summary>
-    private static bool Open(byte[] cls, int size, int k, byte[] left)
+    private static bool Open(byte[] cls, int size, int k, byte[] left, Scratch work)
     {
         var n = size * size;
         var w = size + k;          // the tile and k wrapped pixels past its far edges
         var stride = w + 1;        // summed-area tables carry a zero row and column in front
-        var sat = new int[stride * stride];
+        var sat = work.Sat;
+        Array.Clear(sat, 0, stride * stride);
         // The tile with its first k rows and columns repeated past its far edges, so no lookup wraps.
-        var pad = new byte[w * w];
+        var pad = work.Pad;
         for (var y = 0; y < w; y++)
         {
             var src = (y < size ? y : y - size) * size;
             for (var x = 0; x < w; x++) pad[y * w + x] = cls[src + (x < size ? x : x - size)];
         }
         // uniform[o]: the k × k block whose top-left corner is o holds one class only.
-        var uniform = new byte[w * w];
+        var uniform = work.Uniform;
+        Array.Clear(uniform, 0, w * w);
         for (var c = 0; c < CLASSES; c++)
         {
             for (var y = 0; y < w; y++)
@@ -88,8 +111,9 @@ internal static class MaskCleaner
                 sat[at + x] = sat[above + x] + row;
             }
         }
-        var kept = new bool[n];
-        var open = new List<int>();
+        var kept = work.Kept;
+        var open = work.Open;
+        open.Clear();
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
@@ -100,7 +124,7 @@ internal static class MaskCleaner
         if (open.Count == 0 || open.Count == n) return false;
 
         var counts = new int[CLASSES];
-        var wave = new List<(int Index, byte Class)>();
+        var wave = work.Wave;
         var changed = false;
         void Count(int j, int weight)
         {
@@ -150,12 +174,13 @@ internal static class MaskCleaner
     /// Merges every 4-connected patch smaller than <paramref name="minArea"/> into the class it borders
     /// most, leaving out classes its pixels were taken from before when another borders it.
     /// </summary>
-    private static bool MergeSmall(byte[] cls, int size, int minArea, byte[] left)
+    private static bool MergeSmall(byte[] cls, int size, int minArea, byte[] left, Scratch work)
     {
         var n = size * size;
-        var seen = new bool[n];
-        var stack = new int[n];
-        var members = new int[n];
+        var seen = work.Seen;
+        Array.Clear(seen);
+        var stack = work.Stack;
+        var members = work.Members;
         Span<int> border = stackalloc int[CLASSES];
         Span<int> around = stackalloc int[4];
         var changed = false;

@@ -29,16 +29,18 @@ public static class TitleScene
     /// <summary>
     /// The title's build behind the loading panel that leads to it: what its first frame draws (the
     /// studio, the name and the prompt), then, in the next frame of the panel's timed minimum, which
-    /// runs anyway, what a start needs at once: the picture its last frame is kept in for the fade, and
-    /// the catalogues the menu is built from (the menu finds them read). Loaded straight, without the
-    /// panel, the title reads no catalogue before its first frame. The shown family's rifle template and
-    /// the rifle come after, a frame each, once the title is on screen and taking clicks (<see cref="TitleScreen"/>).
+    /// runs anyway, what a start needs at once: the catalogues the menu is built from (the menu finds
+    /// them read). Loaded straight, without the panel, the title reads no catalogue before its first
+    /// frame. The shown family's rifle template and the rifle come after, a frame each, once the title
+    /// is on screen and taking clicks (<see cref="TitleScreen"/>). The picture its last frame is kept in
+    /// for the fade is made by the click (<see cref="FrameGrab.NextFrame"/>), not readied here: on the
+    /// software renderer a screen-sized picture with its depth is 8 MB of memory the whole time the
+    /// title waits, and making it at the click leaves the way to the menu no slower.
     /// </summary>
     public static IEnumerable<float> Steps(Scene scene)
     {
         Build(scene);
         yield return 0.5f;
-        FrameGrab.Prepare();
         // The last piece ends the build in its own frame: the scene can come in at the end of it.
         if (SceneLoader.Existing?.Loading == NAME) _ = ContentAssets.EnsureResourceManager();
     }

@@ -129,26 +129,26 @@ public static class PartMeshCache
         var file = FileOf(folder, gunId);
         try
         {
-            var body = new MemoryStream();
-            using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
-            {
-                w.Write(Magic);
-                w.Write(VERSION);
-                w.Write(meshes.Count);
-                foreach (var m in meshes)
-                {
-                    w.Write(m.name ?? "");
-                    Write(w, m.vertices);
-                    Write(w, m.normals);
-                    Write(w, m.uv);
-                    Write(w, m.triangles);
-                }
-            }
-            var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
+            // Written straight to the file and hashed on the way (a family's file is a few megabytes,
+            // which a copy in memory would add to a first start's peak).
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             AtomicFile.Write(file, s =>
             {
-                s.Write(body.GetBuffer(), 0, (int)body.Length);
-                s.Write(hash);
+                using (var w = new BinaryWriter(new HashingStream(s, sha), System.Text.Encoding.UTF8, leaveOpen: true))
+                {
+                    w.Write(Magic);
+                    w.Write(VERSION);
+                    w.Write(meshes.Count);
+                    foreach (var m in meshes)
+                    {
+                        w.Write(m.name ?? "");
+                        Write(w, m.vertices);
+                        Write(w, m.normals);
+                        Write(w, m.uv);
+                        Write(w, m.triangles);
+                    }
+                }
+                s.Write(sha.GetHashAndReset());
             });
             foreach (var old in Directory.EnumerateFiles(folder, gunId + "-*.mesh"))
                 if (!string.Equals(old, file, StringComparison.Ordinal)) File.Delete(old);
@@ -172,6 +172,29 @@ public static class PartMeshCache
         if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("The mesh cache is written little-endian.");
         w.Write(items.Length);
         w.Write(MemoryMarshal.AsBytes(items.AsSpan()));
+    }
+
+    /// <summary>Passes what is written on to a stream and into a hash.</summary>
+    private sealed class HashingStream(Stream inner, IncrementalHash hash) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            hash.AppendData(buffer);
+            inner.Write(buffer);
+        }
+
+        public override void WriteByte(byte value) => Write([value]);
     }
 
     private static T[] Read<T>(BinaryReader r) where T : unmanaged

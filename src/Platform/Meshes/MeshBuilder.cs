@@ -318,8 +318,9 @@ public sealed class MeshBuilder
     public MeshBuilder ProjectBoxUvs(float tile, Vector2 offset = default)
     {
         if (tile <= 0) throw new ArgumentOutOfRangeException(nameof(tile), "The uv tile must be positive.");
-        var remap = new Dictionary<(int vertex, int axis), int>();
         var oldCount = _vertices.Count;
+        // The new index of each old vertex under each of the three projections, or -1 while it has none.
+        var remap = NewRemap(oldCount);
         var newV = new List<Vector3>(oldCount); var newN = new List<Vector3>(oldCount); var newUv = new List<Vector2>(oldCount);
         for (var t = 0; t < _triangles.Count; t += 3)
         {
@@ -330,13 +331,14 @@ public sealed class MeshBuilder
             for (var k = 0; k < 3; k++)
             {
                 var vi = _triangles[t + k];
-                if (!remap.TryGetValue((vi, axis), out var ni))
+                var ni = remap[vi * 3 + axis];
+                if (ni < 0)
                 {
                     var p = _vertices[vi];
                     var uv = axis switch { 0 => new Vector2(p.Z, p.Y), 1 => new Vector2(p.X, p.Z), _ => new Vector2(p.X, p.Y) };
                     ni = newV.Count;
                     newV.Add(p); newN.Add(_normals[vi]); newUv.Add(uv / tile + offset);
-                    remap[(vi, axis)] = ni;
+                    remap[vi * 3 + axis] = ni;
                 }
                 _triangles[t + k] = ni;
             }
@@ -362,8 +364,9 @@ public sealed class MeshBuilder
         if (tile <= 0) throw new ArgumentOutOfRangeException(nameof(tile), "The uv tile must be positive.");
         if (radius <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "The radius must be positive.");
         var around = MathF.Max(1f, MathF.Round(2f * MathF.PI * radius / tile));
-        var remap = new Dictionary<(int vertex, int variant), int>();
         var oldCount = _vertices.Count;
+        // The new index of each old vertex in each of its three variants (as is, across the seam, end on), or -1.
+        var remap = NewRemap(oldCount);
         var newV = new List<Vector3>(oldCount); var newN = new List<Vector3>(oldCount); var newUv = new List<Vector2>(oldCount);
         Span<float> turn = stackalloc float[3];
         for (var t = 0; t < _triangles.Count; t += 3)
@@ -384,7 +387,8 @@ public sealed class MeshBuilder
                 var vi = _triangles[t + k];
                 var wrapped = acrossSeam && turn[k] < 0f;
                 var variant = endOn ? 2 : wrapped ? 1 : 0;
-                if (!remap.TryGetValue((vi, variant), out var ni))
+                var ni = remap[vi * 3 + variant];
+                if (ni < 0)
                 {
                     var p = _vertices[vi];
                     var along = p.X / tile;
@@ -393,7 +397,7 @@ public sealed class MeshBuilder
                         : new Vector2(along, (turn[k] + (wrapped ? 1f : 0f)) * around + along * twist);
                     ni = newV.Count;
                     newV.Add(p); newN.Add(_normals[vi]); newUv.Add(uv);
-                    remap[(vi, variant)] = ni;
+                    remap[vi * 3 + variant] = ni;
                 }
                 _triangles[t + k] = ni;
             }
@@ -402,6 +406,17 @@ public sealed class MeshBuilder
         _normals.Clear(); _normals.AddRange(newN);
         _uvs.Clear(); _uvs.AddRange(newUv);
         return this;
+    }
+
+    /// <summary>
+    /// Three slots per vertex, all -1. A first start projects the uvs of every part of a rifle family;
+    /// a plain array is smaller than a dictionary of the same entries and needs no hashing.
+    /// </summary>
+    private static int[] NewRemap(int vertexCount)
+    {
+        var remap = new int[vertexCount * 3];
+        Array.Fill(remap, -1);
+        return remap;
     }
 
     // ---- output ----------------------------------------------------------------------------------

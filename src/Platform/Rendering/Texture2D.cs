@@ -13,7 +13,8 @@ public class Texture2D : Object
     {
     }
 
-    private Texture2D(int width, int height, Func<Color[]>? make)
+    /// <summary>For textures whose pixels live elsewhere (a render texture's on the graphics card): blank pixels are made only if something reads them.</summary>
+    private protected Texture2D(int width, int height, Func<Color[]>? make)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
         this.width = width;

@@ -70,6 +70,40 @@ public class CamoMaskEdgeTests
         return sizes;
     }
 
+    /// <summary>
+    /// The first 16 hex digits of the SHA-256 of each shipped mask's bytes, as the generator at this
+    /// <see cref="CamoMasks.VERSION"/> makes them. Players' caches hold masks under that version, so a
+    /// change to the generator, the noise or the cleaning that moves a single pixel must raise the version
+    /// (and these figures) or a later start would show the old pattern from the cache and a fresh data
+    /// folder the new one.
+    /// </summary>
+    private static readonly Dictionary<string, string> ShippedMaskHashes = new()
+    {
+        ["CamoPlain"] = "b7997c60612a8f60",
+        ["CamoWoodland"] = "8fafec85b6d5ff9a",
+        ["CamoDesert"] = "64ed2f3b7e50c98e",
+        ["CamoUrban"] = "d176194f4efdea69",
+        ["CamoTigerStripe"] = "a0c8e51d95cc3945",
+        ["CamoDigital"] = "769b675bf3053992",
+        ["CamoSnow"] = "f9f446bffe68a1b1",
+        ["CamoSplinter"] = "72485e65afa5c55b",
+        ["CamoSpots"] = "2916b77d936d69e1",
+        ["CamoJungle"] = "79308b46f6b310b1",
+        ["CamoBrushstroke"] = "980e0ea0e2771455",
+        ["CamoMarsh"] = "3eb4d3695407d067",
+    };
+
+    [Fact]
+    public void The_shipped_masks_are_the_ones_this_version_of_the_generator_has_always_made()
+    {
+        using var g = new ContentGame();
+        var catalogue = Resources.Load<Content.Catalogues.CamoMaskCatalogue>(Content.Catalogues.CamoMaskCatalogue.ASSET_NAME)!;
+        var made = catalogue.masks.ToDictionary(m => m.name, m => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(
+            CamoMasks.GenerateRgba(Enum.Parse<CamoStyle>(m.style), m.seed, m.scale, catalogue.size)))[..16]);
+        Assert.Equal(1, CamoMasks.VERSION);
+        Assert.Equal(ShippedMaskHashes.OrderBy(kv => kv.Key), made.OrderBy(kv => kv.Key));
+    }
+
     [Fact]
     public void Every_edge_of_every_mask_lies_between_patches_of_the_four_areas_and_no_thin_fringe_or_speck()
     {

@@ -178,10 +178,10 @@ public class TitleTests
     /// <summary>
     /// Behind the loading panel from the start-up, the title readies what a start needs at once while
     /// the panel's timed minimum runs: the catalogues (the menu builds on the very resource manager
-    /// read then) and the picture its last frame is kept in.
+    /// read then). The picture its last frame is kept in is made by the click, so none waits with the title.
     /// </summary>
     [Fact]
-    public void Behind_the_loading_panel_the_title_reads_the_catalogues_and_readies_the_fades_picture_for_the_menu()
+    public void Behind_the_loading_panel_the_title_reads_the_catalogues_and_the_click_makes_the_fades_picture()
     {
         using var run = new FreshRun();
         var game = run.Game;
@@ -190,15 +190,15 @@ public class TitleTests
         Assert.True(Catalogues.ContentAssets.IsLoaded, "the title came in without the catalogues read");
         var resources = ResourceManager.Instance;
         Assert.NotNull(resources);
-        var spare = FrameGrab.Of(game.Host).Spare;
-        Assert.NotNull(spare);
-        Assert.Equal(game.Host.ScreenSize, new Vector2(spare!.width, spare.height));
+        Assert.Null(FrameGrab.Of(game.Host).Spare);
 
         game.Step();
         Title.Begin();
         game.Step();
         Assert.Equal(SceneNames.MAIN_MENU, SceneManager.GetActiveScene().name);
-        Assert.Same(spare, Assert.Single(Fades).Picture);
+        var picture = Assert.Single(Fades).Picture;
+        Assert.NotNull(picture);
+        Assert.Equal(game.Host.ScreenSize, new Vector2(picture!.width, picture.height));
         Assert.Same(resources, ResourceManager.Instance);
         Assert.Null(FrameGrab.Of(game.Host).Spare);
         Assert.Empty(game.Errors);

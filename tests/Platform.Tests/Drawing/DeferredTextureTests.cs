@@ -52,4 +52,17 @@ public class DeferredTextureTests
         Assert.Contains("'Short'", ex.Message);
         Assert.Contains("4 pixels", ex.Message);
     }
+
+    [Fact]
+    public void A_render_texture_keeps_no_pixels_in_memory_until_they_are_read_and_then_they_are_blank()
+    {
+        using var game = new TestGame();
+        var view = new RenderTexture(640, 360) { name = "View" };
+        Assert.Equal(("View", 640, 360, 24, false), (view.name, view.width, view.height, view.depth, view.PixelsMade));
+
+        Assert.Equal(new Color(0, 0, 0, 0), view.GetPixel(639, 359));
+        Assert.True(view.PixelsMade);
+        Assert.Equal(640 * 360, view.PixelSpan.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 360));
+    }
 }
