@@ -10,15 +10,17 @@ namespace Desktop.Window;
 /// the screen's size (colour and depth) and copied under every frame in place of the clear.
 /// <para>
 /// On the software renderer a full screen of shaded backdrop costs more than the rifle in front of it,
-/// while a copy between two buffers that hold their pixels alike is a plain memory copy, about what the
-/// clear it replaces costs. Two things make the buffers differ, and either one has the driver draw the
-/// copy as a full-screen textured quad on its threads, no cheaper than the backdrop itself:
-/// the channel order (the window's buffer is blue first, as X visuals are) and the row order (the
-/// window keeps its top row first in memory, an off-screen target its bottom row, so a straight copy is
-/// a flip). So the colour is kept blue first, the picture is drawn upside down (its projection turned
-/// over, see <see cref="UpsideDown"/>), and the copy reads it bottom to top: on the screen it is the
-/// right way up on any driver, and in memory its rows are the window's. The depth is kept in the
-/// window's depth-and-stencil format and drawn the same way up.
+/// while copying a kept picture costs about what the clear it replaces does. The copy takes one of two
+/// forms. Kept red first and the right way up, the picture differs from the window's buffer in channel
+/// order (the window's is blue first, as X visuals are) and in row order (the window keeps its top row
+/// first in memory, an off-screen target its bottom row), and the driver draws the copy as a full-screen
+/// textured pass on all its threads. Kept blue first and drawn upside down (its projection turned over,
+/// see <see cref="UpsideDown"/>), read bottom to top, its rows lie in memory as the window's do and the
+/// copy is a plain memory copy on one thread: less work in all, but the frame waits for it. On a machine
+/// whose cores are free the textured pass ends sooner, so it is the game's form; the memory copy is
+/// chosen with <see cref="COPY_VARIABLE"/>=memory (it ends sooner when the cores are busy with other
+/// work). On the screen both are the right way up on any driver. The depth is kept in the window's
+/// depth-and-stencil format and drawn the same way up as the colour.
 /// </para>
 /// <para>
 /// The copy carries the depth where something drawn over it may stand behind the backdrop (a rifle tipped
@@ -33,10 +35,14 @@ internal sealed class BackdropPicture : IDisposable
     private uint _fbo, _color, _depth;
     private int _width, _height;
     private bool _checked;
-    private readonly bool _asBefore;
+    /// <summary>Whether the copy is a memory copy: the picture kept blue first and upside down (see the class's notes).</summary>
+    public readonly bool MemoryCopy;
 
     /// <summary>Whether the picture is drawn upside down (through <see cref="UpsideDown"/>) for its copy.</summary>
-    public bool UpsideDownRows => !_asBefore;
+    public bool UpsideDownRows => MemoryCopy;
+
+    /// <summary>Set to "memory" to copy the picture as a memory copy rather than a textured pass (see the class's notes).</summary>
+    public const string COPY_VARIABLE = "RIFLEWORKS_BACKDROP_COPY";
 
     /// <summary>Set to 0 to draw the backdrop every frame (to compare the two ways, or on a driver that copies badly).</summary>
     public const string SWITCH_VARIABLE = "RIFLEWORKS_BACKDROP_PICTURE";
@@ -45,13 +51,13 @@ internal sealed class BackdropPicture : IDisposable
     private readonly bool _logPictures = Environment.GetEnvironmentVariable(LOG_VARIABLE) is "1" or "true";
 
     /// <summary>
-    /// With <paramref name="asBefore"/>, for the benchmark only: a picture kept red first and the right
-    /// way up, as it was before, whose copy the software renderer draws as a textured pass.
+    /// A picture copied in the form <see cref="COPY_VARIABLE"/> chooses, or, with <paramref name="memoryCopy"/>
+    /// (the benchmark weighs the two forms), in the form given.
     /// </summary>
-    public BackdropPicture(GameHost host, bool asBefore = false)
+    public BackdropPicture(GameHost host, bool? memoryCopy = null)
     {
         _host = host;
-        _asBefore = asBefore;
+        MemoryCopy = memoryCopy ?? Environment.GetEnvironmentVariable(COPY_VARIABLE) is "memory";
         if (Environment.GetEnvironmentVariable(SWITCH_VARIABLE) is "0" or "false") GiveUp($"{SWITCH_VARIABLE} is 0");
     }
 
@@ -87,7 +93,7 @@ internal sealed class BackdropPicture : IDisposable
         Release();
         if (width <= 0 || height <= 0) return false;
         DrainErrors();
-        _color = MakeTexture(width, height, _asBefore ? GL_RGBA8 : GL_RGBA);
+        _color = MakeTexture(width, height, MemoryCopy ? GL_RGBA : GL_RGBA8);
         _depth = MakeDepth(width, height);
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0 || _color == 0 || _depth == 0) return GiveUp("the driver gave no off-screen target for it");
@@ -130,10 +136,10 @@ internal sealed class BackdropPicture : IDisposable
         DrainErrors();
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, _fbo);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        // The picture's rows read from its last to its first: it was drawn upside down.
         var mask = GL_COLOR_BUFFER_BIT | (depth ? (int)GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT : 0);
-        if (_asBefore) RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
-        else RlBlitFramebuffer(0, height, width, 0, 0, 0, width, height, mask);
+        // For a memory copy the picture's rows read from its last to its first: it was drawn upside down.
+        if (MemoryCopy) RlBlitFramebuffer(0, height, width, 0, 0, 0, width, height, mask);
+        else RlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, mask);
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
         if (!depth) TargetClear.Depth();
         var error = GlGetError();
@@ -177,8 +183,8 @@ internal sealed class BackdropPicture : IDisposable
     }
 
     /// <summary>
-    /// A colour texture stored blue first, as the window's buffer is. The format is left to the driver
-    /// (unsized) on purpose: given BGRA bytes, it keeps them as given; a sized RGBA8 it keeps red first.
+    /// A colour texture: unsized (<c>GL_RGBA</c>), the format is left to the driver, which keeps the BGRA
+    /// bytes as given, blue first as the window's buffer is; a sized RGBA8 it keeps red first.
     /// </summary>
     private static uint MakeTexture(int width, int height, uint format)
     {

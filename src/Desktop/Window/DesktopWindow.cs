@@ -495,7 +495,7 @@ internal sealed class DesktopWindow : IFrontEnd
                     copyNow.AddRange(_scene.TimeBareLoop(m, warmup: 1, preset));
                     cpuCopyNow += process.TotalProcessorTime - cpu;
                     cpu = process.TotalProcessorTime;
-                    copyBefore.AddRange(_scene.TimeBareLoop(m, warmup: 1, preset, copyAsBefore: true));
+                    copyBefore.AddRange(_scene.TimeBareLoop(m, warmup: 1, preset, otherCopy: true));
                     cpuCopyBefore += process.TotalProcessorTime - cpu;
                     process.Refresh();
                 }
@@ -570,9 +570,10 @@ internal sealed class DesktopWindow : IFrontEnd
                 output.WriteLine(string.Create(inv, $"backdrop kept as a picture / drawn every frame (bare loops), block by block: median {BenchFigures.Median(blockPicture.ToArray()):F2} (from {blockPicture.Min():F2} to {blockPicture.Max():F2} over {blockPicture.Count} blocks)"));
             if (blockCopy.Count > 0)
             {
-                output.WriteLine(string.Create(inv, $"backdrop picture's copy as a memory copy / as a textured pass (bare loops, {COPY_TURN} frames of each by turns), block by block: {BlockFigure(blockCopy)}"));
+                string form = _scene.BackdropMemoryCopy ? "a memory copy" : "a textured pass", other = _scene.BackdropMemoryCopy ? "a textured pass" : "a memory copy";
+                output.WriteLine(string.Create(inv, $"backdrop picture's copy as {form} (the game's) / as {other} (bare loops, {COPY_TURN} frames of each by turns), block by block: {BlockFigure(blockCopy)}"));
                 // Each frame's warm-up frame is in the processor time too, alike on both sides.
-                output.WriteLine(string.Create(inv, $"backdrop picture's copy, processor time of the whole process a frame (all threads): memory copy {cpuCopyNow.TotalMilliseconds / copyFrames:F1} ms, textured pass {cpuCopyBefore.TotalMilliseconds / copyFrames:F1} ms"));
+                output.WriteLine(string.Create(inv, $"backdrop picture's copy, processor time of the whole process a frame (all threads): {form} {cpuCopyNow.TotalMilliseconds / copyFrames:F1} ms, {other} {cpuCopyBefore.TotalMilliseconds / copyFrames:F1} ms"));
             }
         }
         if (baseline && plain.Count > 0)

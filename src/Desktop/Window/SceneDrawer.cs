@@ -62,6 +62,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Backdrop pictures drawn since the start; each one is a still camera's first frame after a change.</summary>
     public int BackdropPicturesDrawn => _picture.PicturesDrawn;
 
+    /// <summary>Whether the kept backdrop picture is copied as a memory copy rather than a textured pass.</summary>
+    public bool BackdropMemoryCopy => _picture.MemoryCopy;
+
     /// <summary>Whether the last frame's screen showed the kept backdrop picture instead of drawing the backdrop.</summary>
     public bool BackdropFromPicture => _pictureUsedLastFrame;
 
@@ -432,7 +435,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         BeginCamera(cam);
         if (picture.UpsideDownRows)
         {
-            // Upside down, so the copy onto the window is a plain memory copy (see BackdropPicture).
+            // Upside down, so the copy onto the window is a memory copy (see BackdropPicture).
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(BackdropPicture.UpsideDown(cam.projectionMatrix)));
@@ -1061,15 +1064,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// that over the views each frame, as the host draws its interface. Its views are cleared as the
     /// host clears them (colour, depth and stencil in one fill); with <paramref name="clearAsBefore"/> by
     /// Raylib's clear of colour and depth, as the game cleared before the studio. With
-    /// <paramref name="copyAsBefore"/> the kept picture comes from one kept red first and the right way
-    /// up, as it was before its copy was made a memory copy.
+    /// <paramref name="otherCopy"/> the kept picture comes from one copied in the form the host does not use
+    /// (a memory copy against a textured pass, see <see cref="BackdropPicture"/>).
     /// </summary>
     public double[] TimeBareLoop(int frames, int warmup, QualityPreset preset, bool studio = true, bool picture = true, bool shadowAsBefore = false,
-        Action? overlay = null, bool clearAsBefore = false, bool copyAsBefore = false)
+        Action? overlay = null, bool clearAsBefore = false, bool otherCopy = false)
     {
         var kept = Quality;
         Quality = preset;
-        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore, overlay, clearAsBefore, copyAsBefore); }
+        try { return TimeBare(frames, warmup, studio, picture, shadowAsBefore, overlay, clearAsBefore, otherCopy); }
         finally { Quality = kept; }
     }
 
@@ -1080,11 +1083,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(Vector3 Position, float Half, Raylib_cs.Color Color, int Layer)> _bareSparks = new();
     private static readonly string[] s_camoTints = ["_CamoBlackTint", "_CamoRedTint", "_CamoGreenTint", "_CamoBlueTint"];
 
-    /// <summary>The bare loop's picture kept as before its copy was a memory copy (made when first asked for).</summary>
-    private BackdropPicture? _pictureAsBefore;
-    private int _pictureAsBeforeOf;
+    /// <summary>The bare loop's picture copied in the form the host does not use (made when first asked for).</summary>
+    private BackdropPicture? _otherPicture;
+    private int _otherPictureOf;
 
-    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore, Action? overlay, bool clearAsBefore, bool copyAsBefore)
+    private double[] TimeBare(int frames, int warmup, bool withStudio, bool withPicture, bool shadowAsBefore, Action? overlay, bool clearAsBefore, bool otherCopy)
     {
         var draws = _bareDraws;
         draws.Clear();
@@ -1132,16 +1135,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fromPicture = withStudio && withPicture && _pictureUsedLastFrame && _picture.HasPicture;
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         var kept = _picture;
-        if (fromPicture && copyAsBefore && Camera.allCameras.FirstOrDefault(c => c.targetTexture is null) is { } screenCam)
+        if (fromPicture && otherCopy && Camera.allCameras.FirstOrDefault(c => c.targetTexture is null) is { } screenCam)
         {
             // Drawn once for each picture the screen keeps, and waited for, so no timed frame pays for it.
-            kept = _pictureAsBefore ??= new BackdropPicture(_host, asBefore: true);
+            kept = _otherPicture ??= new BackdropPicture(_host, memoryCopy: !_picture.MemoryCopy);
             fromPicture = kept.Prepare(renderW, renderH);
-            if (fromPicture && (!kept.HasPicture || _pictureAsBeforeOf != _picture.PicturesDrawn))
+            if (fromPicture && (!kept.HasPicture || _otherPictureOf != _picture.PicturesDrawn))
             {
                 DrawPicture(screenCam, kept);
                 kept.Kept();
-                _pictureAsBeforeOf = _picture.PicturesDrawn;
+                _otherPictureOf = _picture.PicturesDrawn;
                 GlFinish();
             }
         }
@@ -1274,7 +1277,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         Raylib.UnloadTexture(_spark);
         _picture.Dispose();
-        _pictureAsBefore?.Dispose();
+        _otherPicture?.Dispose();
         // The shader and textures belong to others; only the material's map array is ours.
         Raylib.MemFree(_material.Maps);
     }
