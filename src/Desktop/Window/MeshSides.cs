@@ -38,13 +38,7 @@ internal static class MeshSides
             if (!weld.TryGetValue(cell, out var id)) { id = points.Count; weld[cell] = id; points.Add(p); }
             ids[i] = id;
         }
-        var parent = new int[points.Count];
-        for (var i = 0; i < parent.Length; i++) parent[i] = i;
-        int Find(int x)
-        {
-            while (parent[x] != x) { parent[x] = parent[parent[x]]; x = parent[x]; }
-            return x;
-        }
+        var islands = new PointIslands(points.Count);
         var edges = new HashSet<long>();
         var kept = new List<int>(triangles.Count);
         for (var t = 0; t + 2 < triangles.Count; t += 3)
@@ -57,8 +51,7 @@ internal static class MeshSides
             // The same edge twice in one direction: two faces on one side of it, not one solid's skin.
             if (!edges.Add(Edge(a, b)) || !edges.Add(Edge(b, c)) || !edges.Add(Edge(c, a))) return Kind.TwoSided;
             kept.Add(a); kept.Add(b); kept.Add(c);
-            parent[Find(b)] = Find(a);
-            parent[Find(c)] = Find(a);
+            islands.Join(a, b, c);
         }
         if (kept.Count == 0) return Kind.TwoSided;
         foreach (var e in edges)
@@ -70,7 +63,7 @@ internal static class MeshSides
         for (var t = 0; t < kept.Count; t += 3)
         {
             Vector3 pa = points[kept[t]], pb = points[kept[t + 1]], pc = points[kept[t + 2]];
-            var root = Find(kept[t]);
+            var root = islands.Root(kept[t]);
             var s = solids.TryGetValue(root, out var found) ? found : (Origin: pa, Volume: 0.0, Min: pa, Max: pa);
             var o = s.Origin;
             var v = (double)Vector3.Dot(pa - o, Vector3.Cross(pb - o, pc - o));

@@ -52,13 +52,7 @@ internal sealed class ShadowCasterGeometry
             if (!weld.TryGetValue(p, out var id)) { id = points.Count; weld[p] = id; points.Add(p); }
             ids[i] = id;
         }
-        var parent = new int[points.Count];
-        for (var i = 0; i < parent.Length; i++) parent[i] = i;
-        int Find(int x)
-        {
-            while (parent[x] != x) { parent[x] = parent[parent[x]]; x = parent[x]; }
-            return x;
-        }
+        var sets = new PointIslands(points.Count);
         var kept = new List<int>(triangles.Count);
         var sourceTriangles = 0;
         for (var t = 0; t + 2 < triangles.Count; t += 3)
@@ -68,13 +62,12 @@ internal sealed class ShadowCasterGeometry
             // A triangle with a bad or repeated corner covers nothing.
             if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
             kept.Add(a); kept.Add(b); kept.Add(c);
-            parent[Find(b)] = Find(a);
-            parent[Find(c)] = Find(a);
+            sets.Join(a, b, c);
         }
         var byRoot = new Dictionary<int, List<int>>();
         for (var t = 0; t < kept.Count; t += 3)
         {
-            var root = Find(kept[t]);
+            var root = sets.Root(kept[t]);
             if (!byRoot.TryGetValue(root, out var list)) byRoot[root] = list = new List<int>();
             list.Add(kept[t]); list.Add(kept[t + 1]); list.Add(kept[t + 2]);
         }
